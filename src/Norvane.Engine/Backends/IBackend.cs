@@ -1,0 +1,39 @@
+using System.Numerics;
+using Norvane.Engine.Rendering;
+
+namespace Norvane.Engine.Backends;
+
+/// <summary>What the engine needs of the platform: a window, a real clock, raw input polling and draw calls.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>True for the backend that draws nothing (tests).</summary>
+    bool IsHeadless { get; }
+
+    /// <summary>True once the player asked the window to close.</summary>
+    bool CloseRequested { get; }
+
+    bool IsFocused { get; }
+
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    /// <summary>Monotonic real seconds since the backend opened.</summary>
+    double RealTime { get; }
+
+    void OpenWindow(string title, int width, int height);
+
+    /// <summary>Reads the platform's input and window events for the coming frame.</summary>
+    void PollEvents();
+
+    void BeginFrame(Color clear);
+
+    void EndFrame();
+
+    void FillRect(RectF rect, Color color);
+
+    /// <summary>Draws one line of text with its top-left corner at the position, the size in pixels.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    Vector2 MeasureText(string text, float size);
+}

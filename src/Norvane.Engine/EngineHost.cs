@@ -1,0 +1,61 @@
+using Norvane.Engine.Application;
+using Norvane.Engine.Backends;
+using Norvane.Engine.Core;
+using Norvane.Engine.Logging;
+using Norvane.Engine.Time;
+
+namespace Norvane.Engine;
+
+/// <summary>The running engine: one backend, clock, world, frame loop, log and application object.</summary>
+public static class EngineHost
+{
+    private static IBackend? backend;
+    private static FrameClock? clock;
+    private static World? world;
+    private static FrameLoop? loop;
+    private static GameApplication? application;
+    private static EngineLog log = new();
+
+    /// <summary>Raised after <see cref="Boot"/> made a fresh engine, so engine services can attach to its frame loop.</summary>
+    public static event Action? Booted;
+
+    public static IBackend Backend => backend ?? throw NotBooted();
+
+    public static FrameClock Clock => clock ?? throw NotBooted();
+
+    public static World World => world ?? throw NotBooted();
+
+    public static FrameLoop Loop => loop ?? throw NotBooted();
+
+    public static GameApplication Application => application ?? throw NotBooted();
+
+    public static EngineLog Log => log;
+
+    public static bool IsBooted => loop is not null;
+
+    /// <summary>Starts a fresh engine on a backend, dropping any earlier one (tests boot once per case).</summary>
+    public static void Boot(IBackend platform, AppInfo info, EngineLog? engineLog = null)
+    {
+        backend = platform;
+        clock = new FrameClock();
+        world = new World();
+        log = engineLog ?? new EngineLog();
+        application = new GameApplication(info);
+        loop = new FrameLoop(platform, clock, world);
+        Booted?.Invoke();
+    }
+
+    /// <summary>Destroys every scene object and closes the backend.</summary>
+    public static void Shutdown()
+    {
+        world?.Clear();
+        backend?.Dispose();
+        backend = null;
+        clock = null;
+        world = null;
+        loop = null;
+        application = null;
+    }
+
+    private static InvalidOperationException NotBooted() => new("The engine has not been booted.");
+}

@@ -1,0 +1,141 @@
+using Norvane.Engine.Backends;
+using Norvane.Engine.Core;
+using Norvane.Engine.Gui;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Time;
+
+namespace Norvane.Engine;
+
+/// <summary>Runs frames: input, clock, start-up queue, tasks, fixed steps, updates, late updates, tweens, drawing.</summary>
+public sealed class FrameLoop
+{
+    private readonly IBackend backend;
+    private readonly FrameClock clock;
+    private readonly World world;
+    private readonly Dictionary<FramePhase, List<Action>> phases = new();
+    private readonly List<Action> walk = new();
+    private readonly Queue<Action> nextInitialization = new();
+    private readonly List<Action<IBackend>> drawers = new();
+
+    internal FrameLoop(IBackend backend, FrameClock clock, World world)
+    {
+        this.backend = backend;
+        this.clock = clock;
+        this.world = world;
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            phases[phase] = new List<Action>();
+        }
+    }
+
+    /// <summary>Frames per second the loop aims at while the window has focus or runs in background.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Frames per second while the window is in the background and may not run there.</summary>
+    public int BackgroundFrameRate { get; set; } = 10;
+
+    public Color ClearColor { get; set; } = new(0.05f, 0.05f, 0.08f);
+
+    /// <summary>Calls the step in the given phase of every frame, in order of adding.</summary>
+    public void Add(FramePhase phase, Action step) => phases[phase].Add(step);
+
+    public void Remove(FramePhase phase, Action step) => phases[phase].Remove(step);
+
+    /// <summary>Runs the step once, in the initialisation phase of the next frame.</summary>
+    public void RunAtNextInitialization(Action step) => nextInitialization.Enqueue(step);
+
+    /// <summary>Adds a drawer called in draw order after the world, on top of what came before.</summary>
+    public void AddDrawer(Action<IBackend> drawer) => drawers.Add(drawer);
+
+    public void RemoveDrawer(Action<IBackend> drawer) => drawers.Remove(drawer);
+
+    /// <summary>Runs one frame that lasted the given real seconds; tests call it with a fixed delta.</summary>
+    public void Step(float unscaledDelta)
+    {
+        backend.PollEvents();
+        RunPhase(FramePhase.Input);
+        clock.Advance(unscaledDelta);
+        var due = nextInitialization.Count;
+        for (var i = 0; i < due; i++)
+        {
+            Guard(nextInitialization.Dequeue());
+        }
+        RunPhase(FramePhase.Initialization);
+        RunPhase(FramePhase.Tasks);
+        while (clock.FixedAccumulator >= clock.FixedDeltaTime && clock.FixedDeltaTime > 0f)
+        {
+            clock.FixedAccumulator -= clock.FixedDeltaTime;
+            world.RunFixedUpdate();
+        }
+        RunPhase(FramePhase.Update);
+        world.RunUpdate();
+        world.RunLateUpdate();
+        RunPhase(FramePhase.PostLateUpdate);
+        Draw();
+        RunPhase(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>Runs frames at the target pace until the window closes or the application quits, then the quit steps.</summary>
+    public void Run()
+    {
+        var app = EngineHost.Application;
+        var last = backend.RealTime;
+        var focused = backend.IsFocused;
+        while (!app.QuitRequested && !backend.CloseRequested)
+        {
+            var frameStart = backend.RealTime;
+            Step((float)Math.Min(frameStart - last, 0.25));
+            last = frameStart;
+            if (backend.IsFocused != focused)
+            {
+                focused = backend.IsFocused;
+                app.NotifyFocus(focused);
+            }
+            var rate = focused || app.RunInBackground ? TargetFrameRate : BackgroundFrameRate;
+            var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
+            if (spare > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(spare));
+            }
+        }
+        app.NotifyQuitting();
+    }
+
+    private void Draw()
+    {
+        backend.BeginFrame(ClearColor);
+        foreach (var drawer in drawers.ToArray())
+        {
+            drawer(backend);
+        }
+        world.RunGui(backend);
+        backend.EndFrame();
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        var list = phases[phase];
+        if (list.Count == 0)
+        {
+            return;
+        }
+        walk.Clear();
+        walk.AddRange(list);
+        foreach (var step in walk)
+        {
+            Guard(step);
+        }
+    }
+
+    private static void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            EngineHost.Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Norvane.Engine.Gui;
+
+/// <summary>A behaviour that draws with the immediate-mode GUI.</summary>
+public abstract class GuiBehaviour : Core.Behaviour
+{
+    /// <remarks>Every drawn frame, after the world and the canvases, while active and enabled.</remarks>
+    protected internal abstract void OnGui(ImmediateGui gui);
+}

@@ -1,0 +1,11 @@
+namespace Norvane.Engine.Logging;
+
+/// <summary>Levels of the engine log.</summary>
+public enum LogLevel
+{
+    Error = 0,
+    Assert = 1,
+    Warning = 2,
+    Log = 3,
+    Exception = 4,
+}
