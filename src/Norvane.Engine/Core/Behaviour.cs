@@ -28,27 +28,43 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => IsAlive && enabled && GameObject.ActiveInHierarchy;
 
     /// <remarks>Once, when the owner is first active (at add time, or at its first activation).</remarks>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <remarks>Each time the behaviour becomes active and enabled, right after awake on the first time.</remarks>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <remarks>Once, in the update phase of the first frame in which the behaviour is active and enabled, before its first update.</remarks>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <remarks>Every frame, update phase, while active and enabled.</remarks>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <remarks>Every frame, late-update phase, after every update.</remarks>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <remarks>Zero or more times a frame, fixed-step phase, once per fixed time step of scaled time.</remarks>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <remarks>Each time the behaviour stops being active and enabled, and before destroy.</remarks>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <remarks>Once, when the behaviour or its scene object is destroyed (only after it was awoken).</remarks>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
+
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal void InvokeOnDestroy() => OnDestroy();
 }

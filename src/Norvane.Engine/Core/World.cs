@@ -73,14 +73,14 @@ public sealed class World
     public void RunUpdate()
     {
         RunPendingStarts();
-        Walk(static b => b.Update());
+        Walk(static b => b.InvokeUpdate());
     }
 
     /// <remarks>Late-update phase, after every update of the frame.</remarks>
-    public void RunLateUpdate() => Walk(static b => b.LateUpdate());
+    public void RunLateUpdate() => Walk(static b => b.InvokeLateUpdate());
 
     /// <remarks>Fixed-step phase, once per fixed step.</remarks>
-    public void RunFixedUpdate() => Walk(static b => b.FixedUpdate());
+    public void RunFixedUpdate() => Walk(static b => b.InvokeFixedUpdate());
 
     /// <remarks>Draw phase, last: immediate-mode GUI behaviours in creation order.</remarks>
     internal void RunGui(Backends.IBackend backend)
@@ -100,7 +100,7 @@ public sealed class World
         var gui = new Gui.ImmediateGui(backend);
         foreach (var b in walk)
         {
-            Guard(() => ((Gui.GuiBehaviour)b).OnGui(gui));
+            Guard(() => ((Gui.GuiBehaviour)b).InvokeOnGui(gui));
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class World
         Deactivate(behaviour);
         if (behaviour.Awoken)
         {
-            behaviour.OnDestroy();
+            behaviour.InvokeOnDestroy();
         }
         behaviours.Remove(behaviour);
         pendingStart.Remove(behaviour);
@@ -210,7 +210,7 @@ public sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            b.Awake();
+            b.InvokeAwake();
             if (!b.IsAlive || !b.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -219,7 +219,7 @@ public sealed class World
         if (b.Enabled && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            b.OnEnable();
+            b.InvokeOnEnable();
             if (!b.Started && !pendingStart.Contains(b))
             {
                 pendingStart.Add(b);
@@ -232,7 +232,7 @@ public sealed class World
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            b.OnDisable();
+            b.InvokeOnDisable();
         }
     }
 
@@ -249,7 +249,7 @@ public sealed class World
                 if (!b.Started && b.IsActiveAndEnabled)
                 {
                     b.Started = true;
-                    Guard(b.Start);
+                    Guard(b.InvokeStart);
                 }
             }
         }

@@ -4,5 +4,7 @@ namespace Norvane.Engine.Gui;
 public abstract class GuiBehaviour : Core.Behaviour
 {
     /// <remarks>Every drawn frame, after the world and the canvases, while active and enabled.</remarks>
-    protected internal abstract void OnGui(ImmediateGui gui);
+    protected abstract void OnGui(ImmediateGui gui);
+
+    internal void InvokeOnGui(ImmediateGui gui) => OnGui(gui);
 }

@@ -8,7 +8,16 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
 public sealed class RaylibBackend : IBackend
 {
+    // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
+    private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
+    private List<DrawCommand> frame = new();
+    private List<DrawCommand> shown = new();
+    private Color clearColor;
+    private Color shownClear;
+    private int shownWidth;
+    private int shownHeight;
+    private double lastPresent = double.NegativeInfinity;
     private bool open;
 
     public RaylibBackend(string fontPath)
@@ -43,20 +52,51 @@ public sealed class RaylibBackend : IBackend
     {
     }
 
+    /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>
+    public long FramesPresented { get; private set; }
+
     public void BeginFrame(Color clear)
     {
-        font.Refresh();
-        Rl.BeginDrawing();
-        Rl.ClearBackground(ToRl(clear));
+        clearColor = clear;
+        frame.Clear();
     }
 
-    public void EndFrame() => Rl.EndDrawing();
+    /// <summary>Draws the recorded frame when it differs from the one on screen; otherwise only reads the window's events.</summary>
+    public void EndFrame()
+    {
+        var now = Rl.GetTime();
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        var same = clearColor == shownClear && width == shownWidth && height == shownHeight
+            && now - lastPresent < MaxSkipSeconds && frame.SequenceEqual(shown);
+        if (same)
+        {
+            Rl.PollInputEvents();
+            return;
+        }
+        font.Refresh();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(ToRl(clearColor));
+        foreach (var c in frame)
+        {
+            Replay(c);
+        }
+        Rl.EndDrawing();
+        (shown, frame) = (frame, shown);
+        shownClear = clearColor;
+        shownWidth = width;
+        shownHeight = height;
+        lastPresent = now;
+        FramesPresented++;
+    }
 
-    public void FillRect(RectF rect, Color color) =>
-        Rl.DrawRectangleRec(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+    public void FillRect(RectF rect, Color color) => frame.Add(DrawCommand.Fill(rect, color));
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
-        Rl.DrawTextEx(font.Get(text), text, position, size, 0f, ToRl(color));
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        font.Get(text);
+        frame.Add(DrawCommand.Label(text, position, size, color));
+    }
 
     public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
 
@@ -69,6 +109,19 @@ public sealed class RaylibBackend : IBackend
         font.Dispose();
         Rl.CloseWindow();
         open = false;
+    }
+
+    private void Replay(in DrawCommand c)
+    {
+        switch (c.Op)
+        {
+            case DrawOp.FillRect:
+                Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
+                break;
+            case DrawOp.Text:
+                Rl.DrawTextEx(font.Get(c.Text!), c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Size, 0f, ToRl(c.Color));
+                break;
+        }
     }
 
     internal static RlColor ToRl(Color c) =>
