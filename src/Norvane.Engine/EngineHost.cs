@@ -2,6 +2,7 @@ using Norvane.Engine.Application;
 using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
+using Norvane.Engine.Tasks;
 using Norvane.Engine.Time;
 
 namespace Norvane.Engine;
@@ -14,6 +15,8 @@ public static class EngineHost
     private static World? world;
     private static FrameLoop? loop;
     private static GameApplication? application;
+    private static FrameSynchronizationContext? frameContext;
+    private static SynchronizationContext? outerContext;
     private static EngineLog log = new();
 
     /// <summary>Raised after <see cref="Boot"/> made a fresh engine, so engine services can attach to its frame loop.</summary>
@@ -31,9 +34,13 @@ public static class EngineHost
 
     public static EngineLog Log => log;
 
+    /// <summary>The frame thread's task context, current there from <see cref="Boot"/> on.</summary>
+    public static FrameSynchronizationContext FrameContext => frameContext ?? throw NotBooted();
+
     public static bool IsBooted => loop is not null;
 
     /// <summary>Starts a fresh engine on a backend, dropping any earlier one (tests boot once per case).</summary>
+    /// <remarks>The calling thread becomes the frame thread and carries the frame context from here on.</remarks>
     public static void Boot(IBackend platform, AppInfo info, EngineLog? engineLog = null)
     {
         backend = platform;
@@ -42,6 +49,13 @@ public static class EngineHost
         log = engineLog ?? new EngineLog();
         application = new GameApplication(info);
         loop = new FrameLoop(platform, clock, world);
+        frameContext = new FrameSynchronizationContext(clock);
+        loop.Add(FramePhase.Tasks, frameContext.Pump);
+        if (SynchronizationContext.Current is not FrameSynchronizationContext)
+        {
+            outerContext = SynchronizationContext.Current;
+        }
+        SynchronizationContext.SetSynchronizationContext(frameContext);
         Booted?.Invoke();
     }
 
@@ -55,6 +69,12 @@ public static class EngineHost
         world = null;
         loop = null;
         application = null;
+        if (SynchronizationContext.Current is FrameSynchronizationContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
+        frameContext = null;
+        outerContext = null;
     }
 
     private static InvalidOperationException NotBooted() => new("The engine has not been booted.");

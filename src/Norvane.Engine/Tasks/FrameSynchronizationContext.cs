@@ -1,0 +1,139 @@
+using System.Runtime.ExceptionServices;
+using Norvane.Engine.Time;
+
+namespace Norvane.Engine.Tasks;
+
+/// <summary>The frame thread's synchronisation context: posted work and frame waits run once a frame, in the tasks phase.</summary>
+/// <remarks>
+/// Awaiters on the frame thread capture this context; since it stays current there, completing a task on the
+/// frame thread resumes them inline, and completing it elsewhere posts them here.
+/// </remarks>
+public sealed class FrameSynchronizationContext : SynchronizationContext
+{
+    private readonly FrameClock clock;
+    private readonly int frameThread = Environment.CurrentManagedThreadId;
+    private readonly object gate = new();
+    private readonly List<FrameWait> waits = new();
+    private List<Work> queued = new();
+    private List<Work> due = new();
+
+    /// <summary>Makes the context for the calling thread, which becomes the frame thread.</summary>
+    public FrameSynchronizationContext(FrameClock clock)
+    {
+        this.clock = clock;
+    }
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    public bool IsFrameThread => Environment.CurrentManagedThreadId == frameThread;
+
+    /// <summary>Queues the callback for the next pump; safe from any thread.</summary>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        lock (gate)
+        {
+            queued.Add(new Work(d, state));
+        }
+    }
+
+    /// <summary>Runs the callback inline on the frame thread; from another thread, queues it and blocks until the pump ran it.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (IsFrameThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        ExceptionDispatchInfo? failure = null;
+        Post(_ =>
+        {
+            try
+            {
+                d(state);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        done.Wait();
+        failure?.Throw();
+    }
+
+    /// <summary>The context is one per engine, so copies are the context itself.</summary>
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Checks the wait once a frame from the next frame on; waits started off the frame thread join at the next pump.</summary>
+    internal void Add(FrameWait wait)
+    {
+        if (IsFrameThread)
+        {
+            wait.StartFrame = clock.FrameCount;
+            waits.Add(wait);
+            return;
+        }
+        Post(static s => EngineHost.FrameContext.Add((FrameWait)s!), wait);
+    }
+
+    /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
+    /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
+    internal void Pump()
+    {
+        // The frame thread always carries this context, whoever replaced it, so that completions there stay inline.
+        if (Current != this)
+        {
+            SetSynchronizationContext(this);
+        }
+        RunPosted();
+        AdvanceWaits();
+    }
+
+    private void RunPosted()
+    {
+        lock (gate)
+        {
+            (queued, due) = (due, queued);
+        }
+        for (var i = 0; i < due.Count; i++)
+        {
+            try
+            {
+                due[i].Callback(due[i].State);
+            }
+            catch (Exception e)
+            {
+                EngineHost.Log.Exception(e);
+            }
+        }
+        due.Clear();
+    }
+
+    private void AdvanceWaits()
+    {
+        // Continuations run inline from here and may start new waits, which are appended past the checked range.
+        var count = waits.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var wait = waits[i];
+            if (!wait.Advance(clock))
+            {
+                waits[kept++] = wait;
+            }
+        }
+        var end = waits.Count;
+        for (var i = count; i < end; i++)
+        {
+            waits[kept++] = waits[i];
+        }
+        waits.RemoveRange(kept, end - kept);
+    }
+
+    private readonly record struct Work(SendOrPostCallback Callback, object? State);
+}
