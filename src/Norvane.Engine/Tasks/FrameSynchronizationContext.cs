@@ -5,8 +5,8 @@ namespace Norvane.Engine.Tasks;
 
 /// <summary>The frame thread's synchronisation context: posted work and frame waits run once a frame, in the tasks phase.</summary>
 /// <remarks>
-/// Awaiters on the frame thread capture this context; since it stays current there, completing a task on the
-/// frame thread resumes them inline, and completing it elsewhere posts them here.
+/// Awaiters on the frame thread capture the context current there (this one, from boot on), so completing a task on
+/// the frame thread resumes them inline, and completing it on another thread posts them here.
 /// </remarks>
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
@@ -78,18 +78,13 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             waits.Add(wait);
             return;
         }
-        Post(static s => EngineHost.FrameContext.Add((FrameWait)s!), wait);
+        Post(s => Add((FrameWait)s!), wait);
     }
 
     /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
     /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
     internal void Pump()
     {
-        // The frame thread always carries this context, whoever replaced it, so that completions there stay inline.
-        if (Current != this)
-        {
-            SetSynchronizationContext(this);
-        }
         RunPosted();
         AdvanceWaits();
     }

@@ -14,6 +14,7 @@ public sealed class TasksTests
         { 0.5f, true, 1f, 60 },
         { 0f, true, 0.25f, 15 },
         { 2f, false, 0.1f, 3 },
+        { 0.01f, false, 0.1f, 600 },
     };
 
     public static TheoryData<string> CancellableWaits => new() { "Delay", "DelayFrame", "NextFrame", "WaitUntil", "WaitWhile" };
@@ -79,12 +80,24 @@ public sealed class TasksTests
     {
         using var engine = new TestEngine();
         var frames = new List<int>();
+        var initialized = -1;
         Task? fromUpdate = null;
+        Task? fromInitialization = null;
         Action start = () => fromUpdate ??= Chain();
         EngineHost.Loop.Add(FramePhase.Update, start);
+        // The clock has advanced before initialisation, but that frame's time was spent before the wait began.
+        EngineHost.Loop.RunAtNextInitialization(() => fromInitialization = AfterInitialization());
         engine.Step(4);
         Assert.Equal(new[] { 2, 3, 4 }, frames);
+        Assert.Equal(2, initialized);
         Assert.True(fromUpdate!.IsCompletedSuccessfully);
+        Assert.True(fromInitialization!.IsCompletedSuccessfully);
+
+        async Task AfterInitialization()
+        {
+            await FrameTask.Delay(TestEngine.Frame);
+            initialized = EngineHost.Clock.FrameCount;
+        }
 
         async Task Chain()
         {
@@ -124,6 +137,35 @@ public sealed class TasksTests
         {
             await wait;
             ended[name] = EngineHost.Clock.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void PendingWaitsCostNoAllocationPerFrame()
+    {
+        using var engine = new TestEngine();
+        var tasks = new[]
+        {
+            FrameTask.Delay(100f),
+            FrameTask.Delay(100f, ignoreTimeScale: true),
+            FrameTask.DelayFrame(1000),
+            FrameTask.WaitUntil(() => false),
+            FrameTask.WaitWhile(() => true),
+        };
+        var context = EngineHost.FrameContext;
+        Frames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(tasks, t => Assert.False(t.IsCompleted));
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                EngineHost.Clock.Advance(TestEngine.Frame);
+                context.Pump();
+            }
         }
     }
 
