@@ -1,7 +1,37 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Norvane.Engine;
+using Norvane.Engine.Application;
+using Norvane.Engine.Backends.Raylib;
+using Norvane.Engine.Logging;
+using Norvane.Scripts.Scope;
+
 namespace Norvane;
 
-/// <summary>The game's entry point.</summary>
+/// <summary>The game's entry point: opens the window, loads the first scene and runs the frame loop until the player quits.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string ProductName = "Norvane";
+
+    public static int Main()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var info = new AppInfo(ProductName, version.Split('+')[0], AppInfo.DefaultPersistentDataPath(ProductName), AppInfo.DefaultStreamingAssetsPath());
+        var backend = new RaylibBackend(Path.Combine(info.StreamingAssetsPath, "Fonts", "WenQuanYiMicroHei.ttf"));
+        EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out });
+        // A desktop asking the process to end takes the same quit steps as closing the window.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        backend.OpenWindow(ProductName, 1280, 720);
+        FirstScene.Load();
+        EngineHost.Loop.Run();
+        EngineHost.Shutdown();
+        return 0;
+    }
+
+    private static void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        EngineHost.Application.Quit();
+    }
 }

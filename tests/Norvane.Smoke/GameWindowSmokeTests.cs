@@ -24,6 +24,9 @@ public sealed class GameWindowSmokeTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), game.Transcript);
         Assert.Equal(0, game.ExitCode);
         Assert.Contains(game.Lines, l => l.Contains("Quit steps finished", StringComparison.Ordinal));
-        Directory.Delete(dataHome, true);
+        if (Directory.Exists(dataHome))
+        {
+            Directory.Delete(dataHome, true);
+        }
     }
 }

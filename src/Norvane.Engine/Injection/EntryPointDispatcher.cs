@@ -25,9 +25,10 @@ internal sealed class EntryPointDispatcher
         }
         foreach (var entryPoint in entryPoints)
         {
-            if (entryPoint is IInitializable initializable)
+            if (entryPoint is IInitializable initializable
+                && Guard(resolver, initializable.Initialize))
             {
-                Guard(resolver, initializable.Initialize);
+                EngineHost.Log.Write($"Entry point initialised: {entryPoint.GetType().Name}");
             }
         }
 
@@ -97,15 +98,18 @@ internal sealed class EntryPointDispatcher
         }
     }
 
-    private static void Guard(ScopedObjectResolver resolver, Action step)
+    // True when the step ran through; a failure goes to the scope's handler.
+    private static bool Guard(ScopedObjectResolver resolver, Action step)
     {
         try
         {
             step();
+            return true;
         }
         catch (Exception e)
         {
             resolver.ReportEntryPointException(e);
+            return false;
         }
     }
 }

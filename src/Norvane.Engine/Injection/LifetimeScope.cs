@@ -21,7 +21,7 @@ public class LifetimeScope : Behaviour
         container ?? throw new InvalidOperationException($"The scope {Name} has no container: it is built on awake or by Build, and disposed on destroy.");
 
     /// <remarks>Once, when the scope object is first active, unless <see cref="BuildOnAwake"/> is off.</remarks>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (BuildOnAwake)
         {
@@ -30,7 +30,7 @@ public class LifetimeScope : Behaviour
     }
 
     /// <remarks>Once, when the scope is destroyed: disposes the container and what it created.</remarks>
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         var built = container;
         container = null;

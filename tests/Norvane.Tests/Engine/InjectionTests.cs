@@ -61,7 +61,7 @@ public sealed class InjectionTests : IDisposable
     {
         public Journal? Journal { get; set; }
 
-        protected internal override void Update() => Journal?.Add("behaviour.update");
+        protected override void Update() => Journal?.Add("behaviour.update");
     }
 
     internal interface IService
@@ -236,7 +236,9 @@ public sealed class InjectionTests : IDisposable
         using var scope = builder.Build();
 
         Assert.Equal(new[] { "first.init" }, journal.Lines);
-        Assert.Equal(("InvalidOperationException: init failed", LogLevel.Exception), Assert.Single(logged));
+        Assert.Equal(
+            new[] { ("InvalidOperationException: init failed", LogLevel.Exception), ("Entry point initialised: First", LogLevel.Log) },
+            logged);
     }
 
     [Fact]

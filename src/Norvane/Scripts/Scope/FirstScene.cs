@@ -1,0 +1,26 @@
+using Norvane.Engine.Core;
+
+namespace Norvane.Scripts.Scope;
+
+/// <summary>The first scene's objects: the root scope under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+public static class FirstScene
+{
+    /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
+    public static GameLifetimeScope Load()
+    {
+        var global = new GameObject("Global");
+        var uiRoot = new GameObject("UIRoot", rectTransform: true);
+        var startup = new GameObject("StartupScreen");
+        startup.Transform.SetParent(uiRoot.Transform);
+        var screen = startup.AddComponent<StartupScreen>();
+
+        // Scene fields are set while the object is inactive, so the scope sees them when it wakes.
+        var scopeObject = new GameObject("GameLifetimeScope");
+        scopeObject.SetActive(false);
+        scopeObject.Transform.SetParent(global.Transform);
+        var scope = scopeObject.AddComponent<GameLifetimeScope>();
+        scope.StartupScreen = screen;
+        scopeObject.SetActive(true);
+        return scope;
+    }
+}

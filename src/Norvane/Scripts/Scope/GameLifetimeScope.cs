@@ -1,0 +1,84 @@
+using Norvane.Engine;
+using Norvane.Engine.Core;
+using Norvane.Engine.Injection;
+using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Module.Event;
+
+namespace Norvane.Scripts.Scope;
+
+/// <summary>The root injection scope and only composition root: registers every service, runs start-up and the quit and pause steps.</summary>
+public sealed class GameLifetimeScope : LifetimeScope
+{
+    private static readonly string[] SurvivingRoots = { "Global", "UIRoot" };
+
+    /// <summary>The running root scope; null until the start-up routine's first step.</summary>
+    public static GameLifetimeScope? Instance { get; private set; }
+
+    /// <summary>Raised when the player changes the language.</summary>
+    public static event Action? OnLanguageChanged;
+
+    /// <summary>The screen shown until the title menu opens; set in the scene.</summary>
+    public StartupScreen? StartupScreen { get; set; }
+
+    /// <summary>Raises <see cref="OnLanguageChanged"/>; called by the views that change the language.</summary>
+    public static void RaiseLanguageChanged() => OnLanguageChanged?.Invoke();
+
+    /// <remarks>When the scope object first wakes: hooks the quit notification, then builds the container.</remarks>
+    protected override void Awake()
+    {
+        EngineHost.Application.Quitting += OnQuit;
+        base.Awake();
+    }
+
+    /// <remarks>When the scope object is destroyed: its container and services go with it.</remarks>
+    protected override void OnDestroy()
+    {
+        EngineHost.Application.Quitting -= OnQuit;
+        if (Instance == this)
+        {
+            Instance = null;
+            DebugExtensions.ResetLogger();
+        }
+        base.OnDestroy();
+    }
+
+    protected override void Configure(ContainerBuilder builder)
+    {
+        foreach (var name in SurvivingRoots)
+        {
+            var root = GameObject.Find(name);
+            if (root is not null)
+            {
+                GameObject.DontDestroyOnLoad(root);
+            }
+        }
+
+        builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
+
+        builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
+        builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
+
+        builder.RegisterBuildCallback(_ => StartupRoutine());
+    }
+
+    private void StartupRoutine()
+    {
+        Instance = this;
+        SetStatus("Ready");
+        EngineHost.Log.Write("Start-up routine finished");
+    }
+
+    private void SetStatus(string status)
+    {
+        if (EngineObject.Alive(StartupScreen))
+        {
+            StartupScreen!.Status = status;
+        }
+    }
+
+    private static void OnQuit()
+    {
+        GC.Collect();
+        EngineHost.Log.Write("Quit steps finished");
+    }
+}
