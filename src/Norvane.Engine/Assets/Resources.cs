@@ -1,0 +1,67 @@
+using Norvane.Engine.Application;
+using Norvane.Engine.Core;
+
+namespace Norvane.Engine.Assets;
+
+/// <summary>
+/// The built-in resources, loaded by name: assets of the bundle "resources.bundle" in the streaming-assets folder,
+/// which the content build writes beside the asset bundles. A name loads one object until it is destroyed.
+/// </summary>
+/// <remarks>Frame thread only. A fresh engine boot drops (and destroys) what the previous one loaded.</remarks>
+public static class Resources
+{
+    /// <summary>The file name of the built-in resources bundle.</summary>
+    public const string BundleFileName = "resources.bundle";
+
+    private static readonly Dictionary<string, EngineObject> loaded = new(StringComparer.OrdinalIgnoreCase);
+    private static AssetBundle? bundle;
+
+    static Resources()
+    {
+        EngineHost.Booted += UnloadAll;
+    }
+
+    /// <summary>The resource of this name as a T; null when there is none or it is not a T (an unreadable resources file is logged).</summary>
+    public static T? Load<T>(string name) where T : EngineObject
+    {
+        if (loaded.TryGetValue(name, out var hit) && hit.IsAlive)
+        {
+            return hit as T;
+        }
+        bundle ??= AssetBundle.LoadFromFile(BundlePath(), AssetBundle.HeaderSize);
+        if (bundle?.LoadAsset<EngineObject>(name) is not { } asset)
+        {
+            return null;
+        }
+        loaded[name] = asset;
+        return asset as T;
+    }
+
+    /// <summary>Closes the resources file and forgets destroyed resources; live ones stay the objects later loads return.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        foreach (var name in loaded.Where(pair => !pair.Value.IsAlive).Select(pair => pair.Key).ToArray())
+        {
+            loaded.Remove(name);
+        }
+        bundle?.Unload(false);
+        bundle = null;
+    }
+
+    private static void UnloadAll()
+    {
+        foreach (var asset in loaded.Values)
+        {
+            EngineObject.Destroy(asset);
+        }
+        loaded.Clear();
+        bundle?.Unload(true);
+        bundle = null;
+    }
+
+    private static string BundlePath()
+    {
+        var streamingAssets = EngineHost.IsBooted ? EngineHost.Application.StreamingAssetsPath : AppInfo.DefaultStreamingAssetsPath();
+        return Path.Combine(streamingAssets, BundleFileName);
+    }
+}

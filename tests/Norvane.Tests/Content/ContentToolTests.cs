@@ -1,0 +1,127 @@
+using Norvane.Content;
+using Norvane.Engine.Assets;
+
+namespace Norvane.Tests.Content;
+
+public sealed class ContentToolTests : IDisposable
+{
+    private const string BundleList = """
+        {
+          "bundles": [
+            { "name": "language_config" },
+            { "name": "common" },
+            { "name": "ui", "dependencies": ["common"] },
+            { "name": "story", "dependencies": ["ui", "language_config"] }
+          ]
+        }
+        """;
+
+    private readonly TestEngine engine = new();
+    private readonly string root = Path.Combine(Path.GetTempPath(), "norvane-content", Guid.NewGuid().ToString("N"));
+    private readonly StringWriter output = new();
+    private readonly StringWriter errors = new();
+
+    public ContentToolTests()
+    {
+        Write("bundles.json", BundleList);
+        Write("bundles/language_config/language.json", """{ "Chs": { "1": "你好" }, "En": { "1": "Hello" } }""");
+        Write("bundles/common/palette.json", """{ "ink": "#202020" }""");
+        Write("bundles/ui/views/title.txt", "Title view");
+        Write("bundles/ui/.gitkeep", "");
+        Write("bundles/story/prologue.json", """{ "lines": [1] }""");
+        Write("resources/GameInternalSettings.json", """{ "ArchiveVersion": 1 }""");
+    }
+
+    private string Content => Path.Combine(root, "content");
+
+    private string Output => Path.Combine(root, "out");
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    private void Write(string file, string? text)
+    {
+        var path = Path.Combine(Content, file);
+        if (text is null)
+        {
+            File.Delete(path);
+            return;
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private int Run() => ContentTool.Run([Content, Output], output, errors);
+
+    private AssetBundle Open(string file) => AssetBundle.LoadFromFile(Path.Combine(Output, file), AssetBundle.HeaderSize)!;
+
+    [Fact]
+    public void BuildsEveryBundleTheManifestAndTheResources()
+    {
+        Assert.Equal(0, Run());
+
+        var manifestBundle = Open("AssetBundles/AssetBundles");
+        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
+        Assert.Equal(new[] { "language_config.bundle", "common.bundle", "ui.bundle", "story.bundle" }, manifest.GetAllAssetBundles());
+        Assert.Equal(new[] { "ui.bundle", "language_config.bundle", "common.bundle" }, manifest.GetAllDependencies("story.bundle"));
+        var ui = Open("AssetBundles/ui.bundle");
+        Assert.Equal(new[] { "title" }, ui.GetAllAssetNames());
+        Assert.Equal("Title view", ui.LoadAsset<TextAsset>("title")?.Text);
+        var resources = Open("resources.bundle");
+        Assert.Contains("ArchiveVersion", resources.LoadAsset<TextAsset>("GameInternalSettings")?.Text);
+        foreach (var bundle in new[] { manifestBundle, ui, resources })
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    [Fact]
+    public void ARebuildRemovesBundlesNoLongerListed()
+    {
+        Assert.Equal(0, Run());
+        Write("bundles.json", BundleList.Replace("""{ "name": "story", "dependencies": ["ui", "language_config"] }""", """{ "name": "spare" }"""));
+        Directory.Move(Path.Combine(Content, "bundles/story"), Path.Combine(Content, "bundles/spare"));
+
+        Assert.Equal(0, Run());
+
+        Assert.False(File.Exists(Path.Combine(Output, "AssetBundles/story.bundle")));
+        Assert.True(File.Exists(Path.Combine(Output, "AssetBundles/spare.bundle")));
+    }
+
+    public static TheoryData<string, string?, string, string> Faults => new()
+    {
+        { "bundles.json", "{ \"bundles\": [\n  { \"name\": \"common\" }\n  { \"name\": \"ui\" }\n] }", "bundles.json(3,3)", "invalid JSON" },
+        { "bundles.json", BundleList.Replace("\"common\" }", "\"Common\" }"), "bundles.json", "bundles[1].name: 'Common'" },
+        { "bundles.json", BundleList.Replace("[\"common\"]", "[\"shared\"]"), "bundles.json", "bundles[2].dependencies[0]: 'shared' is not a listed bundle" },
+        { "bundles.json", BundleList.Replace("{ \"name\": \"common\" }", "{ \"name\": \"common\", \"dependencies\": [\"story\"] }"), "bundles.json", "bundles[1].dependencies: dependency cycle common -> story -> ui -> common" },
+        { "bundles.json", BundleList.Replace("\"dependencies\": [\"common\"]", "\"dependecies\": [\"common\"]"), "bundles.json", "bundles[2].dependecies: unknown member" },
+        { "bundles.json", BundleList.Replace("{ \"name\": \"common\" }", "{ \"name\": \"common\" }, { \"name\": \"music\" }"), "bundles.json", "bundles[2].name: no folder bundles/music" },
+        { "bundles/extra/notes.txt", "stray", "bundles/extra", "not a bundle listed" },
+        { "bundles/common/palette.json", "{ \"ink\": }", "bundles/common/palette.json(1,10)", "invalid JSON" },
+        { "bundles/common/logo.png", "png", "bundles/common/logo.png", "no compiler takes files ending in '.png'" },
+        { "bundles/common/palette.txt", "twice", "bundles/common/palette.txt", "the asset name 'palette' is also taken" },
+        { "resources/broken.json", "[", "resources/broken.json(1,2)", "invalid JSON" },
+        { "bundles/language_config/language.json", "{ \"Chs\": { \"one\": \"一\" }, \"En\": { } }", "bundles/language_config/language.json", "Chs.one: a text id is a decimal integer" },
+        { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": \"一\", \"2\": \"二\" }, \"En\": { \"1\": \"one\" } }", "bundles/language_config/language.json", "En.2: missing" },
+        { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": 1 } }", "bundles/language_config/language.json", "Chs.1: a text is a string" },
+        { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": \"一\" } }", "bundles/language_config/language.json", "En: an object of texts by id is required" },
+        { "bundles.json", null, "bundles.json", "the bundle list is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultFailsTheBuildNamingTheFileAndField(string file, string? text, string where, string what)
+    {
+        Write(file, text);
+
+        Assert.Equal(1, Run());
+
+        var line = errors.ToString().Split('\n').FirstOrDefault(l => l.Contains(what));
+        Assert.True(line is not null, $"no error says '{what}':\n{errors}");
+        Assert.Contains(Path.Combine(Content, where), line);
+        Assert.False(Directory.Exists(Output));
+    }
+}
