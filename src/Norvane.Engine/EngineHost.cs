@@ -1,6 +1,7 @@
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
+using Norvane.Engine.Input;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Time;
 
@@ -14,6 +15,7 @@ public static class EngineHost
     private static World? world;
     private static FrameLoop? loop;
     private static GameApplication? application;
+    private static InputSystem? input;
     private static EngineLog log = new();
 
     /// <summary>Raised after <see cref="Boot"/> made a fresh engine, so engine services can attach to its frame loop.</summary>
@@ -29,6 +31,9 @@ public static class EngineHost
 
     public static GameApplication Application => application ?? throw NotBooted();
 
+    /// <summary>The input-action system, fed by the backend's device in every frame's input phase.</summary>
+    public static InputSystem Input => input ?? throw NotBooted();
+
     public static EngineLog Log => log;
 
     public static bool IsBooted => loop is not null;
@@ -42,6 +47,8 @@ public static class EngineHost
         log = engineLog ?? new EngineLog();
         application = new GameApplication(info);
         loop = new FrameLoop(platform, clock, world);
+        input = new InputSystem(platform.Input, clock);
+        loop.Add(FramePhase.Input, input.Update);
         Booted?.Invoke();
     }
 
@@ -55,6 +62,7 @@ public static class EngineHost
         world = null;
         loop = null;
         application = null;
+        input = null;
     }
 
     private static InvalidOperationException NotBooted() => new("The engine has not been booted.");
