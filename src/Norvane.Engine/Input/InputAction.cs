@@ -159,10 +159,16 @@ public sealed class InputAction
 
     internal void InteractionPerformed(ActionBinding binding, string interaction, bool stayPerformed)
     {
-        if (version == evaluatingVersion && (driver is null || driver == binding))
+        if (version != evaluatingVersion || (driver is not null && driver != binding))
         {
-            Fire(InputActionPhase.Performed, binding, binding.Source.Value, interaction, !stayPerformed);
+            return;
         }
+        // A binding whose start was passed over while another drove the action starts it now.
+        if (driver is null && !Fire(InputActionPhase.Started, binding, binding.Source.Value, interaction, false))
+        {
+            return;
+        }
+        Fire(InputActionPhase.Performed, binding, binding.Source.Value, interaction, !stayPerformed);
     }
 
     internal void InteractionCanceled(ActionBinding binding, string interaction)
