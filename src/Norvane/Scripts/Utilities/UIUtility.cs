@@ -1,0 +1,65 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Norvane.Engine.Core;
+
+namespace Norvane.Scripts.Utilities;
+
+/// <summary>Rich-text helpers and view re-parenting.</summary>
+public static partial class UIUtility
+{
+    // A dialogue line's reveal stops at this mark for a moment.
+    private const char PauseChar = '|';
+
+    /// <summary>Moves a rectangle under a parent and stretches it to fill the parent.</summary>
+    public static void SetParentStretchedToRootCanvas(RectTransform rect, Transform parent)
+    {
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The length of a text in 16-bit units once every rich-text tag is removed; 0 for none.</summary>
+    public static int GetTextLengthWithoutTags(string? text) =>
+        string.IsNullOrEmpty(text) ? 0 : TagPattern().Replace(text, "").Length;
+
+    /// <summary>The text with every rich-text tag removed; a null or empty text comes back unchanged.</summary>
+    [return: NotNullIfNotNull(nameof(text))]
+    public static string? GetTextWithoutTags(string? text) =>
+        string.IsNullOrEmpty(text) ? text : TagPattern().Replace(text, "");
+
+    /// <summary>Gives every hex colour tag of the text the code (six or three hex digits, without "#").</summary>
+    [return: NotNullIfNotNull(nameof(text))]
+    public static string? ReplaceColorCode(string? text, string colorCode)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return text;
+        }
+        // An evaluator, not a replacement pattern, so a code starting with digits can't read as a group number.
+        return ColorTagPattern().Replace(text, match => match.Groups[1].Value + colorCode + match.Groups[3].Value);
+    }
+
+    /// <summary>Whether the text holds the pause mark; gives the index of the first mark and the text without any.</summary>
+    public static bool HasPauseChar(string text, out string cleanText, out int index)
+    {
+        index = text.IndexOf(PauseChar);
+        if (index < 0)
+        {
+            cleanText = text;
+            return false;
+        }
+        cleanText = text.Replace(PauseChar.ToString(), "");
+        return true;
+    }
+
+    [GeneratedRegex(@"<\/?[a-zA-Z][^>]*>")]
+    private static partial Regex TagPattern();
+
+    [GeneratedRegex("(<color=#)([0-9a-fA-F]{6}|[0-9a-fA-F]{3})(>)")]
+    private static partial Regex ColorTagPattern();
+}
