@@ -128,7 +128,7 @@ internal sealed class InputActionDefinitionReader
 
     private BindingSource? Composite(InputBinding head, List<InputBinding> parts)
     {
-        var spec = NameAndParameters.Parse(head.Path);
+        var entry = NameAndParameters.Parse(head.Path);
         var byPart = new Dictionary<string, List<InputControl>>(StringComparer.OrdinalIgnoreCase);
         foreach (var part in parts)
         {
@@ -143,11 +143,11 @@ internal sealed class InputActionDefinitionReader
         }
         string[] names;
         BindingSource? source;
-        switch (spec.Name.ToLowerInvariant())
+        switch (entry.Name.ToLowerInvariant())
         {
             case "2dvector":
                 names = new[] { "up", "down", "left", "right" };
-                var mode = (Vector2CompositeSource.Mode)spec.GetInt("mode", (int)Vector2CompositeSource.Mode.DigitalNormalized);
+                var mode = (Vector2CompositeSource.Mode)entry.GetInt("mode", (int)Vector2CompositeSource.Mode.DigitalNormalized);
                 source = new Vector2CompositeSource(Part(byPart, "up"), Part(byPart, "down"), Part(byPart, "left"), Part(byPart, "right"), mode);
                 break;
             case "onemodifier":
@@ -185,15 +185,15 @@ internal sealed class InputActionDefinitionReader
     private List<InputInteraction> Interactions(string text, string path)
     {
         var list = new List<InputInteraction>();
-        foreach (var spec in NameAndParameters.ParseList(text))
+        foreach (var entry in NameAndParameters.ParseList(text))
         {
-            if (InputInteraction.Create(spec) is { } interaction)
+            if (InputInteraction.Create(entry) is { } interaction)
             {
                 list.Add(interaction);
             }
             else
             {
-                WarnOnce($"Input interaction \"{spec.Name}\" on \"{path}\" is not known and is ignored.");
+                WarnOnce($"Input interaction \"{entry.Name}\" on \"{path}\" is not known and is ignored.");
             }
         }
         return list;

@@ -19,14 +19,14 @@ internal abstract class InputInteraction
     protected float ReleasePoint => PressPoint * InputSystem.ReleaseShare;
 
     /// <summary>Builds a standard interaction from its text, or null for a name that is not known.</summary>
-    public static InputInteraction? Create(NameAndParameters spec)
+    public static InputInteraction? Create(NameAndParameters entry)
     {
-        var pressPoint = spec.GetFloat("pressPoint", InputSystem.DefaultPressPoint);
-        return spec.Name.ToLowerInvariant() switch
+        var pressPoint = entry.GetFloat("pressPoint", InputSystem.DefaultPressPoint);
+        return entry.Name.ToLowerInvariant() switch
         {
-            "press" => new PressInteraction(spec.Name, pressPoint, (PressInteraction.Behavior)spec.GetInt("behavior", 0)),
-            "tap" => new TapInteraction(spec.Name, pressPoint, spec.GetFloat("duration", TapInteraction.DefaultDuration)),
-            "hold" => new HoldInteraction(spec.Name, pressPoint, spec.GetFloat("duration", HoldInteraction.DefaultDuration)),
+            "press" => new PressInteraction(entry.Name, pressPoint, (PressInteraction.Behavior)entry.GetInt("behavior", 0)),
+            "tap" => new TapInteraction(entry.Name, pressPoint, entry.GetFloat("duration", TapInteraction.DefaultDuration)),
+            "hold" => new HoldInteraction(entry.Name, pressPoint, entry.GetFloat("duration", HoldInteraction.DefaultDuration)),
             _ => null,
         };
     }

@@ -520,6 +520,14 @@ public sealed class InputActionTests : IDisposable
     }
 
     [Fact]
+    public void EveryKeyHasAPlatformKey()
+    {
+        // The desktop device's key table is built on first use; a key left out would stop the game at start.
+        var exception = Record.Exception(() => new Norvane.Engine.Backends.Raylib.RaylibInput());
+        Assert.Null(exception);
+    }
+
+    [Fact]
     public void KeyQueriesReportTheCurrentFrame()
     {
         var input = EngineHost.Input;
