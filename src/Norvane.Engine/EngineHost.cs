@@ -1,6 +1,7 @@
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
+using Norvane.Engine.Input;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Time;
@@ -17,6 +18,7 @@ public static class EngineHost
     private static GameApplication? application;
     private static FrameSynchronizationContext? frameContext;
     private static SynchronizationContext? outerContext;
+    private static InputSystem? input;
     private static EngineLog log = new();
 
     /// <summary>Raised after <see cref="Boot"/> made a fresh engine, so engine services can attach to its frame loop.</summary>
@@ -31,6 +33,9 @@ public static class EngineHost
     public static FrameLoop Loop => loop ?? throw NotBooted();
 
     public static GameApplication Application => application ?? throw NotBooted();
+
+    /// <summary>The input-action system, fed by the backend's device in every frame's input phase.</summary>
+    public static InputSystem Input => input ?? throw NotBooted();
 
     public static EngineLog Log => log;
 
@@ -56,6 +61,8 @@ public static class EngineHost
             outerContext = SynchronizationContext.Current;
         }
         SynchronizationContext.SetSynchronizationContext(frameContext);
+        input = new InputSystem(platform.Input, clock);
+        loop.Add(FramePhase.Input, input.Update);
         Booted?.Invoke();
     }
 
@@ -75,6 +82,7 @@ public static class EngineHost
         }
         frameContext = null;
         outerContext = null;
+        input = null;
     }
 
     private static InvalidOperationException NotBooted() => new("The engine has not been booted.");

@@ -6,7 +6,7 @@ using Norvane.Engine.Time;
 
 namespace Norvane.Engine;
 
-/// <summary>Runs frames: input, clock, start-up queue, tasks, fixed steps, updates, late updates, tweens, drawing.</summary>
+/// <summary>Runs frames: clock, input, start-up queue, tasks, fixed steps, updates, late updates, tweens, drawing.</summary>
 public sealed class FrameLoop
 {
     private readonly IBackend backend;
@@ -53,8 +53,9 @@ public sealed class FrameLoop
     public void Step(float unscaledDelta)
     {
         backend.PollEvents();
-        RunPhase(FramePhase.Input);
+        // Input is evaluated on this frame's clock, so tap and hold times count the frame that delivered the input.
         clock.Advance(unscaledDelta);
+        RunPhase(FramePhase.Input);
         var due = nextInitialization.Count;
         for (var i = 0; i < due; i++)
         {

@@ -3,7 +3,7 @@ namespace Norvane.Engine;
 /// <summary>The phases of one frame, in the order the frame loop runs them.</summary>
 public enum FramePhase
 {
-    /// <summary>After the platform's input is read: input actions are evaluated.</summary>
+    /// <summary>After the platform's input is read and the clock advanced: input actions are evaluated.</summary>
     Input,
 
     /// <summary>After the clock advanced: entry-point start steps queued since the last frame.</summary>

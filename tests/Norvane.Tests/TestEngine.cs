@@ -29,6 +29,28 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    /// <summary>Steps frames until the task ends, waiting for worker results between frames; its result or failure.</summary>
+    public T Run<T>(Task<T> task)
+    {
+        Run((Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until the task ends, waiting for worker results between frames.</summary>
+    public void Run(Task task)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!task.IsCompleted)
+        {
+            Step();
+            if (!task.IsCompleted && !EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)) && DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("The task did not end.");
+            }
+        }
+        task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         EngineHost.Shutdown();

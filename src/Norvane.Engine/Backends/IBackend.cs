@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.Backends;
@@ -22,6 +23,9 @@ public interface IBackend : IDisposable
     double RealTime { get; }
 
     void OpenWindow(string title, int width, int height);
+
+    /// <summary>The raw keyboard, mouse and gamepad state, as the last <see cref="PollEvents"/> left it.</summary>
+    IInputDevice Input { get; }
 
     /// <summary>Reads the platform's input and window events for the coming frame.</summary>
     void PollEvents();

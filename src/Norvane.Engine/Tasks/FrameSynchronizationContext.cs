@@ -13,6 +13,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly FrameClock clock;
     private readonly int frameThread = Environment.CurrentManagedThreadId;
     private readonly object gate = new();
+    private readonly ManualResetEventSlim posted = new();
     private readonly List<FrameWait> waits = new();
     private List<Work> queued = new();
     private List<Work> due = new();
@@ -33,7 +34,23 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         lock (gate)
         {
             queued.Add(new Work(d, state));
+            posted.Set();
         }
+    }
+
+    /// <summary>Blocks until work is queued for the next pump or the timeout passes; false on timeout.</summary>
+    /// <remarks>For a frame thread with nothing to do but wait for a worker's result (tests stepping frames by hand).</remarks>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        lock (gate)
+        {
+            if (queued.Count > 0)
+            {
+                return true;
+            }
+            posted.Reset();
+        }
+        return posted.Wait(timeout);
     }
 
     /// <summary>Runs the callback inline on the frame thread; from another thread, queues it and blocks until the pump ran it.</summary>

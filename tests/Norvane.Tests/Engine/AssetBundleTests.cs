@@ -60,9 +60,9 @@ public sealed class AssetBundleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Openers))]
-    public async Task OpensAtOffsetTwelveAndLoadsTextAssetsByName(string how)
+    public void OpensAtOffsetTwelveAndLoadsTextAssetsByName(string how)
     {
-        var bundle = await Open(how, WriteTexts());
+        var bundle = engine.Run(Open(how, WriteTexts()));
 
         Assert.NotNull(bundle);
         Assert.Equal(new[] { "greeting", "ui.title" }, bundle.GetAllAssetNames());
@@ -71,21 +71,21 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal("你好, hello", greeting?.Text);
         Assert.Equal(Encoding.UTF8.GetBytes("你好, hello"), greeting?.Bytes.ToArray());
         Assert.Equal("greeting", greeting?.Name);
-        Assert.Equal("Title", (await bundle.LoadAssetAsync<TextAsset>("ui.title"))?.Text);
+        Assert.Equal("Title", engine.Run(bundle.LoadAssetAsync<TextAsset>("ui.title"))?.Text);
         Assert.Null(bundle.LoadAsset<TextAsset>("missing"));
-        Assert.Null(await bundle.LoadAssetAsync<TextAsset>("missing"));
+        Assert.Null(engine.Run(bundle.LoadAssetAsync<TextAsset>("missing")));
         Assert.Null(bundle.LoadAsset<AssetBundleManifest>("greeting"));
-        Assert.Null(await bundle.LoadAssetAsync<AssetBundleManifest>("greeting"));
+        Assert.Null(engine.Run(bundle.LoadAssetAsync<AssetBundleManifest>("greeting")));
         bundle.Unload(true);
     }
 
     [Fact]
-    public async Task AnAssetIsOneObjectUntilItsBundleUnloads()
+    public void AnAssetIsOneObjectUntilItsBundleUnloads()
     {
         var path = WriteTexts();
         var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
 
-        var racing = await Task.WhenAll(bundle.LoadAssetAsync<TextAsset>("greeting"), bundle.LoadAssetAsync<TextAsset>("greeting"));
+        var racing = engine.Run(Task.WhenAll(bundle.LoadAssetAsync<TextAsset>("greeting"), bundle.LoadAssetAsync<TextAsset>("greeting")));
         var first = bundle.LoadAsset<TextAsset>("greeting");
         Assert.Same(first, racing[0]);
         Assert.Same(first, racing[1]);
@@ -110,7 +110,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, true)]
     [InlineData(false, true)]
-    public async Task UnloadDestroysTheLoadedAssetsWhenAsked(bool unloadAllLoadedObjects, bool async)
+    public void UnloadDestroysTheLoadedAssetsWhenAsked(bool unloadAllLoadedObjects, bool async)
     {
         var path = WriteTexts();
         var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
@@ -118,7 +118,7 @@ public sealed class AssetBundleTests : IDisposable
 
         if (async)
         {
-            await bundle.UnloadAsync(unloadAllLoadedObjects);
+            engine.Run(bundle.UnloadAsync(unloadAllLoadedObjects));
         }
         else
         {
@@ -142,7 +142,7 @@ public sealed class AssetBundleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public async Task UnreadableBundlesOpenAsNullAndAreLogged(string fault, long offset)
+    public void UnreadableBundlesOpenAsNullAndAreLogged(string fault, long offset)
     {
         var path = Path.Combine(folder, "broken.bundle");
         var good = File.ReadAllBytes(WriteTexts());
@@ -163,7 +163,7 @@ public sealed class AssetBundleTests : IDisposable
         }
 
         Assert.Null(AssetBundle.LoadFromFile(path, offset));
-        Assert.Null(await AssetBundle.LoadFromFileAsync(path, offset));
+        Assert.Null(engine.Run(AssetBundle.LoadFromFileAsync(path, offset)));
         Assert.Equal(2, errors.Count(e => e.Contains(path)));
     }
 

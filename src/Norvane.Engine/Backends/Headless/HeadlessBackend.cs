@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.Backends.Headless;
@@ -25,6 +26,11 @@ public sealed class HeadlessBackend : IBackend
 
     public double RealTime { get; set; }
 
+    /// <summary>The device that tests press keys, click, scroll and move sticks on.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    IInputDevice IBackend.Input => Input;
+
     /// <summary>Frames begun and ended, for tests that check a frame was drawn.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -37,9 +43,7 @@ public sealed class HeadlessBackend : IBackend
         ScreenHeight = height;
     }
 
-    public void PollEvents()
-    {
-    }
+    public void PollEvents() => Input.Poll();
 
     public void BeginFrame(Color clear) => LastFrameText.Clear();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -36,6 +37,8 @@ public sealed class RaylibBackend : IBackend
     public int ScreenHeight => open ? Rl.GetScreenHeight() : 0;
 
     public double RealTime => open ? Rl.GetTime() : 0d;
+
+    public IInputDevice Input { get; } = new RaylibInput();
 
     public void OpenWindow(string title, int width, int height)
     {
