@@ -1,11 +1,13 @@
+using System.Text.Json.Serialization;
 using Norvane.Engine;
 
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The player's settings, read progress, unlocks and branch-condition values: the one record of the settings file.</summary>
-/// <remarks>Member order is the file's member order. A map or set read as null becomes empty, so readers never meet a null one.</remarks>
+/// <remarks>Member order is the file's member order; the enumerations are written by name. A map or set read as null becomes empty, so readers never meet a null one.</remarks>
 public sealed class GameSettings
 {
+    [JsonConverter(typeof(JsonStringEnumConverter<LanguageEnum>))]
     public LanguageEnum LanguageEnum { get; set; } = LanguageEnum.Chs;
 
     public bool MainAudioOn { get; set; } = true;
@@ -25,10 +27,12 @@ public sealed class GameSettings
     public bool FullScreen { get; set; } = true;
 
     /// <summary>Defaults to the resolution nearest the screen height at the time the record is made.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<ResolutionEnum>))]
     public ResolutionEnum ResolutionEnum { get; set; } = CurrentScreenResolution();
 
     public bool SpeakHonkOn { get; set; } = true;
 
+    [JsonConverter(typeof(JsonStringEnumConverter<PlayerSkipType>))]
     public PlayerSkipType PlayerSkipType { get; set; }
 
     /// <summary>Furthest step reached per screenplay, keyed by the screenplay's Guid.</summary>
