@@ -1,5 +1,6 @@
 using Norvane.Engine.Core;
 using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Settings;
 using EngineBundle = Norvane.Engine.Assets.AssetBundle;
 
 namespace Norvane.Asset;
@@ -17,7 +18,8 @@ public abstract class AssetBundleLoad_Base : IAssetBundleLoader
         bundle is null ? null : await bundle.LoadAssetAsync<T>(assetName);
 
     /// <summary>The file of the named bundle in the streaming-assets bundle folder.</summary>
-    protected static string GetLoadingPath(string bundleName) => AssetBundlePaths.BundleFile(bundleName);
+    protected internal static string GetLoadingPath(string bundleName) =>
+        PathSettings.AssetBundlesPath + "/" + bundleName + PathSettings.AssetBundleEx;
 
     /// <summary>Writes which bundle is opened from where to the asset-bundle log channel.</summary>
     protected static void Log(string bundleName, string path, bool isAsync) =>

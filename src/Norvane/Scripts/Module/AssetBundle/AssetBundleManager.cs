@@ -2,6 +2,7 @@ using Norvane.Engine;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
+using Norvane.Scripts.Settings;
 using EngineBundle = Norvane.Engine.Assets.AssetBundle;
 
 namespace Norvane.Asset;
@@ -43,12 +44,12 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
         {
             throw new InvalidOperationException("Manifest is not null, but still trying to load.");
         }
-        var entry = GetAssetBundleObject(AssetBundlePaths.AssetBundles);
+        var entry = GetAssetBundleObject(PathSettings.AssetBundles);
         if (entry.BundleState != AssetBundleObject.State.Unload)
         {
             return;
         }
-        var bundle = OpenResident(entry, AssetBundlePaths.AssetBundlesPath + "/" + AssetBundlePaths.AssetBundles, "Manifest is not null, but still trying to load.");
+        var bundle = OpenResident(entry, PathSettings.AssetBundlesPath + "/" + PathSettings.AssetBundles, "Manifest is not null, but still trying to load.");
         manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
     }
 
@@ -56,11 +57,11 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
     /// <remarks>Once, from the start-up routine; a missing bundle or table fails naming it.</remarks>
     public TextAsset LoadLanguage()
     {
-        var entry = GetAssetBundleObject(AssetBundlePaths.LanguageConfig);
-        var path = AssetBundlePaths.BundleFile(AssetBundlePaths.LanguageConfig);
+        var entry = GetAssetBundleObject(PathSettings.LanguageConfig);
+        var path = AssetBundleLoad_Base.GetLoadingPath(PathSettings.LanguageConfig);
         var bundle = OpenResident(entry, path, "Language is not null, but still trying to load.");
         return bundle.LoadAsset<TextAsset>("language")
-            ?? throw new AssetBundleException($"AssetBundleVO::Load failed, {AssetBundlePaths.LanguageConfig}, no text asset language in {path}");
+            ?? throw new AssetBundleException($"AssetBundleVO::Load failed, {PathSettings.LanguageConfig}, no text asset language in {path}");
     }
 
     /// <summary>The registry entry for a bundle name (an extension and the folder before it are dropped), made with its dependencies when missing.</summary>
@@ -75,15 +76,15 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
         {
             return found;
         }
-        if (name != AssetBundlePaths.AssetBundles && manifest is null)
+        if (name != PathSettings.AssetBundles && manifest is null)
         {
             throw new AssetBundleException("Call LoadManifest before use");
         }
         var entry = new AssetBundleObject(name, AssetBundleLoader);
         bundleObjects.Add(name, entry);
-        if (name != AssetBundlePaths.AssetBundles)
+        if (name != PathSettings.AssetBundles)
         {
-            var file = name.EndsWith(AssetBundlePaths.AssetBundleEx, StringComparison.Ordinal) ? name : name + AssetBundlePaths.AssetBundleEx;
+            var file = name.EndsWith(PathSettings.AssetBundleEx, StringComparison.Ordinal) ? name : name + PathSettings.AssetBundleEx;
             foreach (var dependency in manifest!.GetAllDependencies(file))
             {
                 entry.AddDependent(GetAssetBundleObject(dependency));

@@ -123,7 +123,7 @@ public sealed class AssetBundleObject
             if (bundle is null)
             {
                 await GiveBack(taken);
-                throw new AssetBundleException($"AssetBundleVO::Load failed, {BundleName}, unable to open {AssetBundlePaths.BundleFile(BundleName)}");
+                throw new AssetBundleException($"AssetBundleVO::Load failed, {BundleName}, unable to open {AssetBundleLoad_Base.GetLoadingPath(BundleName)}");
             }
             Bundle = bundle;
             isLoading = false;
