@@ -1,3 +1,4 @@
+using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
@@ -60,9 +61,11 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
 
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
+        builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
         builder.RegisterBuildCallback(_ => StartupRoutine());
