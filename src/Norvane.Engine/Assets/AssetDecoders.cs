@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 
 namespace Norvane.Engine.Assets;
@@ -16,6 +17,7 @@ public static class AssetDecoders
     {
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(AudioClip.Kind, AudioClip.Decode);
     }
 
     /// <summary>Makes assets of the kind decode to T; a kind can be registered once.</summary>

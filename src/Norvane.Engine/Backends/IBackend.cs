@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
@@ -40,4 +41,7 @@ public interface IBackend : IDisposable
     void DrawText(string text, Vector2 position, float size, Color color);
 
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>The sound output that the engine's mixer plays through.</summary>
+    IAudioDevice Audio { get; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
@@ -58,7 +59,8 @@ public sealed class HeadlessBackend : IBackend
     // A fixed advance keeps layout deterministic without a font.
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
 
-    public void Dispose()
-    {
-    }
+    /// <summary>The silent device whose mixer advances with the frame clock.</summary>
+    public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
+
+    public void Dispose() => Audio.Dispose();
 }

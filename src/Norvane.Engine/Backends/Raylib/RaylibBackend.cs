@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -103,8 +104,11 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
 
+    public IAudioDevice Audio { get; } = new RaylibAudioDevice();
+
     public void Dispose()
     {
+        Audio.Dispose();
         if (!open)
         {
             return;
