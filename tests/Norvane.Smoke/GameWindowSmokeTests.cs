@@ -24,6 +24,7 @@ public sealed class GameWindowSmokeTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), game.Transcript);
         Assert.Equal(0, game.ExitCode);
         Assert.Contains(game.Lines, l => l.Contains("Quit steps finished", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(dataHome, "Norvane", "GameSettings.kelpa")), "The quit steps wrote no settings file.");
         if (Directory.Exists(dataHome))
         {
             Directory.Delete(dataHome, true);

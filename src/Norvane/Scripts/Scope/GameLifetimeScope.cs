@@ -3,6 +3,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
 
@@ -17,16 +18,20 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>Raised when the player changes the language.</summary>
     public static event Action? OnLanguageChanged;
 
+    /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
+    public GameSettings? GameSettings { get; private set; }
+
     /// <summary>The screen shown until the title menu opens; set in the scene.</summary>
     public StartupScreen? StartupScreen { get; set; }
 
     /// <summary>Raises <see cref="OnLanguageChanged"/>; called by the views that change the language.</summary>
     public static void RaiseLanguageChanged() => OnLanguageChanged?.Invoke();
 
-    /// <remarks>When the scope object first wakes: hooks the quit notification, then builds the container.</remarks>
+    /// <remarks>When the scope object first wakes: hooks the quit and pause notifications, then builds the container.</remarks>
     protected override void Awake()
     {
         EngineHost.Application.Quitting += OnQuit;
+        EngineHost.Application.Paused += OnPause;
         base.Awake();
     }
 
@@ -34,6 +39,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     protected override void OnDestroy()
     {
         EngineHost.Application.Quitting -= OnQuit;
+        EngineHost.Application.Paused -= OnPause;
         if (Instance == this)
         {
             Instance = null;
@@ -53,6 +59,7 @@ public sealed class GameLifetimeScope : LifetimeScope
             }
         }
 
+        builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
@@ -64,9 +71,32 @@ public sealed class GameLifetimeScope : LifetimeScope
     private void StartupRoutine()
     {
         Instance = this;
+        RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(SetInitSettings);
         SetStatus("Ready");
         EngineHost.Log.Write("Start-up routine finished");
     }
+
+    /// <summary>Applies the settings the engine keeps: the run-in-background switch.</summary>
+    /// <remarks>Once, in the start-up routine, after the settings file has been read.</remarks>
+    public void SetInitSettings() =>
+        EngineHost.Application.RunInBackground =
+            (GameSettings ?? throw new InvalidOperationException("The settings file has not been read.")).RunInBackground;
+
+    // One failing start-up, quit or pause step is logged and the next still runs.
+    private static void RunStep(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+        }
+    }
+
+    private void SaveSettings() => RunStep(() => Container.Resolve<PlayerSettingsManager>().SaveGameSettingsToFile(GameSettings));
 
     private void SetStatus(string status)
     {
@@ -76,9 +106,13 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
     }
 
-    private static void OnQuit()
+    private void OnQuit()
     {
+        SaveSettings();
         GC.Collect();
         EngineHost.Log.Write("Quit steps finished");
     }
+
+    // Pause and resume write the same; the flag is not read.
+    private void OnPause(bool paused) => SaveSettings();
 }

@@ -1,0 +1,61 @@
+using System.Text.Json.Serialization;
+using Norvane.Engine;
+
+namespace Norvane.Scripts.Settings;
+
+/// <summary>The player's settings, read progress, unlocks and branch-condition values: the one record of the settings file.</summary>
+/// <remarks>Member order is the file's member order; the enumerations are written by name. A map or set read as null becomes empty, so readers never meet a null one.</remarks>
+public sealed class GameSettings
+{
+    [JsonConverter(typeof(JsonStringEnumConverter<LanguageEnum>))]
+    public LanguageEnum LanguageEnum { get; set; } = LanguageEnum.Chs;
+
+    public bool MainAudioOn { get; set; } = true;
+
+    public int MainVolume { get; set; } = 100;
+
+    public bool MusicOn { get; set; } = true;
+
+    public int MusicVolume { get; set; } = 100;
+
+    public bool SfxOn { get; set; } = true;
+
+    public int SfxVolume { get; set; } = 100;
+
+    public int ScreenCutoffRange { get; set; }
+
+    public bool FullScreen { get; set; } = true;
+
+    /// <summary>Defaults to the resolution nearest the screen height at the time the record is made.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<ResolutionEnum>))]
+    public ResolutionEnum ResolutionEnum { get; set; } = CurrentScreenResolution();
+
+    public bool SpeakHonkOn { get; set; } = true;
+
+    [JsonConverter(typeof(JsonStringEnumConverter<PlayerSkipType>))]
+    public PlayerSkipType PlayerSkipType { get; set; }
+
+    /// <summary>Furthest step reached per screenplay, keyed by the screenplay's Guid.</summary>
+    public Dictionary<string, int> ScreenplaysMaxSteps { get; set => field = value ?? new(); } = new();
+
+    public float AutoElapseSeconds { get; set; } = 2.0f;
+
+    public bool RunInBackground { get; set; } = true;
+
+    public bool DisplayVFX { get; set; } = true;
+
+    public bool PrioritizeFramedAvatars { get; set; }
+
+    public Dictionary<int, GalleryArchive> GalleryUnlocks { get; set => field = value ?? new(); } = new();
+
+    /// <summary>Display-condition values of choice options, by condition name.</summary>
+    public Dictionary<string, int> BranchConditions { get; set => field = value ?? new(); } = new();
+
+    public HashSet<int> CollectionCharacterUnlocks { get; set => field = value ?? new(); } = new();
+
+    public Dictionary<int, StorylineArchive> StorylineUnlocks { get; set => field = value ?? new(); } = new();
+
+    // A record made before the engine runs (a tool, a plain test) has no screen to measure.
+    private static ResolutionEnum CurrentScreenResolution() =>
+        EngineHost.IsBooted ? GameSettingsExtensions.ToResolutionEnum(EngineHost.Backend.ScreenHeight) : ResolutionEnum._1080;
+}

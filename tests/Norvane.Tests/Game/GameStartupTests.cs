@@ -1,0 +1,57 @@
+using Norvane.Engine;
+using Norvane.Engine.Logging;
+using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Scope;
+
+namespace Norvane.Tests.Game;
+
+public sealed class GameStartupTests : IDisposable
+{
+    private readonly TestEngine engine = new();
+    private readonly List<(string Text, LogLevel Level)> log = new();
+
+    public GameStartupTests() => EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void FirstSceneBuildsTheRootScopeAndRunsStartUp()
+    {
+        var scope = FirstScene.Load();
+
+        Assert.Same(scope, GameLifetimeScope.Instance);
+        Assert.NotNull(scope.Container.Resolve<EventManager>());
+        Assert.IsType<DebugManager>(scope.Container.Resolve<IDebugLogger>());
+        Assert.Contains(("Entry point initialised: DebugManager", LogLevel.Log), log);
+        Assert.Contains(("Start-up routine finished", LogLevel.Log), log);
+        Assert.True(Norvane.Engine.Core.GameObject.Find("Global")!.SurvivesSceneLoad);
+        Assert.True(Norvane.Engine.Core.GameObject.Find("UIRoot")!.SurvivesSceneLoad);
+    }
+
+    [Fact]
+    public void TheStartupScreenShowsEngineErrorsInWords()
+    {
+        var scope = FirstScene.Load();
+        engine.Step();
+
+        EngineHost.Log.Error("The language table could not be read.");
+        EngineHost.Log.Warning("Only a warning.");
+        engine.Step();
+
+        Assert.Equal(new[] { "The language table could not be read." }, scope.StartupScreen!.Errors);
+        Assert.Contains("The language table could not be read.", engine.Backend.LastFrameText);
+    }
+
+    [Fact]
+    public void QuittingRunsTheQuitStepsOnce()
+    {
+        FirstScene.Load();
+        engine.Step();
+
+        EngineHost.Application.NotifyQuitting();
+        EngineHost.Application.NotifyQuitting();
+
+        Assert.Single(log, l => l.Text == "Quit steps finished");
+    }
+}
