@@ -121,6 +121,29 @@ public sealed class Texture2D : Asset
         return result;
     }
 
+    /// <summary>Copies a rectangle (pixels, top-left origin) of the active render texture into this texture at (destX, destY), clipped to both; call <see cref="Apply"/> to draw the result.</summary>
+    public void ReadPixels(RectF source, int destX, int destY)
+    {
+        var active = RenderTexture.Active ?? throw new InvalidOperationException("ReadPixels needs an active render texture.");
+        var frame = EngineHost.Backend.ReadPixels(active);
+        var (sx, sy, sw, sh) = ((int)source.X, (int)source.Y, (int)source.Width, (int)source.Height);
+        for (var y = 0; y < sh; y++)
+        {
+            var fy = sy + y;
+            var ty = destY + y;
+            if (fy < 0 || fy >= active.Height || ty < 0 || ty >= Height)
+            {
+                continue;
+            }
+            var from = Math.Max(0, Math.Max(-sx, -destX));
+            var to = Math.Min(sw, Math.Min(active.Width - sx, Width - destX));
+            if (to > from)
+            {
+                Buffer.BlockCopy(frame, (fy * active.Width + sx + from) * 4, pixels, (ty * Width + destX + from) * 4, (to - from) * 4);
+            }
+        }
+    }
+
     internal static Texture2D Decode(AssetData data)
     {
         if (!ImageCodec.TryDecode(data.Bytes, out var width, out var height, out var rgba))
