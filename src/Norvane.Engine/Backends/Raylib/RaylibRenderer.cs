@@ -74,6 +74,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Starts replaying onto the screen of the given size.</summary>
     public void BeginReplay(int screenWidth, int screenHeight)
     {
+        // A flipped sprite's quad winds the other way; in 2D no face is a back face.
+        Rlgl.DisableBackfaceCulling();
         current = null;
         targetWidth = screenWidth;
         targetHeight = screenHeight;
