@@ -66,13 +66,14 @@ public sealed class Material : Asset
     /// <summary>The enabled keywords, in ordinal order.</summary>
     public IReadOnlyCollection<string> ShaderKeywords => keywords;
 
-    internal IReadOnlyDictionary<string, float> Floats => floats;
+    // Concrete types, so the backend walks them each draw without allocating enumerators.
+    internal Dictionary<string, float> Floats => floats;
 
-    internal IReadOnlyDictionary<string, Color> Colors => colors;
+    internal Dictionary<string, Color> Colors => colors;
 
-    internal IReadOnlyDictionary<string, Vector4> Vectors => vectors;
+    internal Dictionary<string, Vector4> Vectors => vectors;
 
-    internal IReadOnlyDictionary<string, Texture2D?> Textures => textures;
+    internal Dictionary<string, Texture2D?> Textures => textures;
 
     public void SetFloat(string name, float value)
     {

@@ -5,12 +5,19 @@ namespace Norvane.Engine.Rendering;
 /// outermost, then its own: sorting layer, order in layer, depth (farther first), then creation order.
 /// </summary>
 /// <remarks>Its lists are kept between frames, so sorting allocates nothing in steady state.</remarks>
-internal sealed class RenderSorter : IComparer<int>
+internal sealed class RenderSorter
 {
     private readonly List<Level> levels = new();
     private readonly List<Item> items = new();
     private readonly List<int> order = new();
     private readonly List<SortingGroup> groups = new();
+    private readonly Comparison<int> compare;
+
+    public RenderSorter()
+    {
+        // Made once: sorting with a comparer object would wrap it in a new delegate on every sort.
+        compare = Compare;
+    }
 
     /// <summary>One key of a renderer's chain: a group's (with the group) or the renderer's own (group null).</summary>
     internal readonly record struct Level(int Layer, int Order, float Depth, int Tie, SortingGroup? Group);
@@ -37,9 +44,10 @@ internal sealed class RenderSorter : IComparer<int>
         groups.Clear();
         for (var t = renderer.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is SortingGroup { Enabled: true } group)
+                if (components[i] is SortingGroup { Enabled: true } group)
                 {
                     groups.Add(group);
                 }
@@ -57,9 +65,9 @@ internal sealed class RenderSorter : IComparer<int>
         items.Add(new Item(renderer, start, levels.Count - start));
     }
 
-    public void Sort() => order.Sort(this);
+    public void Sort() => order.Sort(compare);
 
-    public int Compare(int a, int b)
+    private int Compare(int a, int b)
     {
         var x = items[a];
         var y = items[b];

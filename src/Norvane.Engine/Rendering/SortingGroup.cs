@@ -31,9 +31,10 @@ public sealed class SortingGroup : Behaviour
     {
         for (var t = from.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is SortingGroup { Enabled: true } group)
+                if (components[i] is SortingGroup { Enabled: true } group)
                 {
                     return group;
                 }

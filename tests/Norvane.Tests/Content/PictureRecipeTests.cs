@@ -116,4 +116,20 @@ public sealed class PictureRecipeTests : IDisposable
         Assert.Contains("dupes.atlas.json: error: sprites[1].name: the atlas already has a sprite named 'x'", text);
         Assert.False(Directory.Exists(Path.Combine(root, "out")));
     }
+
+    [Fact]
+    public void MaterialsAreCheckedAndLoadByName()
+    {
+        Write("bundles/art/glow.material.json", """{ "shader": "Norvane/Sprite", "floats": { "_GreyscaleBlend": 0.3 }, "colors": { "_Tint": "#FF000080" }, "keywords": ["ATLAS_ON"] }""");
+        Assert.Equal(0, Run());
+        var material = Open().LoadAsset<Material>("glow")!;
+        Assert.Equal((0.3f, new Color(1f, 0f, 0f, 128f / 255f), true), (material.GetFloat("_GreyscaleBlend"), material.GetColor("_Tint"), material.IsKeywordEnabled("ATLAS_ON")));
+
+        Write("bundles/art/glow.material.json", """{ "shader": "Nowhere/Glow", "floats": { "_X": "high" }, "vectors": { "_V": [1, 2] } }""");
+        Assert.Equal(ContentTool.ContentFailed, Run("failed"));
+        var text = errors.ToString();
+        Assert.Contains("glow.material.json: error: shader: 'Nowhere/Glow' is not a shader of the engine", text);
+        Assert.Contains("floats._X: a number is required", text);
+        Assert.Contains("vectors._V: an array of 4 numbers is required", text);
+    }
 }
