@@ -8,11 +8,13 @@ using RlColor = Raylib_cs.Color;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
     private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
+    private readonly RaylibRenderer renderer = new();
+    private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
     private Color clearColor;
@@ -21,6 +23,8 @@ public sealed class RaylibBackend : IBackend
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
     private bool open;
+    private bool inFrame;
+    private RenderTexture? pass;
 
     public RaylibBackend(string fontPath)
     {
@@ -63,11 +67,13 @@ public sealed class RaylibBackend : IBackend
     {
         clearColor = clear;
         frame.Clear();
+        inFrame = true;
     }
 
     /// <summary>Draws the recorded frame when it differs from the one on screen; otherwise only reads the window's events.</summary>
     public void EndFrame()
     {
+        inFrame = false;
         var now = Rl.GetTime();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
@@ -81,11 +87,14 @@ public sealed class RaylibBackend : IBackend
         font.Refresh();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
+        renderer.BeginReplay(width, height);
         foreach (var c in frame)
         {
             Replay(c);
         }
+        renderer.Plain();
         Rl.EndDrawing();
+        renderer.Sweep();
         (shown, frame) = (frame, shown);
         shownClear = clearColor;
         shownWidth = width;
@@ -94,12 +103,12 @@ public sealed class RaylibBackend : IBackend
         FramesPresented++;
     }
 
-    public void FillRect(RectF rect, Color color) => frame.Add(DrawCommand.Fill(rect, color));
+    public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         font.Get(text);
-        frame.Add(DrawCommand.Label(text, position, size, color));
+        Record(DrawCommand.Label(text, position, size, color));
     }
 
     public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
@@ -114,6 +123,7 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         font.Dispose();
+        renderer.Dispose();
         Rl.CloseWindow();
         open = false;
     }
@@ -123,10 +133,15 @@ public sealed class RaylibBackend : IBackend
         switch (c.Op)
         {
             case DrawOp.FillRect:
+                renderer.Plain();
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
+                renderer.Plain();
                 Rl.DrawTextEx(font.Get(c.Text!), c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Size, 0f, ToRl(c.Color));
+                break;
+            default:
+                ReplayRender(c);
                 break;
         }
     }
