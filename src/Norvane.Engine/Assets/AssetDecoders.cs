@@ -14,6 +14,7 @@ public static class AssetDecoders
 
     static AssetDecoders()
     {
+        Register(Templates.GameObjectTemplate.Kind, Templates.GameObjectTemplate.Decode);
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
     }
