@@ -15,6 +15,7 @@ public static class AssetDecoders
 
     static AssetDecoders()
     {
+        Register(Templates.GameObjectTemplate.Kind, Templates.GameObjectTemplate.Decode);
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
         Register(AudioClip.Kind, AudioClip.Decode);
