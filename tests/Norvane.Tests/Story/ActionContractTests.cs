@@ -29,7 +29,7 @@ public sealed class ActionContractTests : IDisposable
 
         var play = probe.Play(new CancellationTokenSource());
         Assert.True(probe.IsPlaying || frames == 0);
-        story.Engine.Run(play);
+        story.Settle(play);
 
         Assert.Equal(start + frames, story.FrameOf("p", "play"));
         Assert.False(probe.IsPlaying);
@@ -84,8 +84,8 @@ public sealed class ActionContractTests : IDisposable
         var probe = Performing(story.Probe("p"));
         probe.Active = false;
 
-        story.Engine.Run(probe.Play(null));
-        story.Engine.Run(probe.FastForward());
+        story.Settle(probe.Play(null));
+        story.Settle(probe.FastForward());
         probe.Rewind();
 
         Assert.Empty(story.Journal);

@@ -21,6 +21,9 @@ internal sealed class ProbeAction : ActionBase
     /// <summary>Seconds its play lasts; a cancelled source ends it at once.</summary>
     public float PlaySeconds { get; init; }
 
+    /// <summary>Its play runs its full time even when the source is cancelled.</summary>
+    public bool Stubborn { get; init; }
+
     /// <summary>Thrown by its play.</summary>
     public Exception? Failure { get; init; }
 
@@ -51,7 +54,7 @@ internal sealed class ProbeAction : ActionBase
         }
         if (PlaySeconds > 0f)
         {
-            await FrameTask.Delay(PlaySeconds, cancellation: cts?.Token ?? default).SuppressCancellationThrow();
+            await FrameTask.Delay(PlaySeconds, cancellation: Stubborn ? default : cts?.Token ?? default).SuppressCancellationThrow();
         }
         Write("played");
     }

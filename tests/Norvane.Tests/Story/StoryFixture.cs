@@ -89,10 +89,30 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
     }
 
     /// <summary>One forward move through the stage, awaited by stepping frames.</summary>
-    public Stage.ReceiptType Next(Stage.MoveNextType type = Stage.MoveNextType.Normal) => Engine.Run(Stage.MoveToNextCore(type));
+    public Stage.ReceiptType Next(Stage.MoveNextType type = Stage.MoveNextType.Normal) => Settle(Stage.MoveToNextCore(type));
 
     /// <summary>One rewind, awaited by stepping frames.</summary>
-    public void Back() => Engine.Run(Stage.MoveToPrevious());
+    public void Back() => Settle(Stage.MoveToPrevious());
+
+    /// <summary>Steps frames until the frame-loop task ends (the story runs on no other thread); its result or failure.</summary>
+    public T Settle<T>(Task<T> task)
+    {
+        Settle((Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Settle(Task task)
+    {
+        for (var frame = 0; !task.IsCompleted; frame++)
+        {
+            if (frame == 100_000)
+            {
+                throw new TimeoutException("The story task did not end.");
+            }
+            Engine.Step();
+        }
+        task.GetAwaiter().GetResult();
+    }
 
     /// <summary>The player's click: the stage manager's guarded move-next, then one frame.</summary>
     public void Click()
@@ -100,6 +120,9 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
         Manager.MoveToNext();
         Engine.Step();
     }
+
+    /// <summary>Takes the fixture's handler off the choice prompt, as when no dialogue view is enabled.</summary>
+    public void DetachChoices() => Manager.OnChoices -= AnswerChoice;
 
     /// <summary>Answers the waiting choice.</summary>
     public void Choose(int branchIndex)

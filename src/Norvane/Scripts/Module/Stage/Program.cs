@@ -176,13 +176,6 @@ public sealed class Program
         }
     }
 
-    /// <summary>Drops the visit's source without cancelling it or running exit steps: a branch return leaves the program so.</summary>
-    public void DisposeToken()
-    {
-        actionCts?.Dispose();
-        actionCts = null;
-    }
-
     private void AnalyzeSequence()
     {
         IsSequence = false;

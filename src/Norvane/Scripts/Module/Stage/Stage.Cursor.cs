@@ -186,8 +186,9 @@ public sealed partial class Stage
             return;
         }
         DebugExtensions.ToLogStage("Return to previous track", LogLevel.Log);
-        // The branch's program is left without its exit steps; only its source is given back.
-        track.CurrentProgram?.DisposeToken();
+        // The branch is left for good: its program gives its source back and runs its exit steps, so no line of
+        // the branch keeps counting as on screen (and a fully shown one reaches the backlog).
+        track.ExitCurrentProgram();
         PopBranchTrack();
         Advance(CurrentTrack, CurrentTrack.MoveBackFromChoice);
         StageContext.ProgramStep = RestingProgramStep;
@@ -211,10 +212,15 @@ public sealed partial class Stage
         StageContext.ProgramStep = RestingProgramStep;
     }
 
-    // Pops the branch track with what is left of its steps and drops the branch index that led into it.
+    // Pops the branch track with what is left of its steps, the lines it put on the dialogue stack and the branch
+    // index that led into it.
     private void PopBranchTrack()
     {
         var child = tracks.Pop();
+        while (dialogueActionsStack.Count > child.DialogueDepth)
+        {
+            dialogueActionsStack.Pop();
+        }
         StageContext.Step -= child.CurrentStep;
         StageContext.LogicStep -= child.CurrentLogicStep;
         var chosen = StageContext.BranchOptionIndex;

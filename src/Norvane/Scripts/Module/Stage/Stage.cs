@@ -157,7 +157,7 @@ public sealed partial class Stage : Behaviour
         {
             programs.Add(new Program(this, run));
         }
-        tracks.Push(new Track(this, screenplays, programs, parent));
+        tracks.Push(new Track(this, screenplays, programs, parent, dialogueActionsStack.Count));
         MaxStepsDic.TryAdd(screenplays.Guid, 0);
     }
 

@@ -9,13 +9,14 @@ public sealed class Track
     private readonly Stage stage;
     private readonly List<Program> programs;
 
-    /// <summary>Makes a track of the stage, before its first program.</summary>
-    public Track(Stage stage, Screenplays screenplays, IEnumerable<Program> programs, Track? parent)
+    /// <summary>Makes a track of the stage, before its first program, over the lines already on the stage's dialogue stack.</summary>
+    public Track(Stage stage, Screenplays screenplays, IEnumerable<Program> programs, Track? parent, int dialogueDepth)
     {
         this.stage = stage;
         Screenplays = screenplays;
         this.programs = new List<Program>(programs);
         Parent = parent;
+        DialogueDepth = dialogueDepth;
     }
 
     /// <summary>The screenplay the track was cut from; its Guid keys the reading progress.</summary>
@@ -31,6 +32,9 @@ public sealed class Track
 
     /// <summary>Moves made on this track: +1 per forward move or replay, -1 per step back.</summary>
     public int CurrentStep { get; set; }
+
+    /// <summary>How many lines the stage's dialogue stack held when the track was pushed; lines above belong to it.</summary>
+    public int DialogueDepth { get; }
 
     public Program? CurrentProgram => ProgramIndex >= 0 && ProgramIndex < programs.Count ? programs[ProgramIndex] : null;
 

@@ -167,6 +167,9 @@ public sealed class DialogueAction : ActionBase
         }
         else
         {
+            // The line stays on screen with parts to show again, also when the story stepped back onto it
+            // without playing it.
+            playing = true;
             view?.RewindDialogueAction(this, string.Concat(contents.Take(contentIndex)));
         }
     }
