@@ -139,6 +139,9 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
         return new DialogueAction { Name = name, Guid = name, LanguageId = id, Break = isBreak, ReferenceCharacter = false };
     }
 
+    /// <summary>Gives the line's text id another text, as a change of language does.</summary>
+    public void Relabel(DialogueAction line, string text) => texts[line.LanguageId] = text;
+
     public ProbeAction Probe(string name, float playSeconds = 0f, bool isBreak = false) =>
         new(name, Journal, isBreak) { PlaySeconds = playSeconds };
 
