@@ -198,6 +198,22 @@ public sealed class CursorTests : IDisposable
         Assert.Equal((1, 1, 0), story.Counters);
     }
 
+    [Fact]
+    public void AFailingRewindLeavesLaterRewindsTaken()
+    {
+        var broken = new ProbeAction("broken", story.Journal) { RewindFailure = new InvalidOperationException("stuck") };
+        story.Load(StoryFixture.Play("S", story.Line("A", "a"), broken, story.Line("B", "b"), StoryFixture.Blank()));
+        story.Next();
+        story.Next();
+
+        Assert.Throws<InvalidOperationException>(() => story.Back());
+
+        Assert.False(broken.IsPlaying);
+        Assert.Equal(1, story.Stage.CurrentTrack.ProgramIndex);
+        story.Back();
+        Assert.Equal(0, story.Stage.CurrentTrack.ProgramIndex);
+    }
+
     // How many rewinds a break action absorbs decides what one step back undoes.
     public static TheoryData<string, bool, int> RewindCounts => new()
     {

@@ -27,6 +27,9 @@ internal sealed class ProbeAction : ActionBase
     /// <summary>Thrown by its play.</summary>
     public Exception? Failure { get; init; }
 
+    /// <summary>Thrown by its rewind.</summary>
+    public Exception? RewindFailure { get; init; }
+
     /// <summary>The source its last play received.</summary>
     public CancellationTokenSource? LastSource { get; private set; }
 
@@ -61,7 +64,14 @@ internal sealed class ProbeAction : ActionBase
 
     protected override void CustomFastForward() => Write("ff");
 
-    protected internal override void CustomRewind() => Write("rewind");
+    protected internal override void CustomRewind()
+    {
+        Write("rewind");
+        if (RewindFailure is not null)
+        {
+            throw RewindFailure;
+        }
+    }
 
     private void Write(string verb) => journal.Add($"{Name} {verb} {EngineHost.Clock.FrameCount}");
 }
