@@ -16,6 +16,7 @@ public static class AssetDecoders
     {
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(DataAsset.Kind, JsonDataAssets.Decode);
     }
 
     /// <summary>Makes assets of the kind decode to T; a kind can be registered once.</summary>
