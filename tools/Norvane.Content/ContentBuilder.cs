@@ -5,9 +5,9 @@ namespace Norvane.Content;
 
 /// <summary>
 /// Builds a content folder into a streaming-assets folder. Content: "bundles.json" lists the bundles,
-/// "bundles/NAME/" holds each bundle's source files, "resources/" the built-in resources; every JSON file
-/// anywhere in the folder must parse. Output: "AssetBundles/NAME.bundle" per bundle, the manifest bundle
-/// "AssetBundles/AssetBundles", and "resources.bundle".
+/// "bundles/NAME/" holds each bundle's source files, "resources/" the built-in resources, "catalogue.json" the asset
+/// catalogue; every JSON file anywhere in the folder must parse. Output: "AssetBundles/NAME.bundle" per bundle, the
+/// manifest bundle "AssetBundles/AssetBundles", and "resources.bundle" with the catalogue as "AssetInfoList".
 /// </summary>
 public sealed class ContentBuilder
 {
