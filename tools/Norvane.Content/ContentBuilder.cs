@@ -23,7 +23,8 @@ public sealed class ContentBuilder
     private readonly string contentRoot;
     private readonly string? outputRoot;
     private readonly IdTableTarget? idTables;
-    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler(), new DataAssetCompiler()];
+    private readonly List<IAssetCompiler> compilers =
+        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 
@@ -50,6 +51,7 @@ public sealed class ContentBuilder
             }
             var bundles = ReadBundles(documents);
             var compiled = bundles.ToDictionary(b => b, b => CompileFolder(Path.Combine(contentRoot, BundlesFolder, b.Name)));
+            TemplateCheck.Check(documents, compiled.ToDictionary(p => p.Key.Name, p => (IReadOnlySet<string>)p.Value.Select(a => a.Name).ToHashSet(StringComparer.OrdinalIgnoreCase)), errors);
             var resourcesFolder = Path.Combine(contentRoot, ResourcesFolder);
             var resources = Directory.Exists(resourcesFolder) ? CompileFolder(resourcesFolder) : [];
             var catalogue = ReadCatalogue(documents, compiled, resources);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
@@ -40,4 +41,29 @@ public interface IBackend : IDisposable
     void DrawText(string text, Vector2 position, float size, Color color);
 
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>The sound output that the engine's mixer plays through.</summary>
+    IAudioDevice Audio { get; }
+    /// <summary>Sends the draws that follow into a render texture until <see cref="EndTarget"/>, after filling it with the clear colour if one is given.</summary>
+    /// <remarks>Inside a frame the pass is drawn with the frame; outside one it is drawn at <see cref="EndTarget"/>, so it can be read back at once.</remarks>
+    void BeginTarget(RenderTexture target, Color? clear);
+
+    void EndTarget();
+
+    /// <summary>Draws a textured quad into the current target (the screen outside a target pass).</summary>
+    void DrawQuad(in SpriteQuad quad);
+
+    /// <summary>Starts a new mask for the quads that follow with a mask test: the union of the mask quads until <see cref="EndMask"/>.</summary>
+    void BeginMask();
+
+    /// <summary>Adds a quad's shape to the mask: its pixels whose alpha is above the cut-off.</summary>
+    void DrawMaskQuad(in SpriteQuad quad, float alphaCutoff);
+
+    void EndMask();
+
+    /// <summary>Draws a render texture's picture over a rectangle of the current target.</summary>
+    void DrawRenderTexture(RenderTexture source, RectF destination, Color tint);
+
+    /// <summary>The render texture's pixels as last drawn: RGBA, rows top to bottom.</summary>
+    byte[] ReadPixels(RenderTexture source);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -7,11 +8,13 @@ using RlColor = Raylib_cs.Color;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
     private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
+    private readonly RaylibRenderer renderer = new();
+    private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
     private Color clearColor;
@@ -20,6 +23,8 @@ public sealed class RaylibBackend : IBackend
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
     private bool open;
+    private bool inFrame;
+    private RenderTexture? pass;
 
     public RaylibBackend(string fontPath)
     {
@@ -62,11 +67,13 @@ public sealed class RaylibBackend : IBackend
     {
         clearColor = clear;
         frame.Clear();
+        inFrame = true;
     }
 
     /// <summary>Draws the recorded frame when it differs from the one on screen; otherwise only reads the window's events.</summary>
     public void EndFrame()
     {
+        inFrame = false;
         var now = Rl.GetTime();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
@@ -80,11 +87,14 @@ public sealed class RaylibBackend : IBackend
         font.Refresh();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
+        renderer.BeginReplay(width, height);
         foreach (var c in frame)
         {
             Replay(c);
         }
+        renderer.Plain();
         Rl.EndDrawing();
+        renderer.Sweep();
         (shown, frame) = (frame, shown);
         shownClear = clearColor;
         shownWidth = width;
@@ -93,23 +103,27 @@ public sealed class RaylibBackend : IBackend
         FramesPresented++;
     }
 
-    public void FillRect(RectF rect, Color color) => frame.Add(DrawCommand.Fill(rect, color));
+    public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         font.Get(text);
-        frame.Add(DrawCommand.Label(text, position, size, color));
+        Record(DrawCommand.Label(text, position, size, color));
     }
 
     public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
 
+    public IAudioDevice Audio { get; } = new RaylibAudioDevice();
+
     public void Dispose()
     {
+        Audio.Dispose();
         if (!open)
         {
             return;
         }
         font.Dispose();
+        renderer.Dispose();
         Rl.CloseWindow();
         open = false;
     }
@@ -119,10 +133,15 @@ public sealed class RaylibBackend : IBackend
         switch (c.Op)
         {
             case DrawOp.FillRect:
+                renderer.Plain();
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
+                renderer.Plain();
                 Rl.DrawTextEx(font.Get(c.Text!), c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Size, 0f, ToRl(c.Color));
+                break;
+            default:
+                ReplayRender(c);
                 break;
         }
     }

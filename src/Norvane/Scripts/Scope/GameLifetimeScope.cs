@@ -2,6 +2,7 @@ using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
@@ -29,6 +30,15 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
     public GameSettings? GameSettings { get; private set; }
+
+    /// <summary>The save archives by type, read at start-up: the table <see cref="PlayerSettingsManager"/> keeps in step with the files.</summary>
+    public PlayerArchiveTable? PlayerArchives { get; private set; }
+
+    /// <summary>The engine's main camera, taken at start-up.</summary>
+    public Camera? MainCamera { get; private set; }
+
+    /// <summary>The virtual camera of the object tagged "VirtualCamera", taken at start-up.</summary>
+    public VirtualCamera? VirtualCamera { get; private set; }
 
     /// <summary>The screen shown until the title menu opens; set in the scene.</summary>
     public StartupScreen? StartupScreen { get; set; }
@@ -92,7 +102,11 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
         RunStep(() => Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text));
+        RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
+        RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
+            .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
         await RunStepAsync(DialogueHistoryAvatarConfig.Init);
         await RunStepAsync(GalleryConfig.Init);
