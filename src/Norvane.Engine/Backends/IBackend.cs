@@ -40,4 +40,18 @@ public interface IBackend : IDisposable
     void DrawText(string text, Vector2 position, float size, Color color);
 
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>The font's advances, for laying text out exactly as <see cref="DrawGlyph"/> draws it.</summary>
+    Text.IGlyphMetrics Glyphs { get; }
+
+    /// <summary>Fills a rectangle given in its own space, placed on the window by the transform (window pixels, y down).</summary>
+    void FillQuad(RectF rect, Matrix3x2 transform, Color color);
+
+    /// <summary>Draws one character of the font: the pen is the top left of its em box in a y-down space the transform places on the window.</summary>
+    void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color);
+
+    /// <summary>Limits drawing to a window rectangle (nested clips intersect) until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+
+    void PopClip();
 }

@@ -8,10 +8,14 @@ internal enum DrawOp
 {
     FillRect,
     Text,
+    Quad,
+    Glyph,
+    ClipPush,
+    ClipPop,
 }
 
 /// <summary>One recorded draw call; frames are compared command by command to skip redrawing an unchanged picture.</summary>
-internal readonly record struct DrawCommand(DrawOp Op, RectF Rect, Color Color, string? Text = null, float Size = 0f)
+internal readonly partial record struct DrawCommand(DrawOp Op, RectF Rect, Color Color, string? Text = null, float Size = 0f, InterfaceDraw Interface = default)
 {
     public static DrawCommand Fill(RectF rect, Color color) => new(DrawOp.FillRect, rect, color);
 

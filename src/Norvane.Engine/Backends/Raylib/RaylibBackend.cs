@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IBackend
     // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
     private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
+    private readonly RaylibInterfaceReplay interfaceReplay;
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
     private Color clearColor;
@@ -24,6 +25,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(string fontPath)
     {
         font = new RaylibFont(fontPath);
+        interfaceReplay = new RaylibInterfaceReplay(font);
     }
 
     public bool IsHeadless => false;
@@ -77,13 +79,15 @@ public sealed class RaylibBackend : IBackend
             Rl.PollInputEvents();
             return;
         }
-        font.Refresh();
+        font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
+        interfaceReplay.Begin();
         foreach (var c in frame)
         {
             Replay(c);
         }
+        interfaceReplay.End();
         Rl.EndDrawing();
         (shown, frame) = (frame, shown);
         shownClear = clearColor;
@@ -97,11 +101,34 @@ public sealed class RaylibBackend : IBackend
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        font.Get(text);
+        MeasureText(text, size);
         frame.Add(DrawCommand.Label(text, position, size, color));
     }
 
-    public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
+    public Vector2 MeasureText(string text, float size)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            width += font.Advance(rune.Value, size);
+        }
+        return new Vector2(width, size);
+    }
+
+    public Text.IGlyphMetrics Glyphs => font;
+
+    public void FillQuad(RectF rect, Matrix3x2 transform, Color color) => frame.Add(DrawCommand.Quad(rect, transform, color));
+
+    public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color)
+    {
+        // Measuring bakes the glyph now, so the frame's replay finds it on its page.
+        font.Advance(codepoint, size);
+        frame.Add(DrawCommand.Glyph(codepoint, size, pen, transform, color));
+    }
+
+    public void PushClip(RectF rect) => frame.Add(DrawCommand.Clip(rect));
+
+    public void PopClip() => frame.Add(DrawCommand.Unclip());
 
     public void Dispose()
     {
@@ -122,7 +149,15 @@ public sealed class RaylibBackend : IBackend
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
-                Rl.DrawTextEx(font.Get(c.Text!), c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Size, 0f, ToRl(c.Color));
+                var pen = new Vector2(c.Rect.X, c.Rect.Y);
+                foreach (var rune in c.Text!.EnumerateRunes())
+                {
+                    font.Draw(rune.Value, c.Size, pen, Matrix3x2.Identity, ToRl(c.Color));
+                    pen.X += font.Advance(rune.Value, c.Size);
+                }
+                break;
+            default:
+                interfaceReplay.Replay(c);
                 break;
         }
     }
