@@ -84,32 +84,33 @@ public static class TextLayouter
         return new TextLayout(glyphs.ToArray(), lines.ToArray(), size, lineHeight, width, height);
     }
 
-    /// <summary>The largest size from <paramref name="min"/> to <paramref name="max"/> (to half a pixel) whose layout fits the box; the minimum when none does.</summary>
+    /// <summary>The largest size from <paramref name="min"/> to <paramref name="max"/> whose layout fits the box, on a grid of half a pixel; the minimum when none does.</summary>
     public static float FitFontSize(RichText text, TextLayoutSettings settings, float min, float max, float boxWidth, float boxHeight, IGlyphMetrics metrics)
     {
         if (max <= min || Fits(text, settings with { FontSize = max }, boxWidth, boxHeight, metrics))
         {
             return Math.Max(min, max);
         }
-        if (!Fits(text, settings with { FontSize = min }, boxWidth, boxHeight, metrics))
+        // Sizes in half pixels; the lowest step stands for the minimum itself.
+        var low = (int)MathF.Ceiling(min * 2f);
+        var high = (int)MathF.Floor(max * 2f);
+        if (low > high || !Fits(text, settings with { FontSize = low / 2f }, boxWidth, boxHeight, metrics))
         {
             return min;
         }
-        var low = min;
-        var high = max;
-        while (high - low > 0.5f)
+        while (low < high)
         {
-            var middle = (low + high) * 0.5f;
-            if (Fits(text, settings with { FontSize = middle }, boxWidth, boxHeight, metrics))
+            var middle = (low + high + 1) / 2;
+            if (Fits(text, settings with { FontSize = middle / 2f }, boxWidth, boxHeight, metrics))
             {
                 low = middle;
             }
             else
             {
-                high = middle;
+                high = middle - 1;
             }
         }
-        return MathF.Floor(low * 2f) / 2f;
+        return Math.Max(min, low / 2f);
     }
 
     private static bool Fits(RichText text, in TextLayoutSettings settings, float boxWidth, float boxHeight, IGlyphMetrics metrics)

@@ -108,19 +108,10 @@ public sealed class RecyclingScrollView : ScrollRect
             firstIndex = Math.Min(firstIndex, totalCount - 1);
             Insert(rows.Count, firstIndex);
         }
+        // Rows leaving are handed back before rows coming are asked for, so a long jump reuses the same few.
         for (var guard = 0; guard < 10000; guard++)
         {
-            if (rows.Count > 0 && firstIndex + rows.Count < totalCount && NextTop() < bottom)
-            {
-                Insert(rows.Count, firstIndex + rows.Count);
-            }
-            else if (rows.Count > 0 && firstIndex > 0 && firstTop - Spacing > top)
-            {
-                firstIndex--;
-                Insert(0, firstIndex);
-                firstTop -= heights[0] + Spacing;
-            }
-            else if (rows.Count > 1 && firstTop + heights[0] <= top)
+            if (rows.Count > 1 && firstTop + heights[0] <= top)
             {
                 firstTop += heights[0] + Spacing;
                 Return(0);
@@ -129,6 +120,16 @@ public sealed class RecyclingScrollView : ScrollRect
             else if (rows.Count > 1 && LastTop() >= bottom)
             {
                 Return(rows.Count - 1);
+            }
+            else if (rows.Count > 0 && firstIndex + rows.Count < totalCount && NextTop() < bottom)
+            {
+                Insert(rows.Count, firstIndex + rows.Count);
+            }
+            else if (rows.Count > 0 && firstIndex > 0 && firstTop - Spacing > top)
+            {
+                firstIndex--;
+                Insert(0, firstIndex);
+                firstTop -= heights[0] + Spacing;
             }
             else
             {

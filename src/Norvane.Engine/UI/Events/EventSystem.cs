@@ -346,8 +346,22 @@ public sealed class EventSystem : Behaviour
     {
         if (entered is null || data.PointerEnter is null || !data.PointerEnter.IsAlive)
         {
+            // Innermost first: up from the object the pointer was over, then anything else still hovered.
             enterWalk.Clear();
-            enterWalk.AddRange(data.Hovered);
+            for (var t = data.PointerEnter is { IsAlive: true } left ? left.Transform : null; t is not null; t = t.Parent)
+            {
+                if (data.Hovered.Contains(t.GameObject))
+                {
+                    enterWalk.Add(t.GameObject);
+                }
+            }
+            foreach (var go in data.Hovered)
+            {
+                if (!enterWalk.Contains(go))
+                {
+                    enterWalk.Add(go);
+                }
+            }
             data.Hovered.Clear();
             foreach (var go in enterWalk)
             {
