@@ -3,6 +3,7 @@ using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
 using Norvane.Engine.Input;
 using Norvane.Engine.Logging;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Time;
 
@@ -19,6 +20,7 @@ public static class EngineHost
     private static FrameSynchronizationContext? frameContext;
     private static SynchronizationContext? outerContext;
     private static InputSystem? input;
+    private static RenderPipeline? rendering;
     private static EngineLog log = new();
 
     /// <summary>Raised after <see cref="Boot"/> made a fresh engine, so engine services can attach to its frame loop.</summary>
@@ -36,6 +38,9 @@ public static class EngineHost
 
     /// <summary>The input-action system, fed by the backend's device in every frame's input phase.</summary>
     public static InputSystem Input => input ?? throw NotBooted();
+
+    /// <summary>The world's drawing: cameras, renderers and masks, drawn first in every frame's drawing.</summary>
+    public static RenderPipeline Rendering => rendering ?? throw NotBooted();
 
     public static EngineLog Log => log;
 
@@ -63,6 +68,8 @@ public static class EngineHost
         SynchronizationContext.SetSynchronizationContext(frameContext);
         input = new InputSystem(platform.Input, clock);
         loop.Add(FramePhase.Input, input.Update);
+        rendering = new RenderPipeline(platform);
+        loop.AddDrawer(rendering.Draw);
         Booted?.Invoke();
     }
 
@@ -83,6 +90,8 @@ public static class EngineHost
         frameContext = null;
         outerContext = null;
         input = null;
+        rendering = null;
+        RenderTexture.Active = null;
     }
 
     private static InvalidOperationException NotBooted() => new("The engine has not been booted.");

@@ -22,7 +22,7 @@ public sealed class ContentBuilder
 
     private readonly string contentRoot;
     private readonly string outputRoot;
-    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler()];
+    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 

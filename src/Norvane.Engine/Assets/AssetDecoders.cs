@@ -16,6 +16,10 @@ public static class AssetDecoders
     {
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(Rendering.Texture2D.Kind, Rendering.Texture2D.Decode);
+        Register(Rendering.Sprite.Kind, Rendering.Sprite.Decode);
+        Register(Rendering.SpriteAtlas.Kind, Rendering.SpriteAtlas.Decode);
+        Register(Rendering.Material.Kind, Rendering.Material.Decode);
     }
 
     /// <summary>Makes assets of the kind decode to T; a kind can be registered once.</summary>

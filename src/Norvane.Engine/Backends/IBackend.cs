@@ -41,11 +41,31 @@ public interface IBackend : IDisposable
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>Sends the draws that follow into a render texture until <see cref="EndTarget"/>, after filling it with the clear colour if one is given.</summary>
+    /// <remarks>Inside a frame the pass is drawn with the frame; outside one it is drawn at <see cref="EndTarget"/>, so it can be read back at once.</remarks>
+    void BeginTarget(RenderTexture target, Color? clear);
+
+    void EndTarget();
+
+    /// <summary>Draws a textured quad into the current target (the screen outside a target pass).</summary>
+    void DrawQuad(in SpriteQuad quad);
+
+    /// <summary>Starts a new mask for the quads that follow with a mask test: the union of the mask quads until <see cref="EndMask"/>.</summary>
+    void BeginMask();
+
+    /// <summary>Adds a quad's shape to the mask: its pixels whose alpha is above the cut-off.</summary>
+    void DrawMaskQuad(in SpriteQuad quad, float alphaCutoff);
+
+    void EndMask();
+
+    /// <summary>Draws a render texture's picture over a rectangle of the current target.</summary>
+    void DrawRenderTexture(RenderTexture source, RectF destination, Color tint);
+
+    /// <summary>The render texture's pixels as last drawn: RGBA, rows top to bottom.</summary>
+    byte[] ReadPixels(RenderTexture source);
+
     /// <summary>The font's advances, for laying text out exactly as <see cref="DrawGlyph"/> draws it.</summary>
     Text.IGlyphMetrics Glyphs { get; }
-
-    /// <summary>Fills a rectangle given in its own space, placed on the window by the transform (window pixels, y down).</summary>
-    void FillQuad(RectF rect, Matrix3x2 transform, Color color);
 
     /// <summary>Draws one character of the font: the pen is the top left of its em box in a y-down space the transform places on the window.</summary>
     void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color);

@@ -1,10 +1,25 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>The root of an interface tree drawn over the world; a nested canvas may draw in a sorting order of its own.</summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>How a root canvas is drawn: over everything, or by a camera into its target after the camera's world.</summary>
+    public enum Mode
+    {
+        ScreenSpaceOverlay,
+
+        /// <summary>Drawn by <see cref="WorldCamera"/>, also when the camera renders into a texture; over everything while it has no active camera.</summary>
+        ScreenSpaceCamera,
+    }
+
+    public Mode RenderMode { get; set; } = Mode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a camera-space canvas is drawn by (the UI camera).</summary>
+    public Camera? WorldCamera { get; set; }
+
     /// <summary>Canvases draw from the lowest order up; pointer hits are taken from the top down.</summary>
     public int SortingOrder { get; set; }
 
@@ -36,6 +51,10 @@ public sealed class Canvas : Behaviour
 
     /// <summary>The order this canvas draws in: its own when it is a root or overrides sorting, else its root's.</summary>
     public int EffectiveSortingOrder => IsRootCanvas || OverrideSorting ? SortingOrder : RootCanvas.SortingOrder;
+
+    /// <summary>The active camera a root canvas is drawn by, or none when it is drawn over everything.</summary>
+    internal Camera? DrawingCamera =>
+        RootCanvas is { RenderMode: Mode.ScreenSpaceCamera, WorldCamera: { IsActiveAndEnabled: true } camera } ? camera : null;
 
     /// <summary>Whether the canvas draws as its own batch: a root, or a nested canvas that overrides sorting.</summary>
     internal bool IsDrawRoot => IsRootCanvas || OverrideSorting;

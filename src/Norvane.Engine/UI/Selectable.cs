@@ -60,6 +60,9 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>The sprites the target image shows in each state, in sprite-swap mode.</summary>
+    public SpriteState SpriteState { get; set; }
+
     /// <summary>The graphic that shows the control's state.</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -239,7 +242,27 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
     /// <summary>Shows a state by the transition mode.</summary>
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
-        if (TransitionMode != Transition.ColorTint || TargetGraphic is null || !TargetGraphic.IsAlive)
+        if (TargetGraphic is null || !TargetGraphic.IsAlive)
+        {
+            return;
+        }
+        if (TransitionMode == Transition.SpriteSwap)
+        {
+            if (Image is { } image)
+            {
+                var sprites = SpriteState;
+                image.OverrideSprite = state switch
+                {
+                    SelectionState.Highlighted => sprites.HighlightedSprite,
+                    SelectionState.Pressed => sprites.PressedSprite,
+                    SelectionState.Selected => sprites.SelectedSprite,
+                    SelectionState.Disabled => sprites.DisabledSprite,
+                    _ => null,
+                };
+            }
+            return;
+        }
+        if (TransitionMode != Transition.ColorTint)
         {
             return;
         }

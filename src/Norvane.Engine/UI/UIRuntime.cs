@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.UI.Events;
 using Norvane.Engine.UI.Layout;
 
@@ -24,6 +25,7 @@ internal sealed class UIRuntime
         this.loop = loop;
         loop.Add(FramePhase.PostLateUpdate, AfterLateUpdate);
         loop.CanvasDrawer = Draw;
+        EngineHost.Rendering.CameraOverlay = DrawForCamera;
     }
 
     public static UIRuntime Current
@@ -141,10 +143,57 @@ internal sealed class UIRuntime
     private void Draw(IBackend backend)
     {
         SortDrawRoots();
-        // Interface space has y up; the window has y down.
-        var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, backend.ScreenHeight);
+        DrawRoots(backend, null, backend.ScreenHeight);
+    }
+
+    // Canvases of a camera are drawn into whatever it renders into, laid out for that target's size.
+    private void DrawForCamera(Camera camera, RenderTexture target)
+    {
+        SortDrawRoots();
+        var any = false;
         foreach (var root in drawRoots)
         {
+            any |= root.DrawingCamera == camera;
+        }
+        if (!any)
+        {
+            return;
+        }
+        var backend = EngineHost.Backend;
+        var resized = target.Width != backend.ScreenWidth || target.Height != backend.ScreenHeight;
+        if (resized)
+        {
+            Relayout(camera, target.Width, target.Height);
+        }
+        DrawRoots(backend, camera, target.Height);
+        if (resized)
+        {
+            Relayout(camera, backend.ScreenWidth, backend.ScreenHeight);
+        }
+    }
+
+    private void Relayout(Camera camera, int width, int height)
+    {
+        foreach (var canvas in canvases)
+        {
+            if (canvas.IsRootCanvas && canvas.DrawingCamera == camera)
+            {
+                PlaceRoot(canvas, width, height);
+                LayoutRebuilder.Run(canvas.Transform);
+            }
+        }
+    }
+
+    private void DrawRoots(IBackend backend, Camera? camera, int targetHeight)
+    {
+        // Interface space has y up; the target has y down.
+        var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, targetHeight);
+        foreach (var root in drawRoots)
+        {
+            if (root.DrawingCamera != camera)
+            {
+                continue;
+            }
             var t = root.Transform;
             var parentWorld = t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
             var alpha = t.Parent is null ? 1f : CanvasGroup.EffectiveAlpha(t.Parent.GameObject);

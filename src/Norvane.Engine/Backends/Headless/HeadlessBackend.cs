@@ -1,12 +1,18 @@
 using System.Numerics;
+using Norvane.Engine.Backends.Raylib;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.Backends.Headless;
 
 /// <summary>A backend without window, device or clock of its own: time moves only when the frame loop is stepped.</summary>
+/// <remarks>It draws nothing to a screen; render textures are drawn on the CPU when read back (see <see cref="HeadlessRasterizer"/>).</remarks>
 public sealed class HeadlessBackend : IBackend
 {
+    private readonly HeadlessRasterizer rasterizer = new();
+    private RenderTexture? target;
+    private bool inFrame;
+
     public HeadlessBackend(int width = 1920, int height = 1080)
     {
         ScreenWidth = width;
@@ -45,17 +51,29 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollEvents() => Input.Poll();
 
+    /// <summary>Quads drawn in the last frame (into any target), in drawing order, for tests that check what was drawn.</summary>
+    public List<SpriteQuad> LastFrameQuads { get; } = new();
+
+    /// <summary>Render textures drawn into in the last frame, in order.</summary>
+    public List<RenderTexture> LastFrameTargets { get; } = new();
+
     public void BeginFrame(Color clear)
     {
         LastFrameText.Clear();
         LastFrameGlyphs.Clear();
+        LastFrameQuads.Clear();
+        LastFrameTargets.Clear();
+        inFrame = true;
     }
 
-    public void EndFrame() => FramesDrawn++;
-
-    public void FillRect(RectF rect, Color color)
+    public void EndFrame()
     {
+        inFrame = false;
+        FramesDrawn++;
+        rasterizer.Sweep();
     }
+
+    public void FillRect(RectF rect, Color color) => ToTarget(DrawCommand.Fill(rect, color));
 
     public void DrawText(string text, Vector2 position, float size, Color color) => LastFrameText.Add(text);
 
@@ -74,10 +92,6 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Glyphs drawn in the last frame, in drawing order, for tests that read what the interface shows.</summary>
     public List<int> LastFrameGlyphs { get; } = new();
 
-    public void FillQuad(RectF rect, Matrix3x2 transform, Color color)
-    {
-    }
-
     public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color) => LastFrameGlyphs.Add(codepoint);
 
     public void PushClip(RectF rect)
@@ -88,7 +102,53 @@ public sealed class HeadlessBackend : IBackend
     {
     }
 
+    public void BeginTarget(RenderTexture texture, Color? clear)
+    {
+        if (target is not null)
+        {
+            throw new InvalidOperationException("A target pass is already open.");
+        }
+        target = texture;
+        LastFrameTargets.Add(texture);
+        rasterizer.Add(texture, DrawCommand.Begin(texture, clear));
+    }
+
+    public void EndTarget()
+    {
+        var ended = target ?? throw new InvalidOperationException("No target pass is open.");
+        target = null;
+        if (!inFrame)
+        {
+            ended.ContentVersion++;
+        }
+    }
+
+    public void DrawQuad(in SpriteQuad quad)
+    {
+        LastFrameQuads.Add(quad);
+        ToTarget(DrawCommand.Draw(quad));
+    }
+
+    public void BeginMask() => ToTarget(DrawCommand.BeginMask());
+
+    public void DrawMaskQuad(in SpriteQuad quad, float alphaCutoff) => ToTarget(DrawCommand.Mask(quad, alphaCutoff));
+
+    public void EndMask() => ToTarget(DrawCommand.EndMask());
+
+    public void DrawRenderTexture(RenderTexture source, RectF destination, Color tint) => ToTarget(DrawCommand.Show(source, destination, tint));
+
+    public byte[] ReadPixels(RenderTexture source) => rasterizer.Read(source);
+
     public void Dispose()
     {
+    }
+
+    // The screen is not drawn; only render-texture passes are kept for reading back.
+    private void ToTarget(in DrawCommand command)
+    {
+        if (target is not null)
+        {
+            rasterizer.Add(target, command);
+        }
     }
 }

@@ -8,11 +8,8 @@ internal readonly record struct InterfaceDraw(Matrix3x2 Transform, int Codepoint
 
 internal readonly partial record struct DrawCommand
 {
-    public static DrawCommand Quad(RectF rect, Matrix3x2 transform, Color color) =>
-        new(DrawOp.Quad, rect, color, Interface: new InterfaceDraw(transform, 0));
-
     public static DrawCommand Glyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color) =>
-        new(DrawOp.Glyph, new RectF(pen.X, pen.Y, 0f, 0f), color, Size: size, Interface: new InterfaceDraw(transform, codepoint));
+        new(DrawOp.Glyph, new RectF(pen.X, pen.Y, 0f, 0f), color, Size: size) { Interface = new InterfaceDraw(transform, codepoint) };
 
     public static DrawCommand Clip(RectF rect) => new(DrawOp.ClipPush, rect, default);
 

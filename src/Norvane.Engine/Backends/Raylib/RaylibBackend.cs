@@ -7,12 +7,14 @@ using RlColor = Raylib_cs.Color;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend
 {
     // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
     private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
+    private readonly RaylibRenderer renderer = new();
+    private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
     private Color clearColor;
@@ -21,6 +23,8 @@ public sealed class RaylibBackend : IBackend
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
     private bool open;
+    private bool inFrame;
+    private RenderTexture? pass;
 
     public RaylibBackend(string fontPath)
     {
@@ -64,11 +68,13 @@ public sealed class RaylibBackend : IBackend
     {
         clearColor = clear;
         frame.Clear();
+        inFrame = true;
     }
 
     /// <summary>Draws the recorded frame when it differs from the one on screen; otherwise only reads the window's events.</summary>
     public void EndFrame()
     {
+        inFrame = false;
         var now = Rl.GetTime();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
@@ -82,13 +88,16 @@ public sealed class RaylibBackend : IBackend
         font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
+        renderer.BeginReplay(width, height);
         interfaceReplay.Begin();
         foreach (var c in frame)
         {
             Replay(c);
         }
+        renderer.Plain();
         interfaceReplay.End();
         Rl.EndDrawing();
+        renderer.Sweep();
         (shown, frame) = (frame, shown);
         shownClear = clearColor;
         shownWidth = width;
@@ -97,12 +106,12 @@ public sealed class RaylibBackend : IBackend
         FramesPresented++;
     }
 
-    public void FillRect(RectF rect, Color color) => frame.Add(DrawCommand.Fill(rect, color));
+    public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         MeasureText(text, size);
-        frame.Add(DrawCommand.Label(text, position, size, color));
+        Record(DrawCommand.Label(text, position, size, color));
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -117,18 +126,16 @@ public sealed class RaylibBackend : IBackend
 
     public Text.IGlyphMetrics Glyphs => font;
 
-    public void FillQuad(RectF rect, Matrix3x2 transform, Color color) => frame.Add(DrawCommand.Quad(rect, transform, color));
-
     public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color)
     {
         // Measuring bakes the glyph now, so the frame's replay finds it on its page.
         font.Advance(codepoint, size);
-        frame.Add(DrawCommand.Glyph(codepoint, size, pen, transform, color));
+        Record(DrawCommand.Glyph(codepoint, size, pen, transform, color));
     }
 
-    public void PushClip(RectF rect) => frame.Add(DrawCommand.Clip(rect));
+    public void PushClip(RectF rect) => Record(DrawCommand.Clip(rect));
 
-    public void PopClip() => frame.Add(DrawCommand.Unclip());
+    public void PopClip() => Record(DrawCommand.Unclip());
 
     public void Dispose()
     {
@@ -137,6 +144,7 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         font.Dispose();
+        renderer.Dispose();
         Rl.CloseWindow();
         open = false;
     }
@@ -146,9 +154,11 @@ public sealed class RaylibBackend : IBackend
         switch (c.Op)
         {
             case DrawOp.FillRect:
+                renderer.Plain();
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
+                renderer.Plain();
                 var pen = new Vector2(c.Rect.X, c.Rect.Y);
                 foreach (var rune in c.Text!.EnumerateRunes())
                 {
@@ -156,8 +166,12 @@ public sealed class RaylibBackend : IBackend
                     pen.X += font.Advance(rune.Value, c.Size);
                 }
                 break;
-            default:
+            case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
+                renderer.Plain();
                 interfaceReplay.Replay(c);
+                break;
+            default:
+                ReplayRender(c);
                 break;
         }
     }

@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Norvane.Engine.Backends.Raylib;
 
-/// <summary>Replays the interface's recorded draw calls: quads, glyphs and nested clip rectangles.</summary>
+/// <summary>Replays the interface's recorded draw calls: glyphs and nested clip rectangles.</summary>
 internal sealed class RaylibInterfaceReplay
 {
     private readonly RaylibFont font;
@@ -32,9 +32,6 @@ internal sealed class RaylibInterfaceReplay
     {
         switch (c.Op)
         {
-            case DrawOp.Quad:
-                RaylibQuads.Fill(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), c.Interface.Transform, RaylibBackend.ToRl(c.Color));
-                break;
             case DrawOp.Glyph:
                 font.Draw(c.Interface.Codepoint, c.Size, new Vector2(c.Rect.X, c.Rect.Y), c.Interface.Transform, RaylibBackend.ToRl(c.Color));
                 break;

@@ -43,10 +43,6 @@ internal static class RaylibQuads
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Fills the rectangle with a flat colour.</summary>
-    public static void Fill(Rectangle rect, in Matrix3x2 transform, Color color) =>
-        Draw(Rlgl.GetTextureIdDefault(), new Rectangle(0f, 0f, 1f, 1f), rect, transform, color);
-
     private static void Corner(float u, float v, Vector2 at)
     {
         Rlgl.TexCoord2f(u, v);

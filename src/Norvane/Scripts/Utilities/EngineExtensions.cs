@@ -1,4 +1,6 @@
+using System.Numerics;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 
 namespace Norvane.Scripts.Utilities;
 
@@ -22,4 +24,53 @@ public static class EngineExtensions
     /// <summary>The T on the scene object, added when missing.</summary>
     public static T GetOrAddComponent<T>(this GameObject gameObject) where T : Component, new() =>
         gameObject.GetComponent<T>() ?? gameObject.AddComponent<T>();
+
+    /// <summary>Draws the cameras in order into one temporary target of the rectangle's size and reads the rectangle back into a new texture.</summary>
+    /// <remarks>Each camera draws over what the earlier ones left; every camera gets its own target back, and the active render texture is restored.</remarks>
+    public static Texture2D CameraToTexture2D(RectF rect, params Camera[] cameras)
+    {
+        var width = Math.Max(1, (int)rect.Width);
+        var height = Math.Max(1, (int)rect.Height);
+        var target = RenderTexture.GetTemporary(width, height);
+        var active = RenderTexture.Active;
+        var texture = new Texture2D(width, height) { Name = "CameraCapture" };
+        try
+        {
+            foreach (var camera in cameras)
+            {
+                var own = camera.TargetTexture;
+                camera.TargetTexture = target;
+                try
+                {
+                    camera.Render();
+                    RenderTexture.Active = target;
+                    texture.ReadPixels(rect, 0, 0);
+                    texture.Apply();
+                }
+                finally
+                {
+                    camera.TargetTexture = own;
+                }
+            }
+        }
+        finally
+        {
+            RenderTexture.Active = active;
+            RenderTexture.ReleaseTemporary(target);
+        }
+        return texture;
+    }
+
+    /// <summary>A sprite over the image in the Base64 text (its texture first made at the rectangle's size, then sized by the image), pivot at the centre; null for text that holds no image.</summary>
+    public static Sprite? ToSprite(string base64, RectF rect)
+    {
+        var texture = new Texture2D(Math.Max(1, (int)rect.Width), Math.Max(1, (int)rect.Height));
+        if (!ImageCodec.LoadBase64(texture, base64))
+        {
+            EngineObject.Destroy(texture);
+            return null;
+        }
+        var area = new RectF(rect.X, rect.Y, Math.Min(rect.Width, texture.Width - rect.X), Math.Min(rect.Height, texture.Height - rect.Y));
+        return Sprite.Create(texture, area, new Vector2(0.5f, 0.5f));
+    }
 }

@@ -1,0 +1,542 @@
+using System.Numerics;
+using Norvane.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+using RlDraw = Raylib_cs.DrawMode;
+using Rlgl = Raylib_cs.Rlgl;
+using RlRect = Raylib_cs.Rectangle;
+using RlShader = Raylib_cs.Shader;
+using RlTarget = Raylib_cs.RenderTexture2D;
+using RlTexture = Raylib_cs.Texture2D;
+using Uniform = Raylib_cs.ShaderUniformDataType;
+
+namespace Norvane.Engine.Backends.Raylib;
+
+/// <summary>
+/// Replays textured quads, masks and render-texture passes on the GPU: uploads textures when their version changes, makes render
+/// targets at first use, compiles each material's shader once per keyword set and sets its uniforms from the material's values.
+/// </summary>
+/// <remarks>
+/// Quads are batched while the shader state and the texture stay the same; any change draws the batch first, because uniform values
+/// and the mask texture's binding belong to one batch. A mask is drawn into a texture of the target's size that the sprite shader reads.
+/// </remarks>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    // Well below the batch's own limit, so the batch never draws itself in the middle of one shader state.
+    private const int MaxQuadsPerBatch = 2048;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private const string MaskSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float alphaCutoff;
+        out vec4 finalColor;
+
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a <= alphaCutoff) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private readonly Dictionary<Texture2D, Uploaded> textures = new();
+    private readonly Dictionary<RenderTexture, RlTarget> targets = new();
+    private readonly Dictionary<string, ShaderVariant> variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<Material, (long Version, ShaderVariant Variant)> materialVariants = new();
+    private readonly List<(SpriteQuad Quad, float Cutoff)> maskQuads = new();
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> deadTextures = new();
+    private readonly List<RenderTexture> deadTargets = new();
+    private readonly List<Material> deadMaterials = new();
+    private ShaderVariant? plain;
+    private RlShader maskShader;
+    private int maskCutoffLocation = -1;
+    private bool maskShaderLoaded;
+    private RlTarget mask;
+    private bool maskLoaded;
+
+    private RenderTexture? current;
+    private int targetWidth;
+    private int targetHeight;
+    private bool maskDrawn;
+    private StateKey state;
+    private bool stateSet;
+    private int batchQuads;
+
+    private readonly record struct Uploaded(RlTexture Texture, int Version);
+
+    private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture);
+
+    /// <summary>Starts replaying onto the screen of the given size.</summary>
+    public void BeginReplay(int screenWidth, int screenHeight)
+    {
+        // A flipped sprite's quad winds the other way; in 2D no face is a back face.
+        Rlgl.DisableBackfaceCulling();
+        current = null;
+        targetWidth = screenWidth;
+        targetHeight = screenHeight;
+        maskDrawn = false;
+        stateSet = false;
+    }
+
+    public void BeginTarget(RenderTexture target, bool clear, Color color)
+    {
+        Plain();
+        Rl.BeginTextureMode(Target(target));
+        // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        if (clear)
+        {
+            Rl.ClearBackground(RaylibBackend.ToRl(color));
+        }
+        current = target;
+        targetWidth = target.Width;
+        targetHeight = target.Height;
+        maskDrawn = false;
+    }
+
+    public void EndTarget(int screenWidth, int screenHeight)
+    {
+        Plain();
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        current = null;
+        targetWidth = screenWidth;
+        targetHeight = screenHeight;
+        maskDrawn = false;
+    }
+
+    /// <summary>Ends any shader state, before plain raylib drawing (rectangles, text, render textures).</summary>
+    public void Plain()
+    {
+        if (stateSet)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rl.EndShaderMode();
+            stateSet = false;
+        }
+    }
+
+    public void Quad(in SpriteQuad quad)
+    {
+        if (quad.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
+        {
+            return;
+        }
+        var texture = Texture(quad.Texture);
+        var variant = Variant(quad.Material);
+        var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
+        var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id);
+        if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
+        {
+            Apply(key, quad.Texture);
+        }
+        Vertices(texture.Id, quad, RaylibBackend.ToRl(quad.Color));
+        batchQuads++;
+    }
+
+    public void BeginMask() => maskQuads.Clear();
+
+    public void MaskQuad(in SpriteQuad quad, float cutoff) => maskQuads.Add((quad, cutoff));
+
+    /// <summary>Draws the collected mask shapes into the mask texture and goes back to the target.</summary>
+    public void EndMask()
+    {
+        Plain();
+        if (!maskShaderLoaded)
+        {
+            maskShader = LoadFragment(MaskSource);
+            maskCutoffLocation = Rl.GetShaderLocation(maskShader, "alphaCutoff");
+            maskShaderLoaded = true;
+        }
+        if (!maskLoaded || mask.Texture.Width != targetWidth || mask.Texture.Height != targetHeight)
+        {
+            if (maskLoaded)
+            {
+                Rl.UnloadRenderTexture(mask);
+            }
+            mask = Rl.LoadRenderTexture(targetWidth, targetHeight);
+            maskLoaded = true;
+        }
+        Rl.BeginTextureMode(mask);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rl.BeginShaderMode(maskShader);
+        var cutoff = float.NaN;
+        foreach (var (quad, c) in maskQuads)
+        {
+            if (c != cutoff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                cutoff = c;
+                Rl.SetShaderValue(maskShader, maskCutoffLocation, cutoff, Uniform.Float);
+            }
+            Vertices(Texture(quad.Texture).Id, quad, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
+        if (current is not null)
+        {
+            Rl.BeginTextureMode(Target(current));
+        }
+        else
+        {
+            Rl.EndTextureMode();
+        }
+        maskDrawn = true;
+    }
+
+    /// <summary>Draws a render texture's picture over a rectangle of the current target.</summary>
+    public void DrawTarget(RenderTexture source, RectF destination, Color tint)
+    {
+        Plain();
+        var texture = Target(source).Texture;
+        // Render targets are stored bottom row first.
+        Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
+            new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
+    }
+
+    /// <summary>The render texture's pixels as last drawn, rows top to bottom.</summary>
+    public byte[] Read(RenderTexture source)
+    {
+        var target = Target(source);
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var width = image.Width;
+            var height = image.Height;
+            var rgba = new byte[source.Width * source.Height * 4];
+            if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8 || width != source.Width || height != source.Height)
+            {
+                return rgba;
+            }
+            var row = width * 4;
+            var data = new ReadOnlySpan<byte>(image.Data, row * height);
+            for (var y = 0; y < height; y++)
+            {
+                data.Slice((height - 1 - y) * row, row).CopyTo(rgba.AsSpan(y * row, row));
+            }
+            return rgba;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Frees the GPU copies of destroyed textures, render textures and materials.</summary>
+    public void Sweep()
+    {
+        foreach (var (texture, uploaded) in textures)
+        {
+            if (!texture.IsAlive)
+            {
+                Rl.UnloadTexture(uploaded.Texture);
+                deadTextures.Add(texture);
+            }
+        }
+        foreach (var texture in deadTextures)
+        {
+            textures.Remove(texture);
+        }
+        deadTextures.Clear();
+        foreach (var (texture, target) in targets)
+        {
+            if (!texture.IsAlive)
+            {
+                Rl.UnloadRenderTexture(target);
+                deadTargets.Add(texture);
+            }
+        }
+        foreach (var texture in deadTargets)
+        {
+            targets.Remove(texture);
+        }
+        deadTargets.Clear();
+        foreach (var material in materialVariants.Keys)
+        {
+            if (!material.IsAlive)
+            {
+                deadMaterials.Add(material);
+            }
+        }
+        foreach (var material in deadMaterials)
+        {
+            materialVariants.Remove(material);
+        }
+        deadMaterials.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var uploaded in textures.Values)
+        {
+            Rl.UnloadTexture(uploaded.Texture);
+        }
+        textures.Clear();
+        foreach (var target in targets.Values)
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+        targets.Clear();
+        foreach (var variant in variants.Values)
+        {
+            variant.Dispose();
+        }
+        variants.Clear();
+        if (maskLoaded)
+        {
+            Rl.UnloadRenderTexture(mask);
+            maskLoaded = false;
+        }
+        if (maskShaderLoaded)
+        {
+            Rl.UnloadShader(maskShader);
+            maskShaderLoaded = false;
+        }
+    }
+
+    private void Apply(in StateKey key, Texture2D texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var variant = key.Variant;
+        Rl.BeginShaderMode(variant.Shader);
+        variant.SetValues(key.Material, this);
+        variant.SetInt("maskMode", (int)key.Mask);
+        variant.SetVector2("targetSize", new Vector2(targetWidth, targetHeight));
+        variant.SetVector2("texelSize", new Vector2(1f / texture.Width, 1f / texture.Height));
+        if (key.Mask != SpriteMaskInteraction.None)
+        {
+            variant.SetTexture("maskTexture", mask.Texture);
+        }
+        state = key;
+        stateSet = true;
+        batchQuads = 0;
+    }
+
+    private static void Vertices(uint texture, in SpriteQuad q, Raylib_cs.Color color)
+    {
+        var uv = q.Uv;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)RlDraw.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(uv.X, uv.YMax);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.YMax);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(uv.XMax, uv.Y);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    internal RlTexture Texture(Texture2D texture)
+    {
+        if (textures.TryGetValue(texture, out var uploaded))
+        {
+            if (uploaded.Version == texture.Version)
+            {
+                return uploaded.Texture;
+            }
+            Rl.UnloadTexture(uploaded.Texture);
+        }
+        RlTexture made;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            made = Rl.LoadTextureFromImage(image);
+        }
+        Rl.SetTextureFilter(made, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
+        textures[texture] = new Uploaded(made, texture.Version);
+        return made;
+    }
+
+    private RlTarget Target(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out var target))
+        {
+            target = Rl.LoadRenderTexture(texture.Width, texture.Height);
+            Rl.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            targets[texture] = target;
+        }
+        return target;
+    }
+
+    private ShaderVariant Variant(Material? material)
+    {
+        if (material is null)
+        {
+            return plain ??= Compile(ShaderLibrary.SpriteShader, []);
+        }
+        if (materialVariants.TryGetValue(material, out var known) && known.Version == material.Version)
+        {
+            return known.Variant;
+        }
+        var name = material.ShaderName;
+        if (!ShaderLibrary.Contains(name) && warned.Add(name))
+        {
+            EngineHost.Log.Warning($"The shader '{name}' of the material {material.Name} is unknown; the sprite shader draws it.");
+        }
+        var key = name + "|" + string.Join(",", material.ShaderKeywords);
+        if (!variants.TryGetValue(key, out var variant))
+        {
+            variant = Compile(name, material.ShaderKeywords);
+            variants[key] = variant;
+        }
+        materialVariants[material] = (material.Version, variant);
+        return variant;
+    }
+
+    private ShaderVariant Compile(string name, IReadOnlyCollection<string> keywords)
+    {
+        var source = new System.Text.StringBuilder("#version 330\n");
+        foreach (var keyword in keywords)
+        {
+            source.Append("#define ").Append(keyword).Append('\n');
+        }
+        source.Append(ShaderLibrary.Source(name));
+        var shader = LoadFragment(source.ToString());
+        if (!Rl.IsShaderValid(shader))
+        {
+            EngineHost.Log.Error($"The shader '{name}' with keywords [{string.Join(", ", keywords)}] did not compile; the sprite shader draws it.");
+            return name == ShaderLibrary.SpriteShader && keywords.Count == 0 ? new ShaderVariant(shader) : plain ??= Compile(ShaderLibrary.SpriteShader, []);
+        }
+        return new ShaderVariant(shader);
+    }
+
+    // Without a vertex source the backend's own vertex stage is used, which feeds fragTexCoord and fragColor.
+    private static RlShader LoadFragment(string source)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(source + "\0");
+        fixed (byte* code = bytes)
+        {
+            return Rl.LoadShaderFromMemory((sbyte*)null, (sbyte*)code);
+        }
+    }
+
+    /// <summary>One compiled shader with its uniform locations and the values the last material gave it.</summary>
+    private sealed class ShaderVariant(RlShader shader) : IDisposable
+    {
+        private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Uniform> lastSet = new(StringComparer.Ordinal);
+        private readonly List<string> stale = new();
+
+        public RlShader Shader { get; } = shader;
+
+        /// <summary>Sets the material's values; values an earlier material set and this one lacks go back to zero.</summary>
+        public void SetValues(Material? material, RaylibRenderer renderer)
+        {
+            foreach (var name in lastSet.Keys)
+            {
+                if (material is null || !Has(material, name))
+                {
+                    stale.Add(name);
+                }
+            }
+            foreach (var name in stale)
+            {
+                Zero(name, lastSet[name]);
+                lastSet.Remove(name);
+            }
+            stale.Clear();
+            if (material is null)
+            {
+                return;
+            }
+            foreach (var (name, value) in material.Floats)
+            {
+                Set(name, value, Uniform.Float);
+            }
+            foreach (var (name, value) in material.Colors)
+            {
+                Set(name, new Vector4(value.R, value.G, value.B, value.A), Uniform.Vec4);
+            }
+            foreach (var (name, value) in material.Vectors)
+            {
+                Set(name, value, Uniform.Vec4);
+            }
+            foreach (var (name, value) in material.Textures)
+            {
+                if (value is not null && value.IsAlive && Location(name) is var at and >= 0)
+                {
+                    Rl.SetShaderValueTexture(Shader, at, renderer.Texture(value));
+                }
+            }
+        }
+
+        public void SetInt(string name, int value)
+        {
+            if (Location(name) is var at and >= 0)
+            {
+                Rl.SetShaderValue(Shader, at, value, Uniform.Int);
+            }
+        }
+
+        public void SetVector2(string name, Vector2 value)
+        {
+            if (Location(name) is var at and >= 0)
+            {
+                Rl.SetShaderValue(Shader, at, value, Uniform.Vec2);
+            }
+        }
+
+        public void SetTexture(string name, RlTexture texture)
+        {
+            if (Location(name) is var at and >= 0)
+            {
+                Rl.SetShaderValueTexture(Shader, at, texture);
+            }
+        }
+
+        public void Dispose() => Rl.UnloadShader(Shader);
+
+        private void Set<T>(string name, T value, Uniform type) where T : unmanaged
+        {
+            if (Location(name) is var at and >= 0)
+            {
+                Rl.SetShaderValue(Shader, at, value, type);
+                lastSet[name] = type;
+            }
+        }
+
+        private void Zero(string name, Uniform type)
+        {
+            var at = Location(name);
+            if (type == Uniform.Float)
+            {
+                Rl.SetShaderValue(Shader, at, 0f, type);
+            }
+            else
+            {
+                Rl.SetShaderValue(Shader, at, Vector4.Zero, type);
+            }
+        }
+
+        private static bool Has(Material material, string name) =>
+            material.Floats.ContainsKey(name) || material.Colors.ContainsKey(name) || material.Vectors.ContainsKey(name);
+
+        private int Location(string name)
+        {
+            if (!locations.TryGetValue(name, out var at))
+            {
+                at = Rl.GetShaderLocation(Shader, name);
+                locations[name] = at;
+            }
+            return at;
+        }
+    }
+}
