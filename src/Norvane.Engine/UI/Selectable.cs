@@ -140,8 +140,10 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         var from = EdgePoint(direction);
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
-        foreach (var other in UIRuntime.Current.Selectables)
+        var all = UIRuntime.Current.Selectables;
+        for (var i = 0; i < all.Count; i++)
         {
+            var other = all[i];
             if (other == this || !other.IsInteractable() || other.Navigation.Mode == Navigation.NavigationMode.None)
             {
                 continue;

@@ -19,8 +19,10 @@ public sealed class Text : Graphic, ILayoutElement
     private RichText? parsed;
     private TextLayout? layout;
     private LayoutKey layoutKey;
-    private TextLayout? preferredLayout;
-    private LayoutKey preferredKey;
+    private TextLayout? widthLayout;
+    private LayoutKey widthKey;
+    private TextLayout? heightLayout;
+    private LayoutKey heightKey;
     private float fittedSize;
     private FitKey fitKey;
 
@@ -120,14 +122,14 @@ public sealed class Text : Graphic, ILayoutElement
     public float MinWidth => 0f;
 
     /// <summary>The width of the widest line when only line breaks in the text end lines.</summary>
-    public float PreferredWidth => Preferred(float.PositiveInfinity, false).Width;
+    public float PreferredWidth => Preferred(ref widthLayout, ref widthKey, float.PositiveInfinity, false).Width;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
     /// <summary>The height of the text wrapped at the box's current width.</summary>
-    public float PreferredHeight => Preferred(RectTransform.Size.X, EnableWordWrapping).Height;
+    public float PreferredHeight => Preferred(ref heightLayout, ref heightKey, RectTransform.Size.X, EnableWordWrapping).Height;
 
     public float FlexibleHeight => -1f;
 
@@ -226,16 +228,17 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    private TextLayout Preferred(float width, bool wrap)
+    // Width and height are asked for in turn every layout pass, so each keeps its own layout.
+    private TextLayout Preferred(ref TextLayout? cached, ref LayoutKey cachedKey, float width, bool wrap)
     {
         var size = EnableAutoSizing ? FontSizeMax : FontSize;
         var key = new LayoutKey(Parsed, size, width, wrap, LineSpacing, Bold);
-        if (preferredLayout is null || key != preferredKey)
+        if (cached is null || key != cachedKey)
         {
-            preferredKey = key;
-            preferredLayout = TextLayouter.Layout(key.Text, key.Settings, EngineHost.Backend.Glyphs);
+            cachedKey = key;
+            cached = TextLayouter.Layout(key.Text, key.Settings, EngineHost.Backend.Glyphs);
         }
-        return preferredLayout;
+        return cached;
     }
 
     private float FittedSize()
