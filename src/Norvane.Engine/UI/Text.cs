@@ -77,8 +77,11 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Bold for the whole label, on top of bold tags.</summary>
     public bool Bold { get; set; }
 
+    /// <summary>The default limit: far above any label's length, and far enough below the integer limit that adding to it is safe.</summary>
+    public const int NoVisibleLimit = 99999;
+
     /// <summary>How many characters of the text without tags are drawn, from the start; layout is the same whatever the limit.</summary>
-    public int MaxVisibleCharacters { get; set; } = int.MaxValue;
+    public int MaxVisibleCharacters { get; set; } = NoVisibleLimit;
 
     /// <summary>The outline's thickness in canvas units; 0 for none.</summary>
     public float OutlineWidth { get; set; }

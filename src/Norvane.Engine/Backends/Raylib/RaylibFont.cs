@@ -42,11 +42,10 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     {
         foreach (var page in pages)
         {
-            if (!page.Dirty)
+            if (page.DirtyBottom <= page.DirtyTop)
             {
                 continue;
             }
-            page.Dirty = false;
             fixed (byte* pixels = page.Pixels)
             {
                 if (page.Texture.Id == 0)
@@ -57,9 +56,13 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
                 }
                 else
                 {
-                    Rl.UpdateTexture(page.Texture, pixels);
+                    // Only the rows that gained glyphs go up; they lie next to each other in the page's memory.
+                    var rows = new Rectangle(0, page.DirtyTop, PageSize, page.DirtyBottom - page.DirtyTop);
+                    Rl.UpdateTextureRec(page.Texture, rows, pixels + page.DirtyTop * PageSize * 2);
                 }
             }
+            page.DirtyTop = PageSize;
+            page.DirtyBottom = 0;
         }
     }
 
@@ -141,7 +144,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
                     pixels[at + 1] = source[row * image.Width + col];
                 }
             }
-            pages[page].Dirty = true;
+            pages[page].MarkDirty(y, y + image.Height);
             glyph = glyph with { Page = page, Source = new Rectangle(x, y, image.Width, image.Height) };
         }
         Rl.UnloadFontData(info, 1);
@@ -189,6 +192,15 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
         public Texture2D Texture { get; set; }
 
-        public bool Dirty { get; set; } = true;
+        /// <summary>The rows changed since the last upload: from the top one to before the bottom one.</summary>
+        public int DirtyTop { get; set; }
+
+        public int DirtyBottom { get; set; } = PageSize;
+
+        public void MarkDirty(int top, int bottom)
+        {
+            DirtyTop = Math.Min(DirtyTop, top);
+            DirtyBottom = Math.Max(DirtyBottom, bottom);
+        }
     }
 }
