@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
+using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 
 namespace Norvane.Engine.Animation;
@@ -30,7 +31,11 @@ public sealed class AnimationClip : Asset
             var last = 0f;
             foreach (var binding in bindings)
             {
-                last = Math.Max(last, binding.Curve.Duration);
+                var keys = binding.Curve.Keys;
+                if (keys.Count > 0)
+                {
+                    last = Math.Max(last, keys[^1].Time);
+                }
             }
             return last;
         }

@@ -151,7 +151,7 @@ public sealed class UIDrawingTests : IDisposable
         var toggle = UITests.Add<Toggle>("Toggle", canvas.Transform, new(500f, 900f), new(60f, 60f));
         toggle.TargetGraphic = toggle.GameObject.AddComponent<Image>();
         var clip = new Norvane.Engine.Animation.AnimationClip("Pulse") { WrapMode = Norvane.Engine.Animation.WrapMode.Loop };
-        clip.SetCurve("", Norvane.Engine.Animation.AnimatedProperty.ScaleX, Norvane.Engine.Animation.AnimationCurve.Linear(0f, 1f, 1f, 1.2f));
+        clip.SetCurve("", Norvane.Engine.Animation.AnimatedProperty.ScaleX, new Norvane.Engine.Tweening.AnimationCurve(new Norvane.Engine.Tweening.Keyframe(0f, 1f, 0.2f, 0.2f), new Norvane.Engine.Tweening.Keyframe(1f, 1.2f, 0.2f, 0.2f)));
         var animation = toggle.GameObject.AddComponent<Norvane.Engine.Animation.Animation>();
         animation.Clip = clip;
         animation.Play();
