@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 
 namespace Norvane.Engine.Assets;
@@ -14,8 +15,10 @@ public static class AssetDecoders
 
     static AssetDecoders()
     {
+        Register(Templates.GameObjectTemplate.Kind, Templates.GameObjectTemplate.Decode);
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(AudioClip.Kind, AudioClip.Decode);
         Register(Rendering.Texture2D.Kind, Rendering.Texture2D.Decode);
         Register(Rendering.Sprite.Kind, Rendering.Sprite.Decode);
         Register(Rendering.SpriteAtlas.Kind, Rendering.SpriteAtlas.Decode);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 
@@ -41,6 +42,8 @@ public interface IBackend : IDisposable
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>The sound output that the engine's mixer plays through.</summary>
+    IAudioDevice Audio { get; }
     /// <summary>Sends the draws that follow into a render texture until <see cref="EndTarget"/>, after filling it with the clear colour if one is given.</summary>
     /// <remarks>Inside a frame the pass is drawn with the frame; outside one it is drawn at <see cref="EndTarget"/>, so it can be read back at once.</remarks>
     void BeginTarget(RenderTexture target, Color? clear);

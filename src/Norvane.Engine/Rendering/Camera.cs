@@ -64,6 +64,11 @@ public sealed class Camera : Behaviour
     /// <summary>Draws the camera into its target at once (outside the frame's drawing too), as a frame would.</summary>
     public void Render() => EngineHost.Rendering.RenderNow(this);
 
+    /// <summary>Raised each time the camera is about to render, before its viewport is read.</summary>
+    public event Action<Camera>? PreRender;
+
+    internal void RaisePreRender() => PreRender?.Invoke(this);
+
     /// <remarks>Each time the camera becomes active and enabled: it joins the drawing cameras.</remarks>
     protected override void OnEnable() => EngineHost.Rendering.Add(this);
 

@@ -119,6 +119,7 @@ public sealed class RenderPipeline
 
     private void Render(Camera camera, RenderTexture target)
     {
+        camera.RaisePreRender();
         var rect = camera.Rect;
         var viewport = new RectF(rect.X * target.Width, rect.Y * target.Height, rect.Width * target.Width, rect.Height * target.Height);
         var projection = new OrthographicProjection(camera.Transform.LocalToWorldMatrix, camera.OrthographicSize, viewport);

@@ -31,7 +31,7 @@ public sealed class AssetBundleTests : IDisposable
         Directory.Delete(folder, true);
     }
 
-    private sealed class Probe : Asset
+    private sealed class Probe : Norvane.Engine.Assets.Asset
     {
         public Probe(byte[] bytes) => Bytes = bytes;
 

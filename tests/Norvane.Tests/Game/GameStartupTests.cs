@@ -30,6 +30,27 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
+    public void StartUpTakesTheCamerasAndAMissingOneIsLoggedWithoutStoppingIt()
+    {
+        var scope = FirstScene.Load();
+        Assert.Same(Norvane.Engine.Rendering.Camera.Main, scope.MainCamera);
+        Assert.NotNull(scope.VirtualCamera);
+        engine.Dispose();
+
+        using var second = new TestEngine();
+        var errors = new List<string>();
+        EngineHost.Log.MessageReceived += (text, _, level) => { if (level == LogLevel.Exception) errors.Add(text); };
+        var global = new Norvane.Engine.Core.GameObject("Global");
+        var bare = new Norvane.Engine.Core.GameObject("GameLifetimeScope");
+        bare.Transform.SetParent(global.Transform);
+        var lonely = bare.AddComponent<GameLifetimeScope>();
+
+        Assert.Contains(errors, e => e.Contains("no main camera"));
+        Assert.Contains(errors, e => e.Contains("VirtualCamera"));
+        Assert.NotNull(lonely.GameSettings);
+    }
+
+    [Fact]
     public void TheStartupScreenShowsEngineErrorsInWords()
     {
         var scope = FirstScene.Load();

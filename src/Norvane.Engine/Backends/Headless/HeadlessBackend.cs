@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Backends.Raylib;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
@@ -102,6 +103,9 @@ public sealed class HeadlessBackend : IBackend
     {
     }
 
+    /// <summary>The silent device whose mixer advances with the frame clock.</summary>
+    public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
+
     public void BeginTarget(RenderTexture texture, Color? clear)
     {
         if (target is not null)
@@ -139,9 +143,7 @@ public sealed class HeadlessBackend : IBackend
 
     public byte[] ReadPixels(RenderTexture source) => rasterizer.Read(source);
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => Audio.Dispose();
 
     // The screen is not drawn; only render-texture passes are kept for reading back.
     private void ToTarget(in DrawCommand command)

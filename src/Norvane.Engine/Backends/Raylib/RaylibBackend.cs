@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
@@ -137,8 +138,11 @@ public sealed partial class RaylibBackend : IBackend
 
     public void PopClip() => Record(DrawCommand.Unclip());
 
+    public IAudioDevice Audio { get; } = new RaylibAudioDevice();
+
     public void Dispose()
     {
+        Audio.Dispose();
         if (!open)
         {
             return;

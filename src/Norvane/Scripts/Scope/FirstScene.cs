@@ -1,8 +1,9 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 
 namespace Norvane.Scripts.Scope;
 
-/// <summary>The first scene's objects: the root scope under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+/// <summary>The first scene's objects: the root scope, the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
 public static class FirstScene
 {
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
@@ -10,6 +11,16 @@ public static class FirstScene
     {
         var global = new GameObject("Global");
         var uiRoot = new GameObject("UIRoot", rectTransform: true);
+        var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        mainCamera.Transform.SetParent(global.Transform);
+        mainCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+        mainCamera.AddComponent<Camera>().BackgroundColor = Color.Black;
+        mainCamera.AddComponent<BlackBlank>();
+        var virtualCamera = new GameObject("Virtual Camera") { Tag = "VirtualCamera" };
+        virtualCamera.Transform.SetParent(global.Transform);
+        virtualCamera.AddComponent<CameraNoise>().Enabled = false;
+        virtualCamera.AddComponent(new VirtualCamera { Target = mainCamera.GetComponent<Camera>() });
+
         var startup = new GameObject("StartupScreen");
         startup.Transform.SetParent(uiRoot.Transform);
         var screen = startup.AddComponent<StartupScreen>();

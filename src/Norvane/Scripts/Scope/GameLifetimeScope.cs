@@ -1,6 +1,8 @@
+using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
@@ -20,6 +22,15 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
     public GameSettings? GameSettings { get; private set; }
+
+    /// <summary>The save archives by type, read at start-up: the table <see cref="PlayerSettingsManager"/> keeps in step with the files.</summary>
+    public PlayerArchiveTable? PlayerArchives { get; private set; }
+
+    /// <summary>The engine's main camera, taken at start-up.</summary>
+    public Camera? MainCamera { get; private set; }
+
+    /// <summary>The virtual camera of the object tagged "VirtualCamera", taken at start-up.</summary>
+    public VirtualCamera? VirtualCamera { get; private set; }
 
     /// <summary>The screen shown until the title menu opens; set in the scene.</summary>
     public StartupScreen? StartupScreen { get; set; }
@@ -60,9 +71,11 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
 
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
+        builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
         builder.RegisterBuildCallback(_ => StartupRoutine());
@@ -72,6 +85,10 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
+        RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
+        RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
+            .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
         SetStatus("Ready");
         EngineHost.Log.Write("Start-up routine finished");
