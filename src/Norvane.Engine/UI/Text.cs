@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Text;
@@ -6,6 +7,7 @@ using Norvane.Engine.UI.Layout;
 namespace Norvane.Engine.UI;
 
 /// <summary>A text label with rich-text colour and bold tags, wrapping, alignment, auto-sizing, a limit on visible characters, outline and underlay.</summary>
+[TemplateComponent]
 public sealed class Text : Graphic, ILayoutElement
 {
     private static readonly Vector2[] OutlineDirections =

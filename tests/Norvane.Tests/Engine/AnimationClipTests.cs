@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvane.Engine.Animation;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
@@ -102,6 +103,39 @@ public sealed class AnimationClipTests : IDisposable
         engine.Step(6, 1f / 60f);
 
         Assert.Equal(0.4f, group.Alpha, 3);
+    }
+
+    [Fact]
+    public void AClipStoredInABundleLoadsAsOneAssetAndPlays()
+    {
+        var path = Path.Combine(engine.DataPath, "ui.bundle");
+        var json = """{"wrapMode": "ClampForever", "curves": [{"path": "Child", "property": "ScaleY", "keys": [[0, 0, 0, 2], [0.5, 1, 2, 0]]}]}""";
+        new AssetBundleWriter().Add("Pop", AnimationClip.Kind, System.Text.Encoding.UTF8.GetBytes(json)).WriteTo(path);
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+        var stored = bundle.LoadAsset<AnimationClip>("Pop")!;
+        Assert.Same(stored, bundle.LoadAsset<AnimationClip>("Pop"));
+        Assert.Equal((0.5f, WrapMode.ClampForever), (stored.Length, stored.WrapMode));
+
+        animation.AddClip(stored, "Pop");
+        animation.Play("Pop");
+        engine.Step(60, 1f / 60f);
+
+        Assert.Equal(1f, Child.LocalScale.Y);
+        Assert.True(animation.IsPlaying);
+        bundle.Unload(true);
+    }
+
+    [Theory]
+    [InlineData("""{"curves": [{"property": "Spin", "keys": []}]}""", "Spin")]
+    [InlineData("""{"wrapMode": "Forever", "curves": []}""", "Forever")]
+    [InlineData("""{"curves": [{"property": "Alpha", "keys": [[0]]}]}""", "curves[0]")]
+    [InlineData("""{"length": 1}""", "curves")]
+    public void AClipThatDoesNotReadNamesWhatIsWrong(string json, string named)
+    {
+        var error = Assert.Throws<FormatException>(() => AnimationClip.Parse(json, "Broken"));
+
+        Assert.Contains(named, error.Message);
+        Assert.Contains("Broken", error.Message);
     }
 
     [Fact]
