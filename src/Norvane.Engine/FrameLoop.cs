@@ -16,6 +16,7 @@ public sealed class FrameLoop
     private readonly List<Action> walk = new();
     private readonly Queue<Action> nextInitialization = new();
     private readonly List<Action<IBackend>> drawers = new();
+    private readonly List<Action<IBackend>> drawerWalk = new();
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -48,6 +49,9 @@ public sealed class FrameLoop
     public void AddDrawer(Action<IBackend> drawer) => drawers.Add(drawer);
 
     public void RemoveDrawer(Action<IBackend> drawer) => drawers.Remove(drawer);
+
+    /// <summary>Draws the interface canvases: after every world drawer, before the immediate-mode GUI.</summary>
+    internal Action<IBackend>? CanvasDrawer { get; set; }
 
     /// <summary>Runs one frame that lasted the given real seconds; tests call it with a fixed delta.</summary>
     public void Step(float unscaledDelta)
@@ -105,10 +109,14 @@ public sealed class FrameLoop
     private void Draw()
     {
         backend.BeginFrame(ClearColor);
-        foreach (var drawer in drawers.ToArray())
+        // A copy, so a drawer may add or remove drawers; reused, so drawing allocates nothing.
+        drawerWalk.Clear();
+        drawerWalk.AddRange(drawers);
+        foreach (var drawer in drawerWalk)
         {
             drawer(backend);
         }
+        CanvasDrawer?.Invoke(backend);
         world.RunGui(backend);
         backend.EndFrame();
     }

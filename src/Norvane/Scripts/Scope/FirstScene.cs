@@ -4,7 +4,7 @@ using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
 
-/// <summary>The first scene's objects: the root scope with its asset catalogue and the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+/// <summary>The first scene's objects: the root scope with its asset catalogue, the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
 public static class FirstScene
 {
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>

@@ -32,6 +32,9 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
     public GameSettings? GameSettings { get; private set; }
 
+    /// <summary>The save archives by type, read at start-up: the table <see cref="PlayerSettingsManager"/> keeps in step with the files.</summary>
+    public PlayerArchiveTable? PlayerArchives { get; private set; }
+
     /// <summary>The engine's main camera, taken at start-up.</summary>
     public Camera? MainCamera { get; private set; }
 
@@ -102,14 +105,21 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
+        RunStep(() =>
+        {
+            Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text);
+            EngineHost.Log.Write($"Language table loaded: {Language.Chs.Count} Chs and {Language.En.Count} En texts");
+        });
         RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
-        RunStep(() => Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text));
         RunStep(SetInitSettings);
         await RunStepAsync(DialogueHistoryAvatarConfig.Init);
         await RunStepAsync(GalleryConfig.Init);
         await RunStepAsync(CharacterCollectionConfig.Init);
+        EngineHost.Log.Write(
+            $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         SetStatus("Ready");
         EngineHost.Log.Write("Start-up routine finished");
     }
@@ -153,6 +163,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     }
 
     private void SaveSettings() => RunStep(() => Container.Resolve<PlayerSettingsManager>().SaveGameSettingsToFile(GameSettings));
+
+    private static string Loaded(object? record) => record is null ? "missing" : "ready";
 
     private void SetStatus(string status)
     {
