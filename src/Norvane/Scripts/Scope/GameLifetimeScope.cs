@@ -4,6 +4,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
+using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
@@ -81,10 +82,12 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
+        builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<AudioManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
         builder.RegisterBuildCallback(_ =>
