@@ -32,7 +32,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void StartUpTakesTheCamerasAndAMissingOneIsLoggedWithoutStoppingIt()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         Assert.Same(Norvane.Engine.Rendering.Camera.Main, scope.MainCamera);
         Assert.NotNull(scope.VirtualCamera);
         engine.Dispose();
@@ -43,7 +43,9 @@ public sealed class GameStartupTests : IDisposable
         var global = new Norvane.Engine.Core.GameObject("Global");
         var bare = new Norvane.Engine.Core.GameObject("GameLifetimeScope");
         bare.Transform.SetParent(global.Transform);
+        new Norvane.Engine.Core.GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>().Transform.SetParent(global.Transform);
         var lonely = bare.AddComponent<GameLifetimeScope>();
+        second.Run(lonely.StartupTask);
 
         Assert.Contains(errors, e => e.Contains("no main camera"));
         Assert.Contains(errors, e => e.Contains("VirtualCamera"));
