@@ -110,6 +110,7 @@ public sealed class ConfigTests : IDisposable
     public void StartUpWithoutTheRecordsLogsEachFailureAndStillFinishes()
     {
         // A scope (without the first scene's cameras) whose catalogue has no records.
+        new GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>();
         var scopeObject = new GameObject("GameLifetimeScope");
         scopeObject.SetActive(false);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();

@@ -6,6 +6,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
@@ -84,11 +85,15 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
         builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
+        builder.RegisterComponentInHierarchy<MaterialLoader>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
         builder.RegisterEntryPoint<AudioManager>().AsSelf();
+        builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
+        builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
 
         builder.RegisterBuildCallback(_ =>
         {
