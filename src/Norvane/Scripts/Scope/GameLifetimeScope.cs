@@ -3,6 +3,7 @@ using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
+using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
@@ -76,6 +77,7 @@ public sealed class GameLifetimeScope : LifetimeScope
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
         builder.RegisterBuildCallback(_ => StartupRoutine());

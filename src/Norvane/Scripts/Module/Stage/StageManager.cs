@@ -49,9 +49,9 @@ public sealed class StageManager
     /// <summary>Starts one rewind of the stage while it performs, without awaiting it.</summary>
     public void MoveToPrevious()
     {
-        if (IsPerforming)
+        if (IsPerforming && !CurrentStage!.IsRestoring)
         {
-            CurrentStage!.MoveToPrevious().Forget();
+            CurrentStage.MoveToPrevious().Forget();
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class StageManager
 
     private async Task MoveToNextGuarded()
     {
-        if (!IsPerforming || isUnderConsideration)
+        if (!IsPerforming || isUnderConsideration || CurrentStage!.IsRestoring)
         {
             return;
         }
