@@ -18,6 +18,7 @@ public static class AssetDecoders
         Register(Templates.GameObjectTemplate.Kind, Templates.GameObjectTemplate.Decode);
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(DataAsset.Kind, JsonDataAssets.Decode);
         Register(AudioClip.Kind, AudioClip.Decode);
         Register(Rendering.Texture2D.Kind, Rendering.Texture2D.Decode);
         Register(Rendering.Sprite.Kind, Rendering.Sprite.Decode);

@@ -21,7 +21,7 @@ public sealed partial class ArchiveFileTests : IDisposable
     [Fact]
     public void AnArchiveIsWrittenWithItsTypeByNameItsLanguageAsANumberAndTheFieldsFirst()
     {
-        FirstScene.Load();
+        engine.LoadFirstScene();
         var manager = new PlayerSettingsManager { TimeStamp = () => Stamp, SaveClock = () => 1740924300000, ArchiveVersion = 3, ArchiveSubVersion = 1 };
         var position = new PlayerArchivePosition("雨夜的车站", 12, 4, 2, [0, 2], new Dictionary<string, int> { ["trust"] = -1 });
         var archive = PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Quick, "iVBORw0KGgo=");
@@ -107,7 +107,7 @@ public sealed partial class ArchiveFileTests : IDisposable
         WriteArchive("old.archive.bad", "{ kept earlier }");
         var goodText = File.ReadAllText(Path.Combine(engine.DataPath, good));
 
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
 
         var table = scope.PlayerArchives!;
         Assert.Same(scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives, table);
@@ -151,7 +151,7 @@ public sealed partial class ArchiveFileTests : IDisposable
     [Fact]
     public void DeletionRemovesTheFileAndTheTableEntryAndRefusesAMissingFile()
     {
-        FirstScene.Load();
+        engine.LoadFirstScene();
         var manager = new PlayerSettingsManager { TimeStamp = () => Stamp };
         var position = new PlayerArchivePosition("s", 0, 0, 0, null, null);
         var manual = PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Manual, null);

@@ -18,7 +18,7 @@ public sealed class ArchiveRotationTests : IDisposable
 
     public ArchiveRotationTests()
     {
-        FirstScene.Load();
+        engine.LoadFirstScene();
         EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
         manager = new PlayerSettingsManager(files)
         {
