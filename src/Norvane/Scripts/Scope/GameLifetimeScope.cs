@@ -8,6 +8,7 @@ using Norvane.Scripts.Config;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
@@ -86,6 +87,7 @@ public sealed class GameLifetimeScope : LifetimeScope
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
@@ -167,11 +169,19 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     private void OnQuit()
     {
+        RunStep(() => Container.Resolve<GameplayControlsManager>().GameplayControls.Disable());
+        SaveLastExit();
         SaveSettings();
         GC.Collect();
         EngineHost.Log.Write("Quit steps finished");
     }
 
     // Pause and resume write the same; the flag is not read.
-    private void OnPause(bool paused) => SaveSettings();
+    private void OnPause(bool paused)
+    {
+        SaveLastExit();
+        SaveSettings();
+    }
+
+    private void SaveLastExit() => RunStep(() => Container.Resolve<StageManager>().LastExitSave());
 }
