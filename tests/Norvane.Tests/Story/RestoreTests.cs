@@ -230,4 +230,30 @@ public sealed class RestoreTests : IDisposable
         Assert.Contains(archive, archives.PlayerArchives[ArchiveType.Quick]);
         Assert.True(File.Exists(PathSettings.ArchivePath + archive.ArchiveName));
     }
+
+    [Fact]
+    public void ARestoreCutShortByAnUnloadFiresNothingAndLeavesTheOlderArchiveAsSaved()
+    {
+        story.Load(StoryFixture.Play("S", StoryFixture.Blank()));
+        var archive = new PlayerArchive { Version = 2, Subversion = 1, Step = 4, LogicStep = 4 };
+        var leave = new LeaveStoryAction(story.Manager);
+        Restore(archive, StoryFixture.Play("S", story.Line("a", "a"), leave, story.Line("b", "b"), story.Line("c", "c"), story.Line("d", "d"), StoryFixture.Blank()));
+
+        Assert.Equal(0, loadedEvents);
+        Assert.False(story.Manager.IsPerforming);
+        Assert.Equal((2, 4, 4, ""), (archive.Version, archive.Step, archive.LogicStep, archive.ArchiveName));
+        Assert.Empty(archives.PlayerArchives[ArchiveType.Auto]);
+    }
+
+    // Leaves the story while its program is fast-forwarded, as the player returning to the title would.
+    private sealed class LeaveStoryAction(StageManager manager) : BrisalNovel.Actions.ActionBase
+    {
+        protected override Task CustomPlay(CancellationTokenSource? cts) => Task.CompletedTask;
+
+        protected override void CustomFastForward() => _ = manager.FinishPerforming(end: false);
+
+        protected internal override void CustomRewind()
+        {
+        }
+    }
 }

@@ -37,7 +37,11 @@ public sealed partial class Stage
             return;
         }
         DebugLogger.LogDebug("LoadArchiveCore_2_1");
-        await Restore(new ArchiveLoadingProgression_2_1(archive));
+        // A restore cut short by an unload holds a partial position, which must not replace the saved one.
+        if (!await Restore(new ArchiveLoadingProgression_2_1(archive)))
+        {
+            return;
+        }
         var live = StageContext;
         archive.Step = live.Step;
         archive.LogicStep = live.LogicStep;
@@ -53,7 +57,8 @@ public sealed partial class Stage
     private PlayerSettingsManager PlayerSettingsManager =>
         playerSettingsManager ?? throw new InvalidOperationException($"The stage {Id} has not been injected.");
 
-    private async Task Restore(LoadingProgression progression)
+    // False when the stage stopped performing before the restore ended.
+    private async Task<bool> Restore(LoadingProgression progression)
     {
         IsRestoring = true;
         try
@@ -74,10 +79,12 @@ public sealed partial class Stage
         {
             IsRestoring = false;
         }
-        if (PerformsHere)
+        if (!PerformsHere)
         {
-            EventManager.Fire(EventEnum.Stage_Loaded);
+            return false;
         }
+        EventManager.Fire(EventEnum.Stage_Loaded);
+        return true;
     }
 
     // One restore step; false when the restore ends here (nothing left, or a choice handed to the player).
