@@ -95,4 +95,18 @@ public sealed class AutoTests : IDisposable
         Assert.Equal(("A", 1), (story.Stage.CurrentTrack.Screenplays.Guid, Program));
         Assert.False(story.Stage.AutoState);
     }
+
+    [Fact]
+    public void ARewindSwitchesAutoOff()
+    {
+        Stage.GameSettings.AutoElapseSeconds = 5f;
+        story.Load(StoryFixture.Play("S", story.Line("A", "a"), story.Line("B", "b"), story.Line("C", "c"), StoryFixture.Blank()));
+        story.Next();
+        story.Next();
+        story.Stage.AutoState = true;
+
+        story.Back();
+
+        Assert.False(story.Stage.AutoState);
+    }
 }

@@ -162,4 +162,25 @@ public sealed class StageManagerSaveTests : IDisposable
         Assert.False(manager.IsPerforming);
         Assert.Contains(story.Errors, e => e.Contains("no-such-stage", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AMissingTemplateLogsGivesTheBundleBackAndLeavesNoStage()
+    {
+        var (manager, stage) = LoadOnRoot(Stage.PlayModes.Normal, clicks: 1);
+        var events = new List<string>();
+        var bus = story.Scope.Container.Resolve<EventManager>();
+        bus.Bind(EventEnum.Unload_Stage, _ => events.Add("unload"));
+        bus.Bind(EventEnum.Stage_Loading, _ => events.Add("loading"));
+        bus.Bind(EventEnum.Stage_Loaded, _ => events.Add("loaded"));
+        var bundles = story.Scope.Container.Resolve<Norvane.Asset.AssetBundleManager>();
+
+        story.Engine.Run(manager.LoadStage(new TemplateInfo { BundleName = "props", AssetName = "no_stage", Id = "x" }, Stage.PlayModes.Normal));
+
+        Assert.Equal(new[] { "unload", "loading" }, events);
+        Assert.False(EngineObject.Alive(stage));
+        Assert.Null(manager.CurrentStage);
+        Assert.Null(manager.CurrentStageInfo);
+        Assert.Contains(story.Errors, e => e.Contains("no_stage", StringComparison.Ordinal));
+        Assert.Equal(0u, bundles.GetAssetBundleObject("props").RefCount);
+    }
 }
