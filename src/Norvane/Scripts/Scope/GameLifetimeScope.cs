@@ -6,9 +6,11 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Input;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
@@ -91,7 +93,9 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
         builder.RegisterEntryPoint<AudioManager>().AsSelf();
+        builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
+        builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
 
@@ -181,11 +185,19 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     private void OnQuit()
     {
+        RunStep(() => Container.Resolve<GameplayControlsManager>().GameplayControls.Disable());
+        SaveLastExit();
         SaveSettings();
         GC.Collect();
         EngineHost.Log.Write("Quit steps finished");
     }
 
     // Pause and resume write the same; the flag is not read.
-    private void OnPause(bool paused) => SaveSettings();
+    private void OnPause(bool paused)
+    {
+        SaveLastExit();
+        SaveSettings();
+    }
+
+    private void SaveLastExit() => RunStep(() => Container.Resolve<StageManager>().LastExitSave());
 }
