@@ -136,7 +136,7 @@ public sealed partial class Stage
         characterHosts.RemoveAt(speaker);
         characterHosts.Add(speaking);
         // A line that reads like one of the ignored texts (a sigh, a pause) is nobody's voice: the speaker only
-        // comes to the top, and the hosts it passed stay lit instead of greyed.
+        // comes to the top, and it and the hosts after its old place are held but not greyed.
         var ignored = IsTalkingIgnored(SpeakerData.LanguageId);
         for (var i = speaker; i < characterHosts.Count; i++)
         {
