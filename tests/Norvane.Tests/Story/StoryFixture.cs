@@ -34,6 +34,7 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
         Container = Scope.Container.CreateScope(builder =>
         {
             builder.Register<StageManager>(Lifetime.Singleton).AsSelf();
+            builder.Register<BranchConditionManager>(Lifetime.Singleton).AsSelf();
             builder.RegisterInstance<IDialogueViewSource>(View);
             builder.RegisterInstance<ILanguageText>(this);
         });

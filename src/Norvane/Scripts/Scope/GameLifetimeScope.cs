@@ -1,3 +1,4 @@
+using BrisalNovel;
 using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
@@ -98,6 +99,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
+        builder.RegisterEntryPoint<BranchConditionManager>().AsSelf();
 
         builder.RegisterBuildCallback(_ =>
         {

@@ -116,6 +116,7 @@ public sealed partial class Stage
         DebugExtensions.ToLogStage("Load Archive Skip to branch", LogLevel.Log);
         choice.OnEnter();
         var option = progression.TakeOption(choice.BranchInfos);
+        choice.OnFastForward(option);
         StageContext.BranchOptionIndex.Add(option.BranchIndex);
         JumpIntoBranch(option);
         return true;

@@ -11,6 +11,9 @@ public sealed class BranchAction : ActionBase
     [Inject]
     private EventManager? eventManager = null;
 
+    [Inject]
+    private BranchConditionManager? branchConditionManager = null;
+
     /// <summary>Hook run when the choice begins.</summary>
     public BranchBeginOperations BeginOperation { get; set; }
 
@@ -37,26 +40,52 @@ public sealed class BranchAction : ActionBase
         SelectedBranchIndex = -1;
     }
 
+    /// <summary>The options offered now, in list order: those whose display condition holds, and the faded ones.</summary>
+    public IEnumerable<BranchInfo> GetBranchOperations()
+    {
+        foreach (var option in BranchInfos)
+        {
+            if (option.FadeTextColorInsteadOfHide || Flags.CheckDisplayCondition(option.DisplayCondition))
+            {
+                yield return option;
+            }
+        }
+    }
+
+    /// <summary>Applies the option's select operation, as when it is chosen.</summary>
+    /// <remarks>When the stage replays a recorded choice while restoring a story position.</remarks>
+    public void OnFastForward(BranchInfo option) => Flags.DoBranchSelectOperation(option.SelectOperation);
+
     /// <summary>Asks the player and keeps the option with the answer's branch index; a cancelled source ends the ask with nothing selected.</summary>
     protected override async Task CustomPlay(CancellationTokenSource? cts)
     {
         var stageManager = StageManager ?? throw new InvalidOperationException("The choice has not been injected.");
         (eventManager ?? throw new InvalidOperationException("The choice has not been injected.")).Fire(EventEnum.Player_Choose_Branch_Start);
-        // Every option is offered: display conditions are read from the choice flags, which are not kept yet.
-        var options = new List<BranchInfo>(BranchInfos);
-        int answer;
-        try
+        var flags = Flags;
+        flags.DoBranchBeginOperation(BeginOperation);
+        while (true)
         {
-            answer = await stageManager.AskChoices(options, cts);
+            var options = GetBranchOperations().ToList();
+            int answer;
+            try
+            {
+                answer = await stageManager.AskChoices(options, cts);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            SelectedBranchIndex = answer;
+            var option = BranchInfos.Find(info => info.BranchIndex == answer)
+                ?? throw new InvalidOperationException($"The answer {answer} is the branch index of no option of the choice {Guid}.");
+            if (flags.Check(option.Condition))
+            {
+                SelectedBranch = option;
+                flags.DoBranchSelectOperation(option.SelectOperation);
+                return;
+            }
+            SelectedBranch = null;
         }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        SelectedBranchIndex = answer;
-        // An option's condition has the one value that always holds, so the option found is the one taken.
-        SelectedBranch = BranchInfos.Find(info => info.BranchIndex == answer)
-            ?? throw new InvalidOperationException($"The answer {answer} is the branch index of no option of the choice {Guid}.");
     }
 
     // Skip and fast-forward never answer a choice.
@@ -64,8 +93,8 @@ public sealed class BranchAction : ActionBase
     {
     }
 
-    // Withdrawing select operations needs the choice flags, which are not kept yet; nothing was set to withdraw.
-    protected internal override void CustomRewind()
-    {
-    }
+    // The flags of every option offered now are withdrawn, the chosen one's among them.
+    protected internal override void CustomRewind() => Flags.RemoveSelectOperation(GetBranchOperations());
+
+    private BranchConditionManager Flags => branchConditionManager ?? throw new InvalidOperationException("The choice has not been injected.");
 }

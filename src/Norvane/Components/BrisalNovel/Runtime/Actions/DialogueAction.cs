@@ -82,6 +82,12 @@ public sealed class DialogueAction : ActionBase
     /// <summary>The line shows no avatar in the box.</summary>
     public bool IgnoreAvatar { get; set; }
 
+    /// <summary>Avatar override of the line.</summary>
+    public DialogueAvatarRefData AvatarRefData { get; set; } = new();
+
+    /// <summary>Text alignment of an <see cref="DisplayModes.Nvl"/> line.</summary>
+    public DialogueLayoutData LayoutData { get; set; } = DialogueLayoutData.Default;
+
     /// <summary>The text parts, each ending in a line break unless line breaks are ignored.</summary>
     [JsonIgnore]
     public IReadOnlyList<string> Contents => contents;
