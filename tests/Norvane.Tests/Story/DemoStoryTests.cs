@@ -118,6 +118,21 @@ public sealed class DemoStoryTests : IDisposable
         Assert.Empty(story.Errors);
     }
 
+    [Fact]
+    public void TheResolverAnswersFromOpenBundlesOnlyAndTakesNoReference()
+    {
+        var bundles = story.Scope.Container.Resolve<Norvane.Asset.AssetBundleManager>();
+        var resolver = new Norvane.Asset.BundleTemplateAssetResolver(bundles);
+        Assert.Null(resolver.Resolve("stage_demo", "demo_start", typeof(BrisalNovel.Screenplays)));
+
+        var start = story.Engine.Run(bundles.LoadAssetInBundleAsync<BrisalNovel.Screenplays>("demo_start", "stage_demo"));
+
+        Assert.Same(start, resolver.Resolve("stage_demo", "demo_start", typeof(BrisalNovel.Screenplays)));
+        Assert.Same(start, resolver.Resolve("Stage_Demo.bundle", "demo_start", typeof(BrisalNovel.Screenplays)));
+        Assert.Null(resolver.Resolve("stage_demo", "no_such_screenplay", typeof(BrisalNovel.Screenplays)));
+        Assert.Equal(1u, bundles.GetAssetBundleObject("stage_demo").RefCount);
+    }
+
     private static string Snapshot(StageContext context) =>
         $"{context.StageId} {context.Step} {context.LogicStep} {context.ProgramStep} [{string.Join(",", context.BranchOptionIndex)}]";
 
