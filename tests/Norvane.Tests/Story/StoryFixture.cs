@@ -140,6 +140,15 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
         return new DialogueAction { Name = name, Guid = name, LanguageId = id, Break = isBreak, ReferenceCharacter = false };
     }
 
+    /// <summary>Takes the texts of a language table, so that lines of real screenplays show their own texts.</summary>
+    public void UseTexts(IReadOnlyDictionary<int, string> table)
+    {
+        foreach (var (id, text) in table)
+        {
+            texts[id] = text;
+        }
+    }
+
     /// <summary>Gives the line's text id another text, as a change of language does.</summary>
     public void Relabel(DialogueAction line, string text) => texts[line.LanguageId] = text;
 

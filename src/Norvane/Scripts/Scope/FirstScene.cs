@@ -39,6 +39,7 @@ public static class FirstScene
         var scope = scopeObject.AddComponent<GameLifetimeScope>();
         scope.StartupScreen = screen;
         scope.AssetInfoList = AssetInfoList.Instance;
+        scope.DefaultStageId = "demo";
         scopeObject.SetActive(true);
         return scope;
     }

@@ -5,6 +5,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
+using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Input;
@@ -45,15 +46,21 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The virtual camera of the object tagged "VirtualCamera", taken at start-up.</summary>
     public VirtualCamera? VirtualCamera { get; private set; }
 
+    /// <summary>The stage id a new game loads; set in the scene.</summary>
+    public string DefaultStageId { get; set; } = "";
+
     /// <summary>The screen shown until the title menu opens; set in the scene.</summary>
     public StartupScreen? StartupScreen { get; set; }
 
     /// <summary>Raises <see cref="OnLanguageChanged"/>; called by the views that change the language.</summary>
     public static void RaiseLanguageChanged() => OnLanguageChanged?.Invoke();
 
-    /// <remarks>When the scope object first wakes: hooks the quit and pause notifications, then builds the container.</remarks>
+    /// <remarks>When the scope object first wakes: registers the template components, hooks the quit and pause notifications, then builds the container.</remarks>
     protected override void Awake()
     {
+        // Stage and interface templates name these components; registering again does nothing.
+        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
+        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
         EngineHost.Application.Quitting += OnQuit;
         EngineHost.Application.Paused += OnPause;
         base.Awake();

@@ -26,4 +26,5 @@ public static class TemplateInfoReference
     public const int StageCharacterHost = 15;
     public const int StageCharacterSwitchHost = 16;
     public const int StageSpriteHost = 17;
+    public const int DemoStage = 18;
 }

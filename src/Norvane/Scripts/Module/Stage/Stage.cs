@@ -3,6 +3,7 @@ using BrisalNovel.Actions;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
+using Norvane.Engine.Templates;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
@@ -15,6 +16,7 @@ namespace Norvane.Scripts.Module.Stage;
 /// what the story shows, and moves the story forward and back one program at a time.
 /// </summary>
 /// <remarks>Main thread only. The stage manager initialises it, sets its play mode and has the container inject it.</remarks>
+[TemplateComponent]
 public sealed partial class Stage : Behaviour
 {
     private readonly Stack<Track> tracks = new();

@@ -194,7 +194,7 @@ public sealed class StageManager : IInitializable
             await Bundles.UnloadBundleAsync(info.BundleName);
             return;
         }
-        var copy = await Instantiator.InstantiateAsync(template);
+        var copy = await Instantiator.InstantiateAsync(template, assets: new BundleTemplateAssetResolver(Bundles));
         copy.SetActive(true);
         copy.Transform.Position = Vector3.Zero;
         var stage = copy.GetComponent<Stage>();

@@ -1,0 +1,113 @@
+using BrisalNovel;
+using BrisalNovel.Actions;
+using Norvane.Bench;
+using Norvane.Engine;
+using Norvane.Engine.Application;
+using Norvane.Engine.Backends.Headless;
+using Norvane.Engine.Core;
+using Norvane.Engine.Injection;
+using Norvane.Engine.Rendering;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.Utilities;
+
+// Times the two save budgets on the headless engine: restoring an archive 500 programs deep by fast-forward, and
+// writing a quick-save archive with its 384 x 216 screenshot. Each is run several times; the first run (cold) and
+// the median of the warm runs are printed.
+const int Depth = 500;
+const int Runs = 15;
+
+var dataPath = Path.Combine(Path.GetTempPath(), "norvane-bench", Guid.NewGuid().ToString("N"));
+EngineHost.Boot(new HeadlessBackend(), new AppInfo("Norvane", "0.1.0", dataPath, Path.Combine(AppContext.BaseDirectory, "StreamingAssets")));
+try
+{
+    var scope = FirstScene.Load();
+    Frames.Run(scope.StartupTask);
+    var container = scope.Container.CreateScope(builder =>
+    {
+        builder.Register<StageManager>(Lifetime.Singleton).AsSelf();
+        builder.RegisterInstance<IDialogueViewSource>(new TextBoxView());
+        builder.RegisterInstance<ILanguageText>(new NumberedTexts());
+    });
+    var manager = container.Resolve<StageManager>();
+    var screenplay = new Screenplays
+    {
+        Name = "bench",
+        Guid = "bench",
+        Actions = Enumerable.Range(1, Depth + 20)
+            .Select(i => (ActionBase)new DialogueAction { Guid = $"line-{i}", LanguageId = i, ReferenceCharacter = false })
+            .ToList(),
+    };
+
+    Stage NewStage()
+    {
+        if (manager.CurrentStage is { } old)
+        {
+            EngineObject.Destroy(old.GameObject);
+            Frames.Step();
+        }
+        var stage = new GameObject("BenchStage").AddComponent<Stage>();
+        stage.Id = "bench";
+        stage.StartScreenplays = screenplay;
+        manager.Perform(stage, Stage.PlayModes.Normal);
+        return stage;
+    }
+
+    var deep = NewStage();
+    while (deep.StageContext.LogicStep < Depth)
+    {
+        Frames.Run(deep.MoveToNextCore(Stage.MoveNextType.PlayerSkip));
+    }
+    Console.WriteLine($"position: logic step {deep.StageContext.LogicStep}, step {deep.StageContext.Step}");
+
+    var archives = scope.Container.Resolve<PlayerSettingsManager>();
+    var saves = Frames.Time(Runs, () =>
+    {
+        if (!manager.QuickSave())
+        {
+            throw new InvalidOperationException("The quick save failed.");
+        }
+    });
+    // Where the archive time goes: the capture, its scaling and encoding, and the rotation of the files.
+    var camera = scope.MainCamera!;
+    var capture = Frames.Time(Runs, () => EngineObject.Destroy(EngineExtensions.CameraToTexture2D(new RectF(0f, 0f, 1920f, 1080f), camera)));
+    var frame = EngineExtensions.CameraToTexture2D(new RectF(0f, 0f, 1920f, 1080f), camera);
+    var encode = Frames.Time(Runs, () =>
+    {
+        var small = frame.Resized(StageManager.ScreenshotWidth, StageManager.ScreenshotHeight);
+        ImageCodec.ToBase64(small);
+        EngineObject.Destroy(small);
+    });
+    EngineObject.Destroy(frame);
+    var position = new PlayerArchivePosition(deep.StageContext.StageId, deep.StageContext.Step, deep.StageContext.LogicStep,
+        deep.StageContext.ProgramStep, deep.StageContext.BranchOptionIndex, deep.StageContext.BranchConditions);
+    var screenshot = archives.PlayerArchives[ArchiveType.Quick][0].Screenshot;
+    var rotate = Frames.Time(Runs, () => archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Quick, screenshot)));
+    var archive = archives.PlayerArchives[ArchiveType.Quick].OrderBy(a => a.Index).First();
+    Console.WriteLine($"archive: {archive.ArchiveName}, screenshot {archive.Screenshot?.Length ?? 0} Base64 characters");
+
+    var restores = Frames.Time(Runs, () =>
+    {
+        var stage = NewStage();
+        Frames.Run(stage.LoadArchive(archive));
+        if (stage.StageContext.LogicStep != archive.LogicStep)
+        {
+            throw new InvalidOperationException($"The restore ended at logic step {stage.StageContext.LogicStep}, not {archive.LogicStep}.");
+        }
+    });
+
+    Console.WriteLine($"restore {Depth} programs deep: {Frames.Report(restores)}");
+    Console.WriteLine($"write archive with screenshot: {Frames.Report(saves)}");
+    Console.WriteLine($"  capture 1920 x 1080: {Frames.Report(capture)}");
+    Console.WriteLine($"  scale to 384 x 216 and encode PNG as Base64: {Frames.Report(encode)}");
+    Console.WriteLine($"  rotate and write the quick-save files: {Frames.Report(rotate)}");
+}
+finally
+{
+    EngineHost.Shutdown();
+    if (Directory.Exists(dataPath))
+    {
+        Directory.Delete(dataPath, true);
+    }
+}
