@@ -49,6 +49,9 @@ public sealed class FrameLoop
 
     public void RemoveDrawer(Action<IBackend> drawer) => drawers.Remove(drawer);
 
+    /// <summary>Draws the interface canvases: after every world drawer, before the immediate-mode GUI.</summary>
+    internal Action<IBackend>? CanvasDrawer { get; set; }
+
     /// <summary>Runs one frame that lasted the given real seconds; tests call it with a fixed delta.</summary>
     public void Step(float unscaledDelta)
     {
@@ -109,6 +112,7 @@ public sealed class FrameLoop
         {
             drawer(backend);
         }
+        CanvasDrawer?.Invoke(backend);
         world.RunGui(backend);
         backend.EndFrame();
     }

@@ -66,4 +66,15 @@ public interface IBackend : IDisposable
 
     /// <summary>The render texture's pixels as last drawn: RGBA, rows top to bottom.</summary>
     byte[] ReadPixels(RenderTexture source);
+
+    /// <summary>The font's advances, for laying text out exactly as <see cref="DrawGlyph"/> draws it.</summary>
+    Text.IGlyphMetrics Glyphs { get; }
+
+    /// <summary>Draws one character of the font: the pen is the top left of its em box in a y-down space the transform places on the window.</summary>
+    void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color);
+
+    /// <summary>Limits drawing to a window rectangle (nested clips intersect) until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+
+    void PopClip();
 }

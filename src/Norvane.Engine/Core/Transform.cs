@@ -32,7 +32,11 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            OnLocalPositionSet();
+        }
     }
 
     public Quaternion LocalRotation
@@ -70,11 +74,11 @@ public class Transform : Component
         {
             if (Parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
             Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -176,7 +180,18 @@ public class Transform : Component
                 localPosition = translation;
             }
         }
+        OnParentChanged(worldPositionStays);
         world.RefreshActive(GameObject);
+    }
+
+    /// <summary>Lets a rectangle keep its anchored placement in step with a position written directly.</summary>
+    private protected virtual void OnLocalPositionSet()
+    {
+    }
+
+    /// <summary>Lets a rectangle re-place itself in its new parent's rectangle.</summary>
+    private protected virtual void OnParentChanged(bool worldPositionStays)
+    {
     }
 
     internal void DetachFromParentForDestroy()

@@ -54,6 +54,9 @@ public sealed class RenderPipeline
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
+    /// <summary>Draws what a camera shows besides the world (the interface canvases it renders) into its target, after the world.</summary>
+    internal Action<Camera, RenderTexture>? CameraOverlay { get; set; }
+
     internal void Add(SpriteMask mask) => masks.Add(mask);
 
     internal void Remove(SpriteMask mask) => masks.Remove(mask);
@@ -153,6 +156,7 @@ public sealed class RenderPipeline
                 backend.DrawQuad(quad);
             }
         }
+        CameraOverlay?.Invoke(camera, target);
         backend.EndTarget();
     }
 

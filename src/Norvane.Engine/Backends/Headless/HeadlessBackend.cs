@@ -61,6 +61,7 @@ public sealed class HeadlessBackend : IBackend
     public void BeginFrame(Color clear)
     {
         LastFrameText.Clear();
+        LastFrameGlyphs.Clear();
         LastFrameQuads.Clear();
         LastFrameTargets.Clear();
         inFrame = true;
@@ -77,8 +78,30 @@ public sealed class HeadlessBackend : IBackend
 
     public void DrawText(string text, Vector2 position, float size, Color color) => LastFrameText.Add(text);
 
-    // A fixed advance keeps layout deterministic without a font.
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(string text, float size)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            width += HeadlessGlyphs.Instance.Advance(rune.Value, size);
+        }
+        return new Vector2(width, size);
+    }
+
+    public Text.IGlyphMetrics Glyphs => HeadlessGlyphs.Instance;
+
+    /// <summary>Glyphs drawn in the last frame, in drawing order, for tests that read what the interface shows.</summary>
+    public List<int> LastFrameGlyphs { get; } = new();
+
+    public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color) => LastFrameGlyphs.Add(codepoint);
+
+    public void PushClip(RectF rect)
+    {
+    }
+
+    public void PopClip()
+    {
+    }
 
     /// <summary>The silent device whose mixer advances with the frame clock.</summary>
     public IAudioDevice Audio { get; } = new HeadlessAudioDevice();

@@ -15,11 +15,14 @@ internal enum DrawOp
     MaskQuad,
     EndMask,
     DrawTarget,
+    Glyph,
+    ClipPush,
+    ClipPop,
 }
 
 /// <summary>One recorded draw call; frames are compared command by command to skip redrawing an unchanged picture.</summary>
 /// <remarks>Textures and materials are compared by reference and by the version they had when the call was recorded.</remarks>
-internal readonly record struct DrawCommand(DrawOp Op, RectF Rect, Color Color, string? Text = null, float Size = 0f)
+internal readonly partial record struct DrawCommand(DrawOp Op, RectF Rect, Color Color, string? Text = null, float Size = 0f)
 {
     public SpriteQuad Quad { get; init; }
 
@@ -31,6 +34,9 @@ internal readonly record struct DrawCommand(DrawOp Op, RectF Rect, Color Color, 
     public int TextureVersion { get; init; }
 
     public long MaterialVersion { get; init; }
+
+    /// <summary>For an interface glyph: its transform and code point.</summary>
+    public InterfaceDraw Interface { get; init; }
 
     public static DrawCommand Fill(RectF rect, Color color) => new(DrawOp.FillRect, rect, color);
 

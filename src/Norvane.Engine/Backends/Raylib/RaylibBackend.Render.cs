@@ -26,7 +26,7 @@ public sealed partial class RaylibBackend
             return;
         }
         // Outside a frame the pass is drawn now, so that it can be read back at once.
-        font.Refresh();
+        font.Upload();
         renderer.BeginReplay(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         foreach (var c in immediate)
         {

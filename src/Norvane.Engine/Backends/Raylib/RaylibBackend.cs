@@ -13,6 +13,7 @@ public sealed partial class RaylibBackend : IBackend
     // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
     private const double MaxSkipSeconds = 1.0;
     private readonly RaylibFont font;
+    private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
@@ -29,6 +30,7 @@ public sealed partial class RaylibBackend : IBackend
     public RaylibBackend(string fontPath)
     {
         font = new RaylibFont(fontPath);
+        interfaceReplay = new RaylibInterfaceReplay(font);
     }
 
     public bool IsHeadless => false;
@@ -84,15 +86,17 @@ public sealed partial class RaylibBackend : IBackend
             Rl.PollInputEvents();
             return;
         }
-        font.Refresh();
+        font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
         renderer.BeginReplay(width, height);
+        interfaceReplay.Begin();
         foreach (var c in frame)
         {
             Replay(c);
         }
         renderer.Plain();
+        interfaceReplay.End();
         Rl.EndDrawing();
         renderer.Sweep();
         (shown, frame) = (frame, shown);
@@ -107,11 +111,32 @@ public sealed partial class RaylibBackend : IBackend
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        font.Get(text);
+        MeasureText(text, size);
         Record(DrawCommand.Label(text, position, size, color));
     }
 
-    public Vector2 MeasureText(string text, float size) => Rl.MeasureTextEx(font.Get(text), text, size, 0f);
+    public Vector2 MeasureText(string text, float size)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            width += font.Advance(rune.Value, size);
+        }
+        return new Vector2(width, size);
+    }
+
+    public Text.IGlyphMetrics Glyphs => font;
+
+    public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color)
+    {
+        // Measuring bakes the glyph now, so the frame's replay finds it on its page.
+        font.Advance(codepoint, size);
+        Record(DrawCommand.Glyph(codepoint, size, pen, transform, color));
+    }
+
+    public void PushClip(RectF rect) => Record(DrawCommand.Clip(rect));
+
+    public void PopClip() => Record(DrawCommand.Unclip());
 
     public IAudioDevice Audio { get; } = new RaylibAudioDevice();
 
@@ -138,7 +163,16 @@ public sealed partial class RaylibBackend : IBackend
                 break;
             case DrawOp.Text:
                 renderer.Plain();
-                Rl.DrawTextEx(font.Get(c.Text!), c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.Size, 0f, ToRl(c.Color));
+                var pen = new Vector2(c.Rect.X, c.Rect.Y);
+                foreach (var rune in c.Text!.EnumerateRunes())
+                {
+                    font.Draw(rune.Value, c.Size, pen, Matrix3x2.Identity, ToRl(c.Color));
+                    pen.X += font.Advance(rune.Value, c.Size);
+                }
+                break;
+            case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
+                renderer.Plain();
+                interfaceReplay.Replay(c);
                 break;
             default:
                 ReplayRender(c);

@@ -1,74 +1,194 @@
+using System.Numerics;
+using Norvane.Engine.Text;
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Norvane.Engine.Backends.Raylib;
 
-/// <summary>The one font, rasterised only for the characters seen so far: a CJK font has too many glyphs to bake all.</summary>
-internal sealed class RaylibFont : IDisposable
+/// <summary>The one font, each character rasterised the first time it is measured or drawn: a CJK font has too many glyphs to bake all.</summary>
+/// <remarks>Glyphs are baked once at one size into atlas pages held in memory; pages go to the GPU before a frame is replayed.</remarks>
+internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 {
     private const int BakeSize = 48;
-    private readonly string path;
-    private readonly SortedSet<int> codepoints = new();
-    private Raylib_cs.Font font;
-    private bool loaded;
-    private bool dirty = true;
+    private const int PageSize = 2048;
+    private const int Padding = 2;
+
+    private readonly byte[]? fileData;
+    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly List<Page> pages = new();
+    private int shelfX = Padding;
+    private int shelfY = Padding;
+    private int shelfHeight;
 
     public RaylibFont(string path)
     {
-        this.path = path;
-        for (var c = 32; c < 127; c++)
-        {
-            codepoints.Add(c);
-        }
+        fileData = File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
-    /// <summary>The font for drawing a text; characters it lacks are baked before the next frame.</summary>
-    public Raylib_cs.Font Get(string text)
+    /// <summary>A baked glyph: its atlas page and rectangle, and its placement and advance at the bake size.</summary>
+    private readonly record struct Glyph(int Page, Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+    public float Advance(int codepoint, float size)
     {
-        foreach (var rune in text.EnumerateRunes())
+        if (fileData is null)
         {
-            if (codepoints.Add(rune.Value))
+            return LineBreakRules.IsWide(codepoint) ? size : size * 0.5f;
+        }
+        return Get(codepoint).Advance * size / BakeSize;
+    }
+
+    /// <summary>Sends pages that gained glyphs to the GPU; called before a recorded frame is replayed.</summary>
+    public void Upload()
+    {
+        foreach (var page in pages)
+        {
+            if (!page.Dirty)
             {
-                dirty = true;
+                continue;
+            }
+            page.Dirty = false;
+            fixed (byte* pixels = page.Pixels)
+            {
+                if (page.Texture.Id == 0)
+                {
+                    var image = new Image { Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                    page.Texture = Rl.LoadTextureFromImage(image);
+                    Rl.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+                }
+                else
+                {
+                    Rl.UpdateTexture(page.Texture, pixels);
+                }
             }
         }
-        if (!loaded)
-        {
-            Refresh();
-        }
-        return font;
     }
 
-    /// <summary>Re-bakes the atlas when new characters were asked for; called between frames.</summary>
-    public void Refresh()
+    /// <summary>Draws a glyph whose em box has its top left at the pen, in the transform's space.</summary>
+    public void Draw(int codepoint, float size, Vector2 pen, in Matrix3x2 transform, Color color)
     {
-        if (!dirty)
+        if (fileData is null)
+        {
+            var at = Vector2.Transform(pen, transform);
+            Rl.DrawTextCodepoint(Rl.GetFontDefault(), codepoint, at, size, color);
+            return;
+        }
+        var glyph = Get(codepoint);
+        if (glyph.Source.Width <= 0 || glyph.Source.Height <= 0)
         {
             return;
         }
-        dirty = false;
-        if (loaded)
+        var texture = pages[glyph.Page].Texture;
+        if (texture.Id == 0)
         {
-            Rl.UnloadFont(font);
+            return;
         }
-        if (File.Exists(path))
-        {
-            var list = codepoints.ToArray();
-            font = Rl.LoadFontEx(path, BakeSize, list, list.Length);
-            Rl.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-        }
-        else
-        {
-            font = Rl.GetFontDefault();
-        }
-        loaded = true;
+        var k = size / BakeSize;
+        var rect = new Rectangle(pen.X + glyph.OffsetX * k, pen.Y + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k);
+        var uv = new Rectangle(glyph.Source.X / PageSize, glyph.Source.Y / PageSize, glyph.Source.Width / PageSize, glyph.Source.Height / PageSize);
+        RaylibQuads.Draw(texture.Id, uv, rect, transform, color);
     }
 
     public void Dispose()
     {
-        if (loaded && File.Exists(path))
+        foreach (var page in pages)
         {
-            Rl.UnloadFont(font);
+            if (page.Texture.Id != 0)
+            {
+                Rl.UnloadTexture(page.Texture);
+            }
         }
-        loaded = false;
+        pages.Clear();
+        glyphs.Clear();
+    }
+
+    private Glyph Get(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var known))
+        {
+            return known;
+        }
+        var glyph = Bake(codepoint);
+        glyphs[codepoint] = glyph;
+        return glyph;
+    }
+
+    private Glyph Bake(int codepoint)
+    {
+        GlyphInfo* info;
+        fixed (byte* data = fileData)
+        {
+            var cp = codepoint;
+            info = Rl.LoadFontData(data, fileData!.Length, BakeSize, &cp, 1, FontType.Default);
+        }
+        if (info is null)
+        {
+            return new Glyph(0, default, 0f, 0f, BakeSize * 0.5f);
+        }
+        var image = info->Image;
+        var advance = info->AdvanceX > 0 ? info->AdvanceX : image.Width;
+        var glyph = new Glyph(0, default, info->OffsetX, info->OffsetY, advance);
+        if (image.Data is not null && image.Width > 0 && image.Height > 0 && codepoint != ' ')
+        {
+            var (page, x, y) = Reserve(image.Width, image.Height);
+            var source = (byte*)image.Data;
+            var pixels = pages[page].Pixels;
+            for (var row = 0; row < image.Height; row++)
+            {
+                for (var col = 0; col < image.Width; col++)
+                {
+                    var at = ((y + row) * PageSize + x + col) * 2;
+                    pixels[at] = 255;
+                    pixels[at + 1] = source[row * image.Width + col];
+                }
+            }
+            pages[page].Dirty = true;
+            glyph = glyph with { Page = page, Source = new Rectangle(x, y, image.Width, image.Height) };
+        }
+        Rl.UnloadFontData(info, 1);
+        return glyph;
+    }
+
+    // Shelf packing: glyphs fill rows left to right; a full page starts the next.
+    private (int Page, int X, int Y) Reserve(int width, int height)
+    {
+        if (pages.Count == 0)
+        {
+            pages.Add(new Page());
+        }
+        if (shelfX + width + Padding > PageSize)
+        {
+            shelfX = Padding;
+            shelfY += shelfHeight + Padding;
+            shelfHeight = 0;
+        }
+        if (shelfY + height + Padding > PageSize)
+        {
+            pages.Add(new Page());
+            shelfX = Padding;
+            shelfY = Padding;
+            shelfHeight = 0;
+        }
+        var at = (pages.Count - 1, shelfX, shelfY);
+        shelfX += width + Padding;
+        shelfHeight = Math.Max(shelfHeight, height);
+        return at;
+    }
+
+    private sealed class Page
+    {
+        public Page()
+        {
+            // White everywhere, so filtering at a glyph's edge blends coverage and never darkens the colour.
+            for (var i = 0; i < Pixels.Length; i += 2)
+            {
+                Pixels[i] = 255;
+            }
+        }
+
+        public byte[] Pixels { get; } = new byte[PageSize * PageSize * 2];
+
+        public Texture2D Texture { get; set; }
+
+        public bool Dirty { get; set; } = true;
     }
 }

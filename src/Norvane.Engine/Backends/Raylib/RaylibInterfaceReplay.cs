@@ -1,0 +1,69 @@
+using System.Numerics;
+using Norvane.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Norvane.Engine.Backends.Raylib;
+
+/// <summary>Replays the interface's recorded draw calls: glyphs and nested clip rectangles.</summary>
+internal sealed class RaylibInterfaceReplay
+{
+    private readonly RaylibFont font;
+    private readonly List<RectF> clips = new();
+
+    public RaylibInterfaceReplay(RaylibFont font)
+    {
+        this.font = font;
+    }
+
+    /// <summary>Starts a frame's replay with no clip in force.</summary>
+    public void Begin() => clips.Clear();
+
+    /// <summary>Ends a frame's replay, lifting a clip left open.</summary>
+    public void End()
+    {
+        if (clips.Count > 0)
+        {
+            Rl.EndScissorMode();
+            clips.Clear();
+        }
+    }
+
+    public void Replay(in DrawCommand c)
+    {
+        switch (c.Op)
+        {
+            case DrawOp.Glyph:
+                font.Draw(c.Interface.Codepoint, c.Size, new Vector2(c.Rect.X, c.Rect.Y), c.Interface.Transform, RaylibBackend.ToRl(c.Color));
+                break;
+            case DrawOp.ClipPush:
+                clips.Add(clips.Count == 0 ? c.Rect : Intersect(clips[^1], c.Rect));
+                Scissor(clips[^1]);
+                break;
+            case DrawOp.ClipPop:
+                if (clips.Count == 0)
+                {
+                    break;
+                }
+                clips.RemoveAt(clips.Count - 1);
+                if (clips.Count == 0)
+                {
+                    Rl.EndScissorMode();
+                }
+                else
+                {
+                    Scissor(clips[^1]);
+                }
+                break;
+        }
+    }
+
+    private static void Scissor(RectF r) =>
+        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0f, r.Width)), (int)MathF.Ceiling(Math.Max(0f, r.Height)));
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(0f, Math.Min(a.XMax, b.XMax) - x), Math.Max(0f, Math.Min(a.YMax, b.YMax) - y));
+    }
+}

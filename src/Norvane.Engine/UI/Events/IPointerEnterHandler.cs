@@ -1,0 +1,7 @@
+namespace Norvane.Engine.UI.Events;
+
+/// <summary>Receives an event when the pointer came over the object or one of its children.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
