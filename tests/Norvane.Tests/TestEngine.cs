@@ -1,6 +1,7 @@
 using Norvane.Engine;
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends.Headless;
+using Norvane.Scripts.Scope;
 
 namespace Norvane.Tests;
 
@@ -19,6 +20,18 @@ public sealed class TestEngine : IDisposable
     public HeadlessBackend Backend { get; }
 
     public string DataPath { get; }
+
+    /// <summary>Loads the game's first scene and runs its start-up routine to its end.</summary>
+    /// <remarks>
+    /// Start-up loads configuration off the frame thread; a test that ended with such a load's continuation still
+    /// queued for a frame would never be let go by the test runner, which waits for the work posted under it.
+    /// </remarks>
+    public GameLifetimeScope LoadFirstScene()
+    {
+        var scope = FirstScene.Load();
+        Run(scope.StartupTask);
+        return scope;
+    }
 
     /// <summary>Runs frames of a fixed length.</summary>
     public void Step(int frames = 1, float delta = Frame)

@@ -21,15 +21,19 @@ public sealed class ContentBuilder
     public const string BundleExtension = ".bundle";
 
     private readonly string contentRoot;
-    private readonly string outputRoot;
-    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler(), new SoundRecipeCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler()];
+    private readonly string? outputRoot;
+    private readonly IdTableTarget? idTables;
+    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 
-    public ContentBuilder(string contentRoot, string outputRoot)
+    /// <param name="outputRoot">Where the bundles go; null checks the content and writes none.</param>
+    /// <param name="idTables">The folder of the game's id tables, to check against the catalogue or to write.</param>
+    public ContentBuilder(string contentRoot, string? outputRoot, IdTableTarget? idTables = null)
     {
         this.contentRoot = contentRoot;
         this.outputRoot = outputRoot;
+        this.idTables = idTables;
     }
 
     public ContentBuildResult Build()
@@ -49,12 +53,18 @@ public sealed class ContentBuilder
             TemplateCheck.Check(documents, compiled.ToDictionary(p => p.Key.Name, p => (IReadOnlySet<string>)p.Value.Select(a => a.Name).ToHashSet(StringComparer.OrdinalIgnoreCase)), errors);
             var resourcesFolder = Path.Combine(contentRoot, ResourcesFolder);
             var resources = Directory.Exists(resourcesFolder) ? CompileFolder(resourcesFolder) : [];
+            var catalogue = ReadCatalogue(documents, compiled, resources);
             if (errors.Count > 0)
             {
                 return new ContentBuildResult(errors, 0, 0);
             }
-            Write(compiled, resources);
-            return new ContentBuildResult(errors, bundles.Count, resources.Count);
+            var idTablesWritten = idTables is { Write: true } ? IdTableWriter.Write(idTables.Folder, catalogue!) : 0;
+            if (outputRoot is null)
+            {
+                return new ContentBuildResult(errors, 0, 0, idTablesWritten);
+            }
+            Write(outputRoot, compiled, resources);
+            return new ContentBuildResult(errors, bundles.Count, resources.Count, idTablesWritten);
         }
         finally
         {
@@ -63,6 +73,40 @@ public sealed class ContentBuilder
                 document.Dispose();
             }
         }
+    }
+
+    // The catalogue is checked against the bundles as built and joins the resources as "AssetInfoList"; null when the
+    // content has none, which only an id-table target makes an error.
+    private List<CatalogueTable>? ReadCatalogue(List<(SourceFile File, JsonDocument Document)> documents, Dictionary<BundleDefinition, List<CompiledAsset>> bundles, List<CompiledAsset> resources)
+    {
+        var source = documents.FirstOrDefault(d => d.File.RelativePath == CatalogueSchema.FileName);
+        if (source.Document is null)
+        {
+            var path = Path.Combine(contentRoot, CatalogueSchema.FileName);
+            if (idTables is not null && !File.Exists(path))
+            {
+                errors.Add(new ContentError(path, "", "the catalogue is missing, so the id tables cannot be made"));
+            }
+            return null;
+        }
+        var tables = CatalogueReader.Read(source.File, source.Document.RootElement, errors);
+        var assets = bundles.ToDictionary(
+            pair => pair.Key.Name,
+            pair => pair.Value.ToDictionary(a => a.Name, a => a.Kind, StringComparer.OrdinalIgnoreCase));
+        CatalogueReferences.Check(source.File, tables, assets, errors);
+        if (resources.Any(r => string.Equals(r.Name, CatalogueSchema.ResourceName, StringComparison.OrdinalIgnoreCase)))
+        {
+            errors.Add(new ContentError(Path.Combine(contentRoot, ResourcesFolder), "", $"the resource name '{CatalogueSchema.ResourceName}' is the catalogue's"));
+        }
+        else
+        {
+            resources.Add(CatalogueResource.Compile(tables));
+        }
+        if (idTables is { Write: false })
+        {
+            IdTableWriter.Check(idTables.Folder, tables, errors);
+        }
+        return tables;
     }
 
     private List<(SourceFile File, JsonDocument Document)> ParseJsonFiles()
@@ -164,7 +208,7 @@ public sealed class ContentBuilder
         return best;
     }
 
-    private void Write(Dictionary<BundleDefinition, List<CompiledAsset>> bundles, List<CompiledAsset> resources)
+    private static void Write(string outputRoot, Dictionary<BundleDefinition, List<CompiledAsset>> bundles, List<CompiledAsset> resources)
     {
         var folder = Path.Combine(outputRoot, AssetBundlesFolder);
         Directory.CreateDirectory(folder);

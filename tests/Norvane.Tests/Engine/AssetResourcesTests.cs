@@ -12,8 +12,7 @@ public sealed class AssetResourcesTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Theory]
-    [InlineData("GameInternalSettings", "ArchiveVersion")]
-    [InlineData("CharacterSettings", "WinkFrequency")]
+    [InlineData("PathSettings", "Path")]
     public void SettingsLoadByNameAsOneObject(string name, string member)
     {
         var settings = Resources.Load<TextAsset>(name);
@@ -31,14 +30,14 @@ public sealed class AssetResourcesTests : IDisposable
     [Fact]
     public void UnloadUnusedAssetsKeepsLiveResourcesAndReloadsDestroyedOnes()
     {
-        var settings = Resources.Load<TextAsset>("GameInternalSettings")!;
+        var settings = Resources.Load<TextAsset>("PathSettings")!;
 
         Resources.UnloadUnusedAssets();
-        Assert.Same(settings, Resources.Load<TextAsset>("GameInternalSettings"));
+        Assert.Same(settings, Resources.Load<TextAsset>("PathSettings"));
 
         EngineObject.Destroy(settings);
         Resources.UnloadUnusedAssets();
-        var reloaded = Resources.Load<TextAsset>("GameInternalSettings");
+        var reloaded = Resources.Load<TextAsset>("PathSettings");
         Assert.NotSame(settings, reloaded);
         Assert.True(reloaded!.IsAlive);
     }
@@ -46,11 +45,11 @@ public sealed class AssetResourcesTests : IDisposable
     [Fact]
     public void AFreshBootDropsWhatTheLastEngineLoaded()
     {
-        var settings = Resources.Load<TextAsset>("CharacterSettings")!;
+        var settings = Resources.Load<TextAsset>("PathSettings")!;
 
         using var next = new TestEngine();
 
         Assert.False(settings.IsAlive);
-        Assert.True(Resources.Load<TextAsset>("CharacterSettings")!.IsAlive);
+        Assert.True(Resources.Load<TextAsset>("PathSettings")!.IsAlive);
     }
 }

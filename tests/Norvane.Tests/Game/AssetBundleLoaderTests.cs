@@ -17,7 +17,7 @@ public sealed class AssetBundleLoaderTests : IDisposable
     {
         folder.WriteStandardBundles();
         EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        scope = FirstScene.Load();
+        scope = folder.Engine.LoadFirstScene();
     }
 
     public void Dispose() => folder.Dispose();

@@ -18,7 +18,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void FirstSceneBuildsTheRootScopeAndRunsStartUp()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
 
         Assert.Same(scope, GameLifetimeScope.Instance);
         Assert.NotNull(scope.Container.Resolve<EventManager>());
@@ -53,7 +53,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void TheStartupScreenShowsEngineErrorsInWords()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         engine.Step();
 
         EngineHost.Log.Error("The language table could not be read.");
@@ -67,7 +67,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void QuittingRunsTheQuitStepsOnce()
     {
-        FirstScene.Load();
+        engine.LoadFirstScene();
         engine.Step();
 
         EngineHost.Application.NotifyQuitting();

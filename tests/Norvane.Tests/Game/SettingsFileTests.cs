@@ -1,6 +1,5 @@
 using Norvane.Engine;
 using Norvane.Engine.Logging;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Tests.Game;
@@ -27,7 +26,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void FirstStartWritesTheDefaultRecordAndAppliesRunInBackground()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
 
         Assert.Equal(DefaultText, File.ReadAllText(SettingsPath));
         Assert.False(File.Exists(SettingsPath + ".bak"));
@@ -43,7 +42,7 @@ public sealed class SettingsFileTests : IDisposable
         var text = Fixture("FullGameSettings.kelpa");
         WriteSettings(text);
 
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         var settings = scope.GameSettings!;
 
         Assert.Equal(LanguageEnum.En, settings.LanguageEnum);
@@ -70,7 +69,7 @@ public sealed class SettingsFileTests : IDisposable
         const string text = "{\n  \"$type\": \"Norvane.Scripts.Settings.PathSettings\",\n  \"MusicVolume\": 40\n}";
         WriteSettings(text);
 
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
 
         Assert.IsType<GameSettings>(scope.GameSettings);
         Assert.Equal(text, File.ReadAllText(SettingsPath));
@@ -88,13 +87,13 @@ public sealed class SettingsFileTests : IDisposable
     {
         WriteSettings($"{{\"PlayerSkipType\": {value}}}");
 
-        Assert.Equal(expected, FirstScene.Load().GameSettings!.PlayerSkipType);
+        Assert.Equal(expected, engine.LoadFirstScene().GameSettings!.PlayerSkipType);
     }
 
     [Fact]
     public void AFlagValueWithoutANameIsWrittenAsItsNumber()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         scope.GameSettings!.PlayerSkipType = (PlayerSkipType)9;
 
         new PlayerSettingsManager().SaveGameSettingsToFile(scope.GameSettings);
@@ -115,7 +114,7 @@ public sealed class SettingsFileTests : IDisposable
             }
             """);
 
-        var settings = FirstScene.Load().GameSettings!;
+        var settings = engine.LoadFirstScene().GameSettings!;
 
         Assert.Empty(settings.ScreenplaysMaxSteps);
         Assert.Empty(settings.BranchConditions);
@@ -144,7 +143,7 @@ public sealed class SettingsFileTests : IDisposable
         WriteSettings(damaged);
         File.WriteAllText(SettingsPath + ".bak", Backup);
 
-        var settings = FirstScene.Load().GameSettings!;
+        var settings = engine.LoadFirstScene().GameSettings!;
 
         Assert.Equal(40, settings.MusicVolume);
         Assert.Equal(new[] { 3 }, settings.CollectionCharacterUnlocks);
@@ -164,7 +163,7 @@ public sealed class SettingsFileTests : IDisposable
             File.WriteAllText(SettingsPath + ".bak", backup);
         }
 
-        var settings = FirstScene.Load().GameSettings!;
+        var settings = engine.LoadFirstScene().GameSettings!;
 
         Assert.Equal(100, settings.MusicVolume);
         Assert.Equal(DefaultText, File.ReadAllText(SettingsPath));
@@ -177,7 +176,7 @@ public sealed class SettingsFileTests : IDisposable
         WriteSettings("{ broken");
         Directory.CreateDirectory(Path.Combine(SettingsPath + ".bad", "occupied"));
 
-        var settings = FirstScene.Load().GameSettings!;
+        var settings = engine.LoadFirstScene().GameSettings!;
 
         Assert.Equal(100, settings.MusicVolume);
         Assert.Equal("{ broken", File.ReadAllText(SettingsPath));
@@ -187,7 +186,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void EachWriteKeepsThePreviousFileAsTheBackup()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         scope.GameSettings!.MusicVolume = 40;
 
         new PlayerSettingsManager().SaveGameSettingsToFile(scope.GameSettings);
@@ -200,7 +199,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void AFailedWriteReachesTheCallerAndLeavesTheOldFileWhole()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         scope.GameSettings!.MusicVolume = 40;
         Directory.CreateDirectory(SettingsPath + ".tmp");
 
@@ -223,7 +222,7 @@ public sealed class SettingsFileTests : IDisposable
     [MemberData(nameof(Notifications))]
     public void PauseResumeAndQuitWriteTheRecord(string notification)
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         scope.GameSettings!.SfxVolume = 25;
 
         Notify(notification);
@@ -235,7 +234,7 @@ public sealed class SettingsFileTests : IDisposable
     [MemberData(nameof(Notifications))]
     public void AFailedWriteOnPauseResumeOrQuitIsLogged(string notification)
     {
-        FirstScene.Load();
+        engine.LoadFirstScene();
         Directory.CreateDirectory(SettingsPath + ".tmp");
         log.Clear();
 

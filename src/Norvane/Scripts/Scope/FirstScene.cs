@@ -1,9 +1,10 @@
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
 
-/// <summary>The first scene's objects: the root scope, the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+/// <summary>The first scene's objects: the root scope with its asset catalogue, the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
 public static class FirstScene
 {
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
@@ -31,6 +32,7 @@ public static class FirstScene
         scopeObject.Transform.SetParent(global.Transform);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();
         scope.StartupScreen = screen;
+        scope.AssetInfoList = AssetInfoList.Instance;
         scopeObject.SetActive(true);
         return scope;
     }

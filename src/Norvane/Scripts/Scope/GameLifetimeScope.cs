@@ -3,6 +3,8 @@ using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
@@ -19,6 +21,12 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     /// <summary>Raised when the player changes the language.</summary>
     public static event Action? OnLanguageChanged;
+
+    /// <summary>The asset catalogue of the first scene; registered in the container as a ready instance.</summary>
+    public AssetInfoList? AssetInfoList { get; set; }
+
+    /// <summary>The two-language text table, loaded at start-up; null until then, and when it could not be read.</summary>
+    public LanguageLocalizationConfig? Language { get; private set; }
 
     /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
     public GameSettings? GameSettings { get; private set; }
@@ -69,23 +77,36 @@ public sealed class GameLifetimeScope : LifetimeScope
 
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
+        builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
 
-        builder.RegisterBuildCallback(_ => StartupRoutine());
+        builder.RegisterBuildCallback(_ =>
+        {
+            StartupTask = StartupRoutine();
+            StartupTask.Forget();
+        });
     }
 
-    private void StartupRoutine()
+    /// <summary>The start-up routine as started by the container build; nobody waits for it but tests.</summary>
+    internal Task StartupTask { get; private set; } = Task.CompletedTask;
+
+    // The synchronous steps run inside the container build; the configuration loads continue in the frame loop.
+    private async Task StartupRoutine()
     {
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text));
         RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
+        await RunStepAsync(DialogueHistoryAvatarConfig.Init);
+        await RunStepAsync(GalleryConfig.Init);
+        await RunStepAsync(CharacterCollectionConfig.Init);
         SetStatus("Ready");
         EngineHost.Log.Write("Start-up routine finished");
     }
@@ -107,6 +128,25 @@ public sealed class GameLifetimeScope : LifetimeScope
         {
             EngineHost.Log.Exception(exception);
         }
+    }
+
+    private static async Task RunStepAsync(Func<Task> step)
+    {
+        try
+        {
+            await step();
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+        }
+    }
+
+    // Without its catalogue the game still starts, every lookup warning of its miss, and the error says why.
+    private static AssetInfoList MissingCatalogue()
+    {
+        EngineHost.Log.Error($"The asset catalogue, the built-in resource {AssetInfoList.ResourceName}, is missing; every catalogue lookup will miss.");
+        return new AssetInfoList();
     }
 
     private void SaveSettings() => RunStep(() => Container.Resolve<PlayerSettingsManager>().SaveGameSettingsToFile(GameSettings));
