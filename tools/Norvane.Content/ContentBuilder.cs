@@ -5,9 +5,9 @@ namespace Norvane.Content;
 
 /// <summary>
 /// Builds a content folder into a streaming-assets folder. Content: "bundles.json" lists the bundles,
-/// "bundles/NAME/" holds each bundle's source files, "resources/" the built-in resources; every JSON file
-/// anywhere in the folder must parse. Output: "AssetBundles/NAME.bundle" per bundle, the manifest bundle
-/// "AssetBundles/AssetBundles", and "resources.bundle".
+/// "bundles/NAME/" holds each bundle's source files, "resources/" the built-in resources, "catalogue.json" the asset
+/// catalogue; every JSON file anywhere in the folder must parse. Output: "AssetBundles/NAME.bundle" per bundle, the
+/// manifest bundle "AssetBundles/AssetBundles", and "resources.bundle" with the catalogue as "AssetInfoList".
 /// </summary>
 public sealed class ContentBuilder
 {
@@ -23,7 +23,8 @@ public sealed class ContentBuilder
     private readonly string contentRoot;
     private readonly string? outputRoot;
     private readonly IdTableTarget? idTables;
-    private readonly List<IAssetCompiler> compilers = [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler()];
+    private readonly List<IAssetCompiler> compilers =
+        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 

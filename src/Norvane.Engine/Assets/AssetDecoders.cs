@@ -18,12 +18,12 @@ public static class AssetDecoders
         Register(Templates.GameObjectTemplate.Kind, Templates.GameObjectTemplate.Decode);
         Register(TextAsset.Kind, TextAsset.Decode);
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
+        Register(DataAsset.Kind, JsonDataAssets.Decode);
         Register(AudioClip.Kind, AudioClip.Decode);
         Register(Rendering.Texture2D.Kind, Rendering.Texture2D.Decode);
         Register(Rendering.Sprite.Kind, Rendering.Sprite.Decode);
         Register(Rendering.SpriteAtlas.Kind, Rendering.SpriteAtlas.Decode);
         Register(Rendering.Material.Kind, Rendering.Material.Decode);
-        Register(DataAsset.Kind, JsonDataAssets.Decode);
     }
 
     /// <summary>Makes assets of the kind decode to T; a kind can be registered once.</summary>

@@ -32,7 +32,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void StartUpTakesTheCamerasAndAMissingOneIsLoggedWithoutStoppingIt()
     {
-        var scope = FirstScene.Load();
+        var scope = engine.LoadFirstScene();
         Assert.Same(Norvane.Engine.Rendering.Camera.Main, scope.MainCamera);
         Assert.NotNull(scope.VirtualCamera);
         engine.Dispose();
@@ -44,6 +44,7 @@ public sealed class GameStartupTests : IDisposable
         var bare = new Norvane.Engine.Core.GameObject("GameLifetimeScope");
         bare.Transform.SetParent(global.Transform);
         var lonely = bare.AddComponent<GameLifetimeScope>();
+        second.Run(lonely.StartupTask);
 
         Assert.Contains(errors, e => e.Contains("no main camera"));
         Assert.Contains(errors, e => e.Contains("VirtualCamera"));

@@ -11,15 +11,18 @@ namespace Norvane.Scripts.Config;
 /// <remarks>The load's bundle reference is never given back: the record stays for the life of the application. A fresh engine boot forgets it.</remarks>
 internal static class ConfigAsset<T> where T : DataAsset
 {
-    static ConfigAsset() => EngineHost.Booted += () => Instance = null;
+    private static T? instance;
 
-    public static T? Instance { get; private set; }
+    static ConfigAsset() => EngineHost.Booted += () => instance = null;
+
+    /// <summary>The loaded record; null before it is loaded and once it has been destroyed.</summary>
+    public static T? Instance => EngineObject.Alive(instance) ? instance : null;
 
     /// <summary>Loads the record of the catalogue's data asset <paramref name="dataAssetId"/> unless one is held and alive.</summary>
     /// <exception cref="InvalidOperationException">No root scope runs, the catalogue has no entry for the id, or its bundle has no such record.</exception>
     public static async Task InitAsync(int dataAssetId)
     {
-        if (EngineObject.Alive(Instance))
+        if (Instance is not null)
         {
             return;
         }
@@ -29,7 +32,7 @@ internal static class ConfigAsset<T> where T : DataAsset
         var info = dataAssetId.ToDataAssetInfo()
             ?? throw new InvalidOperationException($"The asset catalogue has no data asset {dataAssetId} for {typeof(T).Name}.");
         // A missing record would otherwise pass for a loaded one and fail later, far from here.
-        Instance = await manager.LoadAssetInBundleAsync<T>(info.AssetName, info.BundleName)
+        instance = await manager.LoadAssetInBundleAsync<T>(info.AssetName, info.BundleName)
             ?? throw new InvalidOperationException($"The bundle {info.BundleName} has no {typeof(T).Name} named {info.AssetName}.");
     }
 }

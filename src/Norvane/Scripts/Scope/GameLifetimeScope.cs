@@ -31,6 +31,9 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
     public GameSettings? GameSettings { get; private set; }
 
+    /// <summary>The save archives by type, read at start-up: the table <see cref="PlayerSettingsManager"/> keeps in step with the files.</summary>
+    public PlayerArchiveTable? PlayerArchives { get; private set; }
+
     /// <summary>The engine's main camera, taken at start-up.</summary>
     public Camera? MainCamera { get; private set; }
 
@@ -99,6 +102,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
         RunStep(() => Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text));
         RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))

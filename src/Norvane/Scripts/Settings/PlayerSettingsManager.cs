@@ -1,12 +1,15 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Norvane.Engine;
 using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
 
-/// <summary>Reads the settings file once at start-up and writes the whole settings record back on demand.</summary>
-/// <remarks>Main thread only; reads and writes are synchronous. Writes replace the file by rename and keep the previous one as a backup.</remarks>
+/// <summary>Reads the settings file once at start-up and writes the whole settings record back on demand; reads, writes and rotates the save archives.</summary>
+/// <remarks>Main thread only; reads and writes are synchronous. Writes replace the file by rename; the settings file keeps the previous one as a backup.</remarks>
 public sealed class PlayerSettingsManager
 {
     /// <summary>The settings file's name in <see cref="PathSettings.PlayerSettingsPath"/>.</summary>
@@ -15,7 +18,7 @@ public sealed class PlayerSettingsManager
     // The previous good file, kept beside it by every write.
     private const string BackupSuffix = ".bak";
 
-    // A settings file that does not parse is kept aside under this suffix.
+    // A settings or archive file that does not parse is kept aside under this suffix.
     private const string UnreadableSuffix = ".bad";
 
     private const string TemporarySuffix = ".tmp";
@@ -29,6 +32,39 @@ public sealed class PlayerSettingsManager
     // The settings file and every archive: names as declared, nulls written, non-ASCII as is, and members
     // replaced rather than merged on read. No polymorphism is configured, so a "$type" member is just ignored.
     private static readonly JsonSerializerOptions jsonSettings = CreateJsonSettings();
+
+    /// <summary>How many quick saves rotate; the oldest past them is deleted.</summary>
+    public const int QuickSaveArchivesCount = 6;
+
+    /// <summary>How many auto saves rotate; the oldest past them is deleted.</summary>
+    public const int AutoSaveArchivesCount = 6;
+
+    // File-name prefixes by ArchiveType value.
+    private static readonly string[] archivePrefixes = { "#Auto", "#Quick", "#Manual", "#LastExit" };
+
+    private readonly PlayerArchiveFiles archiveFiles;
+
+    /// <summary>Makes the manager over the real archive folder.</summary>
+    public PlayerSettingsManager()
+        : this(new PlayerArchiveFiles())
+    {
+    }
+
+    internal PlayerSettingsManager(PlayerArchiveFiles files) => archiveFiles = files;
+
+    /// <summary>The save archives by type, filled by <see cref="GetPlayerArchives"/> and kept in step with the archive files.</summary>
+    public PlayerArchiveTable PlayerArchives { get; } = new();
+
+    /// <summary>The archive format version stamped into every archive saved.</summary>
+    public int ArchiveVersion { get; set; }
+
+    /// <summary>The archive format subversion stamped into every archive saved.</summary>
+    public int ArchiveSubVersion { get; set; }
+
+    // The file-name stamp and the save time; tests set their own clock.
+    internal Func<string> TimeStamp { get; init; } = TimeUtility.DateTimeNowString;
+
+    internal Func<long> SaveClock { get; init; } = TimeUtility.GetUtcTimeSpanMilliseconds;
 
     private static string SettingsFilePath => Path.Combine(PathSettings.PlayerSettingsPath, SettingsFileName);
 
@@ -82,6 +118,316 @@ public sealed class PlayerSettingsManager
             Directory.Move(obsolete, current);
         }
     }
+
+    /// <summary>Reads every archive file of the folder into the table; files that hold no archive are kept aside, misnamed ones are renamed.</summary>
+    /// <remarks>Once, at start-up, after the settings file has been read.</remarks>
+    public PlayerArchiveTable GetPlayerArchives()
+    {
+        EnsureSettingsFolder();
+        PlayerArchives.Clear();
+        var unreadable = new List<string>();
+        // Listed before any rename, so a file renamed on the way is not read twice.
+        foreach (var path in Directory.GetFiles(PathSettings.ArchivePath, "*" + PlayerArchiveFiles.Extension, SearchOption.TopDirectoryOnly))
+        {
+            if (ReadArchive(path, unreadable) is not { } archive)
+            {
+                continue;
+            }
+            PlayerArchives.Add(archive);
+            // Only the file's own name is trusted: the stored one may point anywhere.
+            var fileName = Path.GetFileName(path);
+            if (!string.Equals(archive.ArchiveName, fileName, StringComparison.Ordinal) || !PlayerArchiveFiles.IsAcceptedName(fileName))
+            {
+                archive.ArchiveName = fileName;
+                SavePlayerArchive(archive, autoSetTime: true);
+            }
+        }
+        foreach (var path in unreadable)
+        {
+            KeepArchiveAside(path);
+        }
+        DebugExtensions.ToLogPlayerSettings("Get player archives from " + PathSettings.ArchivePath);
+        return PlayerArchives;
+    }
+
+    /// <summary>The file name the archive is, or is to be, stored under: its own name when that begins with "#", else one made of its type, index and the local time that no other archive uses.</summary>
+    public string GetArchiveFileName(PlayerArchive archive) => GetArchiveFileName(archive, reserved: null);
+
+    /// <summary>Names, stamps and writes one archive; a new archive joins the table.</summary>
+    /// <remarks>False, with the error logged, when it could not be written; the archive and its file are then as they were.</remarks>
+    public bool SavePlayerArchive(PlayerArchive? archive, bool autoSetTime)
+    {
+        if (archive is null)
+        {
+            return false;
+        }
+        ArchiveSave save;
+        try
+        {
+            EnsureSettingsFolder();
+            save = Stage(archive, archive.Index, autoSetTime, reserved: null);
+            archiveFiles.Commit([(save.Path, save.Bytes)], save.OldPath is null ? [] : [save.OldPath]);
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+            return false;
+        }
+        archive.TakeStamps(save.Written);
+        if (!PlayerArchives.Contains(archive))
+        {
+            PlayerArchives.Add(archive);
+        }
+        DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
+        return true;
+    }
+
+    /// <summary>Deletes the archive's file and removes it from the table; false when there is no file or it could not be deleted.</summary>
+    public bool DeletePlayerArchive(PlayerArchive? archive)
+    {
+        if (archive is null)
+        {
+            return false;
+        }
+        try
+        {
+            EnsureSettingsFolder();
+            var path = PathSettings.ArchivePath + GetArchiveFileName(archive);
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+            archiveFiles.DeleteFile(path);
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+            return false;
+        }
+        PlayerArchives.Remove(archive);
+        return true;
+    }
+
+    /// <summary>Deletes the first last-exit archive; false when there is none or it could not be deleted.</summary>
+    public bool DeletedLastExitArchive()
+    {
+        var lastExit = PlayerArchives[ArchiveType.LastExit];
+        return lastExit.Count > 0 && DeletePlayerArchive(lastExit[0]);
+    }
+
+    /// <summary>A new archive of the position at index 0, holding its own copies of the choices and the condition values.</summary>
+    /// <param name="screenshot">Base64 text of the 384 × 216 PNG screenshot, or null for none.</param>
+    public static PlayerArchive BuildPlayerArchive(PlayerArchivePosition position, ArchiveType type, string? screenshot) => new()
+    {
+        ArchiveType = type,
+        Index = 0,
+        StageId = position.StageId,
+        Step = position.Step,
+        LogicStep = position.LogicStep,
+        ProgramStep = position.ProgramStep,
+        BranchOptionIndex = position.BranchOptionIndex?.ToList(),
+        BranchConditions = position.BranchConditions is null ? new() : new Dictionary<string, int>(position.BranchConditions),
+        Screenshot = screenshot,
+    };
+
+    /// <summary>Rotates the archive into the quick saves: it takes its index, those from there on move up by one, and one moved past the sixth is deleted.</summary>
+    /// <remarks>All or nothing: when a file cannot be written or deleted, the table and the folder stay as they were and the result is false.</remarks>
+    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, QuickSaveArchivesCount);
+
+    /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
+    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, AutoSaveArchivesCount);
+
+    /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive alone.</summary>
+    /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>
+    public bool LastExitSaveArchive(PlayerArchivePosition? position)
+    {
+        if (position is null)
+        {
+            return false;
+        }
+        var archive = BuildPlayerArchive(position, ArchiveType.LastExit, screenshot: null);
+        var earlier = PlayerArchives[ArchiveType.LastExit].ToList();
+        if (!SavePlayerArchive(archive, autoSetTime: true))
+        {
+            return false;
+        }
+        var written = PathSettings.ArchivePath + archive.ArchiveName;
+        var deleted = true;
+        foreach (var old in earlier)
+        {
+            var path = PathSettings.ArchivePath + old.ArchiveName;
+            if (!PlayerArchiveFiles.IsBareName(old.ArchiveName) || path == written)
+            {
+                continue;
+            }
+            try
+            {
+                archiveFiles.DeleteFile(path);
+            }
+            catch (Exception exception)
+            {
+                EngineHost.Log.Exception(exception);
+                deleted = false;
+            }
+        }
+        PlayerArchives.Replace(ArchiveType.LastExit, [archive]);
+        return deleted;
+    }
+
+    private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count)
+    {
+        if (archive is null)
+        {
+            return false;
+        }
+        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
+        List<PlayerArchive> rotated;
+        try
+        {
+            EnsureSettingsFolder();
+            rotated = PlayerArchives[type].OrderBy(old => old.Index).ToList();
+            var indices = rotated.Select(old => old.Index).ToList();
+            var start = Math.Clamp(archive.Index, 0, rotated.Count);
+            var deletions = new List<string>();
+            for (var position = rotated.Count - 1; position >= start; position--)
+            {
+                if (++indices[position] <= count - 1)
+                {
+                    continue;
+                }
+                if (PlayerArchiveFiles.IsBareName(rotated[position].ArchiveName))
+                {
+                    deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
+                }
+                rotated.RemoveAt(position);
+                indices.RemoveAt(position);
+            }
+            rotated.Insert(start, archive);
+            indices.Insert(start, archive.Index);
+
+            // The new indices are staged on copies and reach the archives only once every file is in place.
+            var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            for (var position = rotated.Count - 1; position >= start; position--)
+            {
+                var save = Stage(rotated[position], indices[position], autoSetTime: position == start, reserved);
+                reserved.Add(save.Written.ArchiveName);
+                saves.Add((rotated[position], save));
+                if (save.OldPath is not null)
+                {
+                    deletions.Add(save.OldPath);
+                }
+            }
+            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, entry.Save.Bytes)).ToList(), deletions);
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+            return false;
+        }
+        foreach (var (saved, save) in saves)
+        {
+            saved.TakeStamps(save.Written);
+            DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
+        }
+        PlayerArchives.Replace(type, rotated);
+        return true;
+    }
+
+    // The archive as it is to be written, with its name and stamps, without touching the archive itself.
+    private ArchiveSave Stage(PlayerArchive archive, int index, bool autoSetTime, ISet<string>? reserved)
+    {
+        if (!Enum.IsDefined(archive.ArchiveType))
+        {
+            throw new InvalidOperationException($"An archive of type {(int)archive.ArchiveType} has no list to join.");
+        }
+        var folder = PathSettings.ArchivePath;
+        var oldPath = PlayerArchiveFiles.IsBareName(archive.ArchiveName) && File.Exists(folder + archive.ArchiveName)
+            ? folder + archive.ArchiveName
+            : null;
+        var written = archive.Copy();
+        written.Index = index;
+        written.ArchiveName = GetArchiveFileName(written, reserved);
+        if (autoSetTime)
+        {
+            written.SaveTime = SaveClock();
+        }
+        written.Version = ArchiveVersion;
+        written.Subversion = ArchiveSubVersion;
+        written.Language = GameLifetimeScope.Instance?.GameSettings?.LanguageEnum ?? LanguageEnum.None;
+        var path = folder + written.ArchiveName;
+        if (oldPath is not null && oldPath != path && File.Exists(path))
+        {
+            throw new IOException($"Moving the archive {oldPath} to {path} would replace another archive.");
+        }
+        return new ArchiveSave(written, path, oldPath, JsonSerializer.SerializeToUtf8Bytes(written, jsonSettings));
+    }
+
+    private string GetArchiveFileName(PlayerArchive archive, ISet<string>? reserved)
+    {
+        var name = archive.ArchiveName;
+        if (PlayerArchiveFiles.IsKeptName(name))
+        {
+            return Path.GetExtension(name) == PlayerArchiveFiles.Extension ? name : Path.ChangeExtension(name, PlayerArchiveFiles.Extension);
+        }
+        var type = (int)archive.ArchiveType;
+        var prefix = type >= 0 && type < archivePrefixes.Length ? archivePrefixes[type] : string.Empty;
+        var stamp = TimeStamp();
+        // Two archives of one type and index first saved in the same minute: the later gets "_2", "_3", … after the time.
+        for (var copy = 1; ; copy++)
+        {
+            var time = copy == 1 ? stamp : stamp + "_" + copy.ToString(CultureInfo.InvariantCulture);
+            var candidate = prefix + string.Format(CultureInfo.InvariantCulture, "_{0}_{1}{2}", archive.Index, time, PlayerArchiveFiles.Extension);
+            if (!File.Exists(PathSettings.ArchivePath + candidate) && !PlayerArchives.HasName(candidate) && reserved?.Contains(candidate) != true)
+            {
+                return candidate;
+            }
+        }
+    }
+
+    // Null for a file that cannot be read now (left for the next start) or holds no archive of a known type (listed to be kept aside).
+    private static PlayerArchive? ReadArchive(string path, List<string> unreadable)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            EngineHost.Log.Exception(exception);
+            return null;
+        }
+        try
+        {
+            if (JsonSerializer.Deserialize<PlayerArchive>(text, jsonSettings) is { } archive && Enum.IsDefined(archive.ArchiveType))
+            {
+                return archive;
+            }
+        }
+        catch (Exception exception) when (exception is JsonException or NotSupportedException)
+        {
+            // Listed below with the archives of unknown type.
+        }
+        unreadable.Add(path);
+        return null;
+    }
+
+    // Kept rather than deleted: it may be a newer game's archive, or be mended by hand. Out of the read's pattern once renamed.
+    private void KeepArchiveAside(string path)
+    {
+        var aside = path + UnreadableSuffix;
+        try
+        {
+            archiveFiles.MoveFile(path, aside, overwrite: true);
+            EngineHost.Log.Warning($"The archive file {path} holds no archive; it is kept as {aside}");
+        }
+        catch (Exception exception)
+        {
+            EngineHost.Log.Exception(exception);
+        }
+    }
+
+    private readonly record struct ArchiveSave(PlayerArchive Written, string Path, string? OldPath, byte[] Bytes);
 
     /// <summary>Scrambles a text by a fixed key; applying it twice gives the text back.</summary>
     public static string Encrypt(string text) => Scramble(text);

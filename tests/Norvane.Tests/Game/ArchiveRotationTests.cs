@@ -1,0 +1,252 @@
+using Norvane.Engine;
+using Norvane.Engine.Logging;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+
+namespace Norvane.Tests.Game;
+
+/// <summary>Quick and auto rotation, last-exit saves, failed writes and the position snapshot of a built archive.</summary>
+public sealed class ArchiveRotationTests : IDisposable
+{
+    private static readonly PlayerArchivePosition Position = new("stage", 1, 1, 1, [0], new Dictionary<string, int> { ["trust"] = 1 });
+
+    private readonly TestEngine engine = new();
+    private readonly List<(string Text, LogLevel Level)> log = new();
+    private readonly FaultyFiles files = new();
+    private readonly PlayerSettingsManager manager;
+    private int minute;
+
+    public ArchiveRotationTests()
+    {
+        engine.LoadFirstScene();
+        EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
+        manager = new PlayerSettingsManager(files)
+        {
+            TimeStamp = () => $"2025-03-02-14-{minute:00}",
+            SaveClock = () => 1_000_000 + minute,
+        };
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    public static TheoryData<ArchiveType> RotatingTypes => new() { ArchiveType.Quick, ArchiveType.Auto };
+
+    [Theory]
+    [MemberData(nameof(RotatingTypes))]
+    public void SevenSavesMinutesApartKeepSixAndTheSeventhDropsTheOldest(ArchiveType type)
+    {
+        var first = Save(type);
+        var firstPath = PathOf(first);
+        for (var i = 0; i < 6; i++)
+        {
+            minute++;
+            Assert.True(Rotate(type, Build(type)));
+        }
+
+        var list = manager.PlayerArchives[type];
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, list.Select(archive => archive.Index));
+        Assert.Equal(new long[] { 1_000_006, 1_000_005, 1_000_004, 1_000_003, 1_000_002, 1_000_001 }, list.Select(archive => archive.SaveTime));
+        Assert.DoesNotContain(first, list);
+        Assert.False(File.Exists(firstPath));
+        // Older archives keep the name of their first save; the file carries the new index.
+        var prefix = type == ArchiveType.Quick ? "#Quick" : "#Auto";
+        Assert.Equal(Enumerable.Range(1, 6).Reverse().Select(m => $"{prefix}_0_2025-03-02-14-{m:00}.archive"), list.Select(archive => archive.ArchiveName));
+        Assert.Equal(list.Select(archive => archive.Index), list.Select(archive => ReadBack(archive).Index));
+        Assert.Equal(6, ArchiveFiles().Length);
+        Assert.Empty(manager.PlayerArchives[type == ArchiveType.Quick ? ArchiveType.Auto : ArchiveType.Quick]);
+    }
+
+    [Fact]
+    public void SavesInTheSameMinuteNeverShareAFile()
+    {
+        var older = Save(ArchiveType.Quick);
+        var newer = Save(ArchiveType.Quick);
+        var manualA = PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Manual, null);
+        var manualB = PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Manual, null);
+        Assert.True(manager.SavePlayerArchive(manualA, autoSetTime: true));
+        Assert.True(manager.SavePlayerArchive(manualB, autoSetTime: true));
+
+        Assert.Equal("#Quick_0_2025-03-02-14-00.archive", older.ArchiveName);
+        Assert.Equal("#Quick_0_2025-03-02-14-00_2.archive", newer.ArchiveName);
+        Assert.Equal((1, 0), (ReadBack(older).Index, ReadBack(newer).Index));
+        Assert.Equal("#Manual_0_2025-03-02-14-00_2.archive", manualB.ArchiveName);
+        Assert.Equal(4, ArchiveFiles().Length);
+    }
+
+    public static TheoryData<string, int> Faults => new()
+    {
+        { "write", 1 },
+        { "write", 4 },
+        { "write", 6 },
+        { "delete-aside", 1 },
+        { "replace", 1 },
+        { "replace", 5 },
+        { "move-new", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFailedRotationLeavesTheTableAndTheFilesAsTheyWere(string operation, int failAt)
+    {
+        for (var i = 0; i < 6; i++, minute++)
+        {
+            Save(ArchiveType.Quick);
+        }
+        var before = manager.PlayerArchives[ArchiveType.Quick].Select(archive => (archive, archive.Index, archive.ArchiveName, archive.SaveTime)).ToList();
+        var folder = FolderContent();
+        var incoming = Build(ArchiveType.Quick);
+        files.Fail(operation, failAt);
+
+        Assert.False(manager.QuickSaveArchive(incoming));
+
+        Assert.Equal(before, manager.PlayerArchives[ArchiveType.Quick].Select(archive => (archive, archive.Index, archive.ArchiveName, archive.SaveTime)));
+        Assert.Equal(folder, FolderContent());
+        Assert.Equal((string.Empty, 0L), (incoming.ArchiveName, incoming.SaveTime));
+        Assert.Contains(log, line => line.Level == LogLevel.Exception && line.Text.Contains("injected"));
+    }
+
+    [Fact]
+    public void AFailedSingleSaveKeepsTheArchiveItsNameAndItsFile()
+    {
+        var archive = PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Manual, null);
+        files.Fail("write", 1);
+        Assert.False(manager.SavePlayerArchive(archive, autoSetTime: true));
+        Assert.Equal((string.Empty, 0L), (archive.ArchiveName, archive.SaveTime));
+        Assert.Empty(manager.PlayerArchives[ArchiveType.Manual]);
+
+        // A renaming save whose write fails keeps the file under its old name.
+        var misnamed = Path.Combine(engine.DataPath, "save1.archive");
+        File.WriteAllText(misnamed, "{}");
+        archive.ArchiveName = "save1.archive";
+        files.Fail("move-new", 1);
+        Assert.False(manager.SavePlayerArchive(archive, autoSetTime: true));
+        Assert.Equal("{}", File.ReadAllText(misnamed));
+        Assert.Equal(new[] { "save1.archive" }, ArchiveFiles());
+
+        Assert.True(manager.SavePlayerArchive(archive, autoSetTime: true));
+        Assert.Equal(new[] { "#Manual_0_2025-03-02-14-00.archive" }, ArchiveFiles());
+    }
+
+    [Fact]
+    public void ALastExitSaveWritesTheNewFileBeforeDeletingTheOlderOne()
+    {
+        Assert.True(manager.LastExitSaveArchive(Position));
+        var older = Assert.Single(manager.PlayerArchives[ArchiveType.LastExit]);
+        files.Operations.Clear();
+
+        Assert.True(manager.LastExitSaveArchive(Position with { Step = 9 }));
+
+        var newer = Assert.Single(manager.PlayerArchives[ArchiveType.LastExit]);
+        Assert.Equal((9, null), (newer.Step, newer.Screenshot));
+        Assert.Equal(new[] { newer.ArchiveName }, ArchiveFiles());
+        var written = files.Operations.FindIndex(op => op == "move-new " + newer.ArchiveName);
+        var deleted = files.Operations.FindIndex(op => op == "delete " + older.ArchiveName);
+        Assert.InRange(written, 0, deleted - 1);
+        Assert.False(manager.LastExitSaveArchive(null));
+    }
+
+    [Theory]
+    [InlineData("write", false)]
+    [InlineData("delete", true)]
+    public void AFailedLastExitSaveKeepsTheOlderArchiveUnlessTheNewOneIsWritten(string operation, bool newWritten)
+    {
+        manager.LastExitSaveArchive(Position);
+        var older = manager.PlayerArchives[ArchiveType.LastExit][0];
+        files.Fail(operation, 1);
+
+        Assert.False(manager.LastExitSaveArchive(Position with { Step = 9 }));
+
+        var only = Assert.Single(manager.PlayerArchives[ArchiveType.LastExit]);
+        Assert.Equal(newWritten ? 9 : 1, only.Step);
+        Assert.True(File.Exists(PathOf(older)));
+        Assert.Equal(newWritten, File.Exists(PathOf(only)) && only != older);
+    }
+
+    [Fact]
+    public void ABuiltArchiveHoldsItsOwnCopiesOfThePosition()
+    {
+        var choices = new List<int> { 0, 2 };
+        var conditions = new Dictionary<string, int> { ["trust"] = 1 };
+        var archive = PlayerSettingsManager.BuildPlayerArchive(new PlayerArchivePosition("stage", 5, 3, 2, choices, conditions), ArchiveType.Quick, "png");
+
+        choices.Add(1);
+        conditions["trust"] = 7;
+        conditions["fear"] = 1;
+
+        Assert.Equal(new[] { 0, 2 }, archive.BranchOptionIndex);
+        Assert.Equal(new Dictionary<string, int> { ["trust"] = 1 }, archive.BranchConditions);
+        Assert.Equal((ArchiveType.Quick, 0, "stage", 5, 3, 2, "png"), (archive.ArchiveType, archive.Index, archive.StageId, archive.Step, archive.LogicStep, archive.ProgramStep, archive.Screenshot));
+        var empty = PlayerSettingsManager.BuildPlayerArchive(new PlayerArchivePosition(null, 0, 0, 0, null, null), ArchiveType.Auto, null);
+        Assert.Null(empty.BranchOptionIndex);
+        Assert.Empty(empty.BranchConditions);
+    }
+
+    private static PlayerArchive Build(ArchiveType type) => PlayerSettingsManager.BuildPlayerArchive(Position, type, "png");
+
+    private bool Rotate(ArchiveType type, PlayerArchive archive) =>
+        type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive);
+
+    private PlayerArchive Save(ArchiveType type)
+    {
+        var archive = Build(type);
+        Assert.True(Rotate(type, archive));
+        return archive;
+    }
+
+    private string PathOf(PlayerArchive archive) => Path.Combine(engine.DataPath, archive.ArchiveName);
+
+    private PlayerArchive ReadBack(PlayerArchive archive) =>
+        System.Text.Json.JsonSerializer.Deserialize<PlayerArchive>(File.ReadAllText(PathOf(archive)))!;
+
+    private string[] ArchiveFiles() =>
+        Directory.GetFiles(engine.DataPath, "*.archive").Select(path => Path.GetFileName(path)).Order(StringComparer.Ordinal).ToArray();
+
+    // Every file of the folder with its content, strays (".tmp", ".old") included.
+    private List<(string, string)> FolderContent() =>
+        Directory.GetFiles(engine.DataPath).Order(StringComparer.Ordinal).Select(path => (Path.GetFileName(path), File.ReadAllText(path))).ToList();
+
+    /// <summary>The real file operations, recorded, with one chosen call made to fail.</summary>
+    private sealed class FaultyFiles : PlayerArchiveFiles
+    {
+        private string? failing;
+        private int remaining;
+
+        public List<string> Operations { get; } = new();
+
+        public void Fail(string operation, int call) => (failing, remaining) = (operation, call);
+
+        public override void WriteFile(string path, byte[] bytes)
+        {
+            Record("write", path);
+            base.WriteFile(path, bytes);
+        }
+
+        public override void MoveFile(string source, string destination, bool overwrite)
+        {
+            Record(source.EndsWith(".tmp") ? "move-new" : destination.EndsWith(".old") ? "delete-aside" : "move", destination);
+            base.MoveFile(source, destination, overwrite);
+        }
+
+        public override void ReplaceFile(string source, string destination, string backup)
+        {
+            Record("replace", destination);
+            base.ReplaceFile(source, destination, backup);
+        }
+
+        public override void DeleteFile(string path)
+        {
+            Record("delete", path);
+            base.DeleteFile(path);
+        }
+
+        private void Record(string operation, string path)
+        {
+            Operations.Add(operation + " " + Path.GetFileName(path));
+            if (operation == failing && --remaining == 0)
+            {
+                failing = null;
+                throw new IOException("injected " + operation + " failure");
+            }
+        }
+    }
+}
