@@ -16,6 +16,7 @@ public sealed class FrameLoop
     private readonly List<Action> walk = new();
     private readonly Queue<Action> nextInitialization = new();
     private readonly List<Action<IBackend>> drawers = new();
+    private readonly List<Action<IBackend>> drawerWalk = new();
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -108,7 +109,10 @@ public sealed class FrameLoop
     private void Draw()
     {
         backend.BeginFrame(ClearColor);
-        foreach (var drawer in drawers.ToArray())
+        // A copy, so a drawer may add or remove drawers; reused, so drawing allocates nothing.
+        drawerWalk.Clear();
+        drawerWalk.AddRange(drawers);
+        foreach (var drawer in drawerWalk)
         {
             drawer(backend);
         }

@@ -22,7 +22,15 @@ public static class Program
         // A desktop asking the process to end takes the same quit steps as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        backend.OpenWindow(ProductName, 1280, 720);
+        try
+        {
+            backend.OpenWindow(ProductName, 1280, 720);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         FirstScene.Load();
         EngineHost.Loop.Run();
         EngineHost.Shutdown();

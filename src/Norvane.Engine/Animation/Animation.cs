@@ -1,8 +1,10 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Animation;
 
 /// <summary>Plays legacy clips on its object: one clip at a time, forward or backward, advanced on scaled time after late update.</summary>
+[TemplateComponent]
 public sealed class Animation : Behaviour
 {
     private readonly List<AnimationState> states = new();

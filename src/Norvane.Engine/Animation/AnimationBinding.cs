@@ -1,3 +1,5 @@
+using Norvane.Engine.Tweening;
+
 namespace Norvane.Engine.Animation;
 
 /// <summary>One curve of a clip: the object it drives (a path of names below the animated object, empty for the object itself) and the property.</summary>

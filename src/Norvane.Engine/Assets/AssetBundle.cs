@@ -17,6 +17,9 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Where the assets begin in a bundle file: the offset to open our bundle files at.</summary>
     public const int HeaderSize = BundleHeader.Size;
 
+    // Open bundles, oldest first, for decoders that resolve a reference into another bundle; a boot starts afresh.
+    private static readonly List<AssetBundle> opened = new();
+
     private readonly ZipArchive archive;
     private readonly Dictionary<string, StoredAsset> index;
     private readonly string[] names;
@@ -46,6 +49,21 @@ public sealed class AssetBundle : EngineObject
             order.Add(asset.Name);
         }
         names = order.ToArray();
+        lock (opened)
+        {
+            opened.Add(this);
+        }
+    }
+
+    static AssetBundle()
+    {
+        EngineHost.Booted += () =>
+        {
+            lock (opened)
+            {
+                opened.Clear();
+            }
+        };
     }
 
     /// <summary>Opens the bundle file whose assets begin at the offset (our files: <see cref="HeaderSize"/>); null, with an error logged, when it can't be opened.</summary>
@@ -87,6 +105,24 @@ public sealed class AssetBundle : EngineObject
         return await Task.Run(() => LoadFromStream(stream, offset, leaveOpen));
     }
 
+    /// <summary>The open bundle of this name (without regard to case or a file ending), the latest opened when several are; null when none is.</summary>
+    /// <remarks>Safe from any thread, so decoders can resolve a reference into a bundle their own depends on.</remarks>
+    public static AssetBundle? FindLoaded(string bundleName)
+    {
+        var wanted = Path.GetFileNameWithoutExtension(bundleName);
+        lock (opened)
+        {
+            for (var i = opened.Count - 1; i >= 0; i--)
+            {
+                if (string.Equals(Path.GetFileNameWithoutExtension(opened[i].Name), wanted, StringComparison.OrdinalIgnoreCase))
+                {
+                    return opened[i];
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether the bundle holds an asset of this name (names match without regard to case).</summary>
     public bool Contains(string name) => index.ContainsKey(name);
 
@@ -105,7 +141,7 @@ public sealed class AssetBundle : EngineObject
             return hit as T;
         }
         var bytes = Read(asset);
-        return bytes is null ? null : Adopt(asset, asset.Decoder.Decode(asset.Data(bytes))) as T;
+        return bytes is null ? null : Adopt(asset, asset.Decoder.Decode(asset.Data(bytes, this))) as T;
     }
 
     /// <summary>Loads the asset off the frame thread; the same object as a synchronous load of the name.</summary>
@@ -119,7 +155,7 @@ public sealed class AssetBundle : EngineObject
         {
             return hit as T;
         }
-        var decoded = await Task.Run(() => Read(asset) is { } bytes ? asset.Decoder.Decode(asset.Data(bytes)) : null);
+        var decoded = await Task.Run(() => Read(asset) is { } bytes ? asset.Decoder.Decode(asset.Data(bytes, this)) : null);
         return decoded is null ? null : Adopt(asset, decoded) as T;
     }
 
@@ -244,6 +280,10 @@ public sealed class AssetBundle : EngineObject
             loaded.Clear();
         }
         MarkDestroyed();
+        lock (opened)
+        {
+            opened.Remove(this);
+        }
         if (unloadAllLoadedObjects)
         {
             foreach (var asset in assets)
@@ -267,6 +307,6 @@ public sealed class AssetBundle : EngineObject
         // Looked up at load time, so a bundle opens before every kind it holds has its decoder.
         public AssetDecoder Decoder => AssetDecoders.Find(Kind);
 
-        public AssetData Data(byte[] bytes) => new(Name, Kind, bytes);
+        public AssetData Data(byte[] bytes, AssetBundle bundle) => new(Name, Kind, bytes) { Bundle = bundle };
     }
 }

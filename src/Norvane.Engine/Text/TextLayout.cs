@@ -31,9 +31,3 @@ public sealed class TextLayout
     /// <summary>All lines with the spacing between them.</summary>
     public float Height { get; }
 }
-
-/// <summary>One laid-out character: its index in the plain text, its code point and its pen position in its line.</summary>
-public readonly record struct LaidOutGlyph(int Index, int Codepoint, float X, float Advance, int Line);
-
-/// <summary>One line: its characters' range in <see cref="TextLayout.Glyphs"/>, its width and the y of its top.</summary>
-public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float Width, float Top);

@@ -1,8 +1,10 @@
+using Norvane.Engine.Templates;
 using Norvane.Engine.UI.Events;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> on a left click or a submit.</summary>
+[TemplateComponent]
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent OnClick { get; } = new();

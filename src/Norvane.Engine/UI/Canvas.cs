@@ -1,9 +1,11 @@
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>The root of an interface tree drawn over the world; a nested canvas may draw in a sorting order of its own.</summary>
+[TemplateComponent]
 public sealed class Canvas : Behaviour
 {
     /// <summary>How a root canvas is drawn: over everything, or by a camera into its target after the camera's world.</summary>

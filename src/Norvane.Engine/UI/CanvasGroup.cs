@@ -1,8 +1,10 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>Alpha, interaction and pointer hits for a whole subtree: alphas multiply down the tree, the flags must hold at every group above.</summary>
+[TemplateComponent]
 public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;

@@ -1,9 +1,11 @@
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>What a graphic is tinted with on top of its own colour: the state colour of a control, faded over time.</summary>
+[TemplateComponent]
 public sealed class CanvasRenderer : Component
 {
     private Color from = Color.White;

@@ -1,9 +1,11 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>Scales a root canvas with the screen, so the interface is laid out in units of its reference resolution.</summary>
+[TemplateComponent]
 public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode

@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -6,6 +7,7 @@ using Norvane.Engine.UI.Events;
 namespace Norvane.Engine.UI;
 
 /// <summary>A control showing one of its options; clicking or submitting opens the list of options over everything, picking one closes it.</summary>
+[TemplateComponent]
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
     // The open list and the click-catcher behind it draw above every other canvas.
@@ -17,20 +19,25 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     private GameObject? blocker;
 
     /// <summary>One entry of the list.</summary>
+    [Serializable]
     public sealed class OptionData
     {
+        public OptionData()
+        {
+        }
+
         public OptionData(string text)
         {
             Text = text;
         }
 
-        public string Text { get; set; }
+        public string Text { get; set; } = "";
     }
 
     /// <summary>Raised with the index each time the value changes, also when code sets it.</summary>
     public UIEvent<int> OnValueChanged { get; } = new();
 
-    public List<OptionData> Options { get; } = new();
+    public List<OptionData> Options { get; set; } = new();
 
     /// <summary>The label that shows the chosen option's text.</summary>
     public Text? CaptionText { get; set; }

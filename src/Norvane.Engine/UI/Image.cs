@@ -1,15 +1,18 @@
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 using Norvane.Engine.UI.Layout;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>A sprite (or a flat colour without one) drawn over a rectangle of a canvas: stretched, nine-sliced or tiled.</summary>
+[TemplateComponent]
 public class Image : Graphic, ILayoutElement
 {
     /// <summary>The sprite shown when no override is set.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>A sprite shown in place of <see cref="Sprite"/>, as a control's sprite swap sets it.</summary>
+    [TemplateIgnore]
     public Sprite? OverrideSprite { get; set; }
 
     /// <summary>The sprite drawn now.</summary>

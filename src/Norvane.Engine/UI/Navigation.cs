@@ -1,6 +1,7 @@
 namespace Norvane.Engine.UI;
 
 /// <summary>How a control passes the selection on when navigated: nowhere, to the nearest control in the direction, or to set controls.</summary>
+[Serializable]
 public record struct Navigation(Navigation.NavigationMode Mode, Selectable? SelectOnUp = null, Selectable? SelectOnDown = null,
     Selectable? SelectOnLeft = null, Selectable? SelectOnRight = null)
 {

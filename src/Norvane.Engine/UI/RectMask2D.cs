@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -5,6 +6,7 @@ using Norvane.Engine.Rendering;
 namespace Norvane.Engine.UI;
 
 /// <summary>Clips what lies below it to its rectangle, for drawing and for pointer hits.</summary>
+[TemplateComponent]
 public sealed class RectMask2D : Behaviour
 {
     public RectTransform RectTransform => Transform as RectTransform

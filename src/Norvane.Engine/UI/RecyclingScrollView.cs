@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.UI.Layout;
@@ -9,6 +10,7 @@ namespace Norvane.Engine.UI;
 /// Rows are stacked from the content's top, each as tall as its preferred height (or its own height). The content's
 /// height counts the rows in sight exactly and the others at their average, so the normalised position stays meaningful.
 /// </remarks>
+[TemplateComponent]
 public sealed class RecyclingScrollView : ScrollRect
 {
     private readonly List<RectTransform> rows = new();

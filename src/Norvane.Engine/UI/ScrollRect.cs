@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.UI.Events;
@@ -5,6 +6,7 @@ using Norvane.Engine.UI.Events;
 namespace Norvane.Engine.UI;
 
 /// <summary>Moves a content rectangle inside a viewport by dragging and the wheel, with inertia and elastic or clamped edges.</summary>
+[TemplateComponent]
 public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 viewMin;
@@ -58,9 +60,11 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     public float ScrollSensitivity { get; set; } = 50f;
 
     /// <summary>The content's speed in canvas units per second.</summary>
+    [TemplateIgnore]
     public Vector2 Velocity { get; set; }
 
     /// <summary>0 at the left, 1 at the right.</summary>
+    [TemplateIgnore]
     public float HorizontalNormalizedPosition
     {
         get => GetNormalizedPosition(0);
@@ -68,12 +72,14 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     /// <summary>0 at the bottom, 1 at the top.</summary>
+    [TemplateIgnore]
     public float VerticalNormalizedPosition
     {
         get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
     }
 
+    [TemplateIgnore]
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);

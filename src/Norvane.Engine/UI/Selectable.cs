@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -6,6 +7,7 @@ using Norvane.Engine.UI.Events;
 namespace Norvane.Engine.UI;
 
 /// <summary>The base of every control: interactable flag, selection, navigation to other controls and the look of each state.</summary>
+[TemplateComponent]
 public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
@@ -67,6 +69,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
     public Graphic? TargetGraphic { get; set; }
 
     /// <summary>The target graphic as an image, or none.</summary>
+    [TemplateIgnore]
     public Image? Image
     {
         get => TargetGraphic as Image;
@@ -140,8 +143,10 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         var from = EdgePoint(direction);
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
-        foreach (var other in UIRuntime.Current.Selectables)
+        var all = UIRuntime.Current.Selectables;
+        for (var i = 0; i < all.Count; i++)
         {
+            var other = all[i];
             if (other == this || !other.IsInteractable() || other.Navigation.Mode == Navigation.NavigationMode.None)
             {
                 continue;

@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.UI.Events;
@@ -5,6 +6,7 @@ using Norvane.Engine.UI.Events;
 namespace Norvane.Engine.UI;
 
 /// <summary>A value between a minimum and a maximum, set by dragging its handle, clicking its track or stepping with navigation.</summary>
+[TemplateComponent]
 public class Slider : Selectable, IDragHandler
 {
     private float minValue;
@@ -83,6 +85,7 @@ public class Slider : Selectable, IDragHandler
     }
 
     /// <summary>The value as a share of the range.</summary>
+    [TemplateIgnore]
     public float NormalizedValue
     {
         get => Approximately(minValue, maxValue) ? 0f : InverseLerp(minValue, maxValue, Value);

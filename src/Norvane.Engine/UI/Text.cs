@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Text;
@@ -6,6 +7,7 @@ using Norvane.Engine.UI.Layout;
 namespace Norvane.Engine.UI;
 
 /// <summary>A text label with rich-text colour and bold tags, wrapping, alignment, auto-sizing, a limit on visible characters, outline and underlay.</summary>
+[TemplateComponent]
 public sealed class Text : Graphic, ILayoutElement
 {
     private static readonly Vector2[] OutlineDirections =
@@ -19,8 +21,10 @@ public sealed class Text : Graphic, ILayoutElement
     private RichText? parsed;
     private TextLayout? layout;
     private LayoutKey layoutKey;
-    private TextLayout? preferredLayout;
-    private LayoutKey preferredKey;
+    private TextLayout? widthLayout;
+    private LayoutKey widthKey;
+    private TextLayout? heightLayout;
+    private LayoutKey heightKey;
     private float fittedSize;
     private FitKey fitKey;
 
@@ -75,8 +79,11 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Bold for the whole label, on top of bold tags.</summary>
     public bool Bold { get; set; }
 
+    /// <summary>The default limit: far above any label's length, and far enough below the integer limit that adding to it is safe.</summary>
+    public const int NoVisibleLimit = 99999;
+
     /// <summary>How many characters of the text without tags are drawn, from the start; layout is the same whatever the limit.</summary>
-    public int MaxVisibleCharacters { get; set; } = int.MaxValue;
+    public int MaxVisibleCharacters { get; set; } = NoVisibleLimit;
 
     /// <summary>The outline's thickness in canvas units; 0 for none.</summary>
     public float OutlineWidth { get; set; }
@@ -120,14 +127,14 @@ public sealed class Text : Graphic, ILayoutElement
     public float MinWidth => 0f;
 
     /// <summary>The width of the widest line when only line breaks in the text end lines.</summary>
-    public float PreferredWidth => Preferred(float.PositiveInfinity, false).Width;
+    public float PreferredWidth => Preferred(ref widthLayout, ref widthKey, float.PositiveInfinity, false).Width;
 
     public float FlexibleWidth => -1f;
 
     public float MinHeight => 0f;
 
     /// <summary>The height of the text wrapped at the box's current width.</summary>
-    public float PreferredHeight => Preferred(RectTransform.Size.X, EnableWordWrapping).Height;
+    public float PreferredHeight => Preferred(ref heightLayout, ref heightKey, RectTransform.Size.X, EnableWordWrapping).Height;
 
     public float FlexibleHeight => -1f;
 
@@ -226,16 +233,17 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    private TextLayout Preferred(float width, bool wrap)
+    // Width and height are asked for in turn every layout pass, so each keeps its own layout.
+    private TextLayout Preferred(ref TextLayout? cached, ref LayoutKey cachedKey, float width, bool wrap)
     {
         var size = EnableAutoSizing ? FontSizeMax : FontSize;
         var key = new LayoutKey(Parsed, size, width, wrap, LineSpacing, Bold);
-        if (preferredLayout is null || key != preferredKey)
+        if (cached is null || key != cachedKey)
         {
-            preferredKey = key;
-            preferredLayout = TextLayouter.Layout(key.Text, key.Settings, EngineHost.Backend.Glyphs);
+            cachedKey = key;
+            cached = TextLayouter.Layout(key.Text, key.Settings, EngineHost.Backend.Glyphs);
         }
-        return preferredLayout;
+        return cached;
     }
 
     private float FittedSize()

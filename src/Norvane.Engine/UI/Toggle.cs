@@ -1,8 +1,10 @@
+using Norvane.Engine.Templates;
 using Norvane.Engine.UI.Events;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>An on/off control; in a group, switching one on switches the others off.</summary>
+[TemplateComponent]
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool isOn;

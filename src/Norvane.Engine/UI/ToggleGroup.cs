@@ -1,8 +1,10 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on, and exactly one when switching all off is not allowed.</summary>
+[TemplateComponent]
 public sealed class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = new();

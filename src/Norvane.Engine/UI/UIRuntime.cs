@@ -67,9 +67,18 @@ internal sealed class UIRuntime
         }
         foreach (var canvas in canvases)
         {
-            if (canvas.IsRootCanvas)
+            if (!canvas.IsRootCanvas)
+            {
+                continue;
+            }
+            // A failing layout element spoils its own canvas's layout, not every canvas's.
+            try
             {
                 LayoutRebuilder.Run(canvas.Transform);
+            }
+            catch (Exception e)
+            {
+                EngineHost.Log.Exception(e);
             }
         }
     }
@@ -226,9 +235,17 @@ internal sealed class UIRuntime
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic { Enabled: true } graphic)
+                if (components[i] is Graphic { Enabled: true } graphic && t is RectTransform)
                 {
-                    graphic.Paint(new UIPainter(backend, toWindow, alpha));
+                    // One failing graphic is logged; the rest of the interface still draws.
+                    try
+                    {
+                        graphic.Paint(new UIPainter(backend, toWindow, alpha));
+                    }
+                    catch (Exception e)
+                    {
+                        EngineHost.Log.Exception(e);
+                    }
                 }
             }
         }
@@ -263,7 +280,7 @@ internal sealed class UIRuntime
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { Enabled: true, RaycastTarget: true } graphic && graphic.Raycast(world))
+            if (components[i] is Graphic { Enabled: true, RaycastTarget: true } graphic && t is RectTransform && graphic.Raycast(world))
             {
                 results.Add(new RaycastResult(go, graphic, canvas.EffectiveSortingOrder, order++, world));
             }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Norvane.Engine.Animation;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
+using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 
 namespace Norvane.Tests.Engine;
@@ -19,14 +21,20 @@ public sealed class AnimationClipTests : IDisposable
         group = panel.GameObject.AddComponent<CanvasGroup>();
         UITests.Rect("Child", panel, Vector2.Zero, new(10f, 10f));
         var clip = new AnimationClip("Open") { Length = 0.5f };
-        clip.SetCurve("", AnimatedProperty.Alpha, AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
-        clip.SetCurve("", AnimatedProperty.PositionY, AnimationCurve.Linear(0f, -100f, 0.5f, 0f));
-        clip.SetCurve("Child", AnimatedProperty.ScaleX, AnimationCurve.Linear(0f, 0.5f, 0.5f, 1f));
+        clip.SetCurve("", AnimatedProperty.Alpha, Linear(0f, 0f, 0.5f, 1f));
+        clip.SetCurve("", AnimatedProperty.PositionY, Linear(0f, -100f, 0.5f, 0f));
+        clip.SetCurve("Child", AnimatedProperty.ScaleX, Linear(0f, 0.5f, 0.5f, 1f));
         animation = panel.GameObject.AddComponent<Norvane.Engine.Animation.Animation>();
         animation.Clip = clip;
     }
 
     public void Dispose() => engine.Dispose();
+
+    private static AnimationCurve Linear(float t0, float v0, float t1, float v1)
+    {
+        var slope = (v1 - v0) / (t1 - t0);
+        return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
+    }
 
     private RectTransform Child => (RectTransform)panel.Find("Child")!;
 
@@ -98,16 +106,36 @@ public sealed class AnimationClipTests : IDisposable
     }
 
     [Fact]
-    public void CurvesEaseBetweenKeysByTheirTangentsAndHoldBeyondThem()
+    public void AClipStoredInABundleLoadsAsOneAssetAndPlays()
     {
-        var ease = AnimationCurve.EaseInOut(0f, 0f, 1f, 10f);
-        var step = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 2f));
+        var path = Path.Combine(engine.DataPath, "ui.bundle");
+        var json = """{"wrapMode": "ClampForever", "curves": [{"path": "Child", "property": "ScaleY", "keys": [[0, 0, 0, 2], [0.5, 1, 2, 0]]}]}""";
+        new AssetBundleWriter().Add("Pop", AnimationClip.Kind, System.Text.Encoding.UTF8.GetBytes(json)).WriteTo(path);
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+        var stored = bundle.LoadAsset<AnimationClip>("Pop")!;
+        Assert.Same(stored, bundle.LoadAsset<AnimationClip>("Pop"));
+        Assert.Equal((0.5f, WrapMode.ClampForever), (stored.Length, stored.WrapMode));
 
-        Assert.Equal(5f, ease.Evaluate(0.5f), 4);
-        Assert.Equal(0.28f, ease.Evaluate(0.1f), 4);
-        Assert.Equal(0f, ease.Evaluate(-1f));
-        Assert.Equal(10f, ease.Evaluate(2f));
-        Assert.Equal(1f, step.Evaluate(0.99f));
+        animation.AddClip(stored, "Pop");
+        animation.Play("Pop");
+        engine.Step(60, 1f / 60f);
+
+        Assert.Equal(1f, Child.LocalScale.Y);
+        Assert.True(animation.IsPlaying);
+        bundle.Unload(true);
+    }
+
+    [Theory]
+    [InlineData("""{"curves": [{"property": "Spin", "keys": []}]}""", "Spin")]
+    [InlineData("""{"wrapMode": "Forever", "curves": []}""", "Forever")]
+    [InlineData("""{"curves": [{"property": "Alpha", "keys": [[0]]}]}""", "curves[0]")]
+    [InlineData("""{"length": 1}""", "curves")]
+    public void AClipThatDoesNotReadNamesWhatIsWrong(string json, string named)
+    {
+        var error = Assert.Throws<FormatException>(() => AnimationClip.Parse(json, "Broken"));
+
+        Assert.Contains(named, error.Message);
+        Assert.Contains("Broken", error.Message);
     }
 
     [Fact]
@@ -115,7 +143,7 @@ public sealed class AnimationClipTests : IDisposable
     {
         var image = Child.GameObject.AddComponent<Image>();
         var clip = new AnimationClip("Fade");
-        clip.SetCurve("Child", AnimatedProperty.Alpha, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        clip.SetCurve("Child", AnimatedProperty.Alpha, Linear(0f, 1f, 1f, 0f));
 
         clip.SampleAnimation(panel.GameObject, 0.25f);
 

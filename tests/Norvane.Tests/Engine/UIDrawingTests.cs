@@ -125,6 +125,46 @@ public sealed class UIDrawingTests : IDisposable
         Assert.Equal(1920f, canvas.RectTransform.Rect.Width);
     }
 
+    [Fact]
+    public void AnInterfaceAtRestAllocatesNothingPerFrame()
+    {
+        // What the frame loop allocates without any interface is the baseline.
+        canvas.GameObject.SetActive(false);
+        engine.Step(10);
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        engine.Step(20);
+        var baseline = GC.GetAllocatedBytesForCurrentThread() - start;
+        canvas.GameObject.SetActive(true);
+        new GameObject("EventSystem").AddComponent<Norvane.Engine.UI.Events.EventSystem>();
+        var sprite = Sprite.Create(new Texture2D(30, 30), new RectF(0f, 0f, 30f, 30f), new Vector2(0.5f, 0.5f), 100f, new Vector4(10f, 10f, 10f, 10f));
+        var panel = UITests.Add<Image>("Panel", canvas.Transform, new(960f, 300f), new(1600f, 400f));
+        panel.Sprite = sprite;
+        panel.Type = SpriteDrawMode.Sliced;
+        var group = panel.GameObject.AddComponent<Norvane.Engine.UI.Layout.VerticalLayoutGroup>();
+        group.ChildForceExpandHeight = false;
+        var text = UITests.Add<Text>("Line", panel.Transform, Vector2.Zero, new(10f, 10f));
+        text.Value = "<color=#ffcc00>你好</color>，<b>world</b>。这是一行会换行的对话文本。";
+        text.OutlineWidth = 2f;
+        text.UnderlayEnabled = true;
+        var button = UITests.Add<Button>("Button", canvas.Transform, new(200f, 900f), new(200f, 60f));
+        button.TargetGraphic = button.GameObject.AddComponent<Image>();
+        var toggle = UITests.Add<Toggle>("Toggle", canvas.Transform, new(500f, 900f), new(60f, 60f));
+        toggle.TargetGraphic = toggle.GameObject.AddComponent<Image>();
+        var clip = new Norvane.Engine.Animation.AnimationClip("Pulse") { WrapMode = Norvane.Engine.Animation.WrapMode.Loop };
+        clip.SetCurve("", Norvane.Engine.Animation.AnimatedProperty.ScaleX, new Norvane.Engine.Tweening.AnimationCurve(new Norvane.Engine.Tweening.Keyframe(0f, 1f, 0.2f, 0.2f), new Norvane.Engine.Tweening.Keyframe(1f, 1.2f, 0.2f, 0.2f)));
+        var animation = toggle.GameObject.AddComponent<Norvane.Engine.Animation.Animation>();
+        animation.Clip = clip;
+        animation.Play();
+        engine.Backend.Input.MovePointer(UITests.Window(new(200f, 900f)));
+        engine.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Step(20);
+
+        Assert.Equal(baseline, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(engine.Backend.LastFrameGlyphs);
+    }
+
     private List<SpriteQuad> Frame()
     {
         engine.Step();

@@ -17,7 +17,7 @@ public sealed class UITextLabelTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Theory]
-    [InlineData(int.MaxValue, "abcd")]
+    [InlineData(Text.NoVisibleLimit, "abcd")]
     [InlineData(4, "abc")]
     [InlineData(3, "ab")]
     [InlineData(0, "")]

@@ -19,6 +19,19 @@ public sealed partial class ArchiveFileTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
+    public void ArchivesAreStampedWithTheBuiltInArchiveVersionUnlessSet()
+    {
+        engine.LoadFirstScene();
+        var manager = new PlayerSettingsManager();
+        var expected = GameInternalSettings.Instance!;
+
+        Assert.Equal((expected.ArchiveVersion, expected.ArchiveSubVersion), (manager.ArchiveVersion, manager.ArchiveSubVersion));
+        Assert.NotEqual(0, manager.ArchiveVersion);
+        manager.ArchiveVersion = 7;
+        Assert.Equal(7, manager.ArchiveVersion);
+    }
+
+    [Fact]
     public void AnArchiveIsWrittenWithItsTypeByNameItsLanguageAsANumberAndTheFieldsFirst()
     {
         engine.LoadFirstScene();

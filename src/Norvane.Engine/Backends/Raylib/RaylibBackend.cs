@@ -51,7 +51,15 @@ public sealed partial class RaylibBackend : IBackend
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new InvalidOperationException($"No window could be opened: {reason}.");
+        }
         Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("No window could be opened: is a display available?");
+        }
         // Escape belongs to the game's own input, not to closing the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         open = true;

@@ -6,15 +6,19 @@ using Rl = Raylib_cs.Raylib;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The one font, each character rasterised the first time it is measured or drawn: a CJK font has too many glyphs to bake all.</summary>
-/// <remarks>Glyphs are baked once at one size into atlas pages held in memory; pages go to the GPU before a frame is replayed.</remarks>
+/// <remarks>
+/// Glyphs are baked at the nearest of a few sizes at or above the size they are drawn at on the target (so they are only ever
+/// scaled down, at most by half) into atlas pages held in memory; pages go to the GPU before a frame is replayed.
+/// </remarks>
 internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 {
-    private const int BakeSize = 48;
     private const int PageSize = 2048;
     private const int Padding = 2;
 
+    private static readonly int[] BakeSizes = { 24, 48, 96, 192 };
+
     private readonly byte[]? fileData;
-    private readonly Dictionary<int, Glyph> glyphs = new();
+    private readonly Dictionary<(int Codepoint, int Bake), Glyph> glyphs = new();
     private readonly List<Page> pages = new();
     private int shelfX = Padding;
     private int shelfY = Padding;
@@ -34,7 +38,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         {
             return LineBreakRules.IsWide(codepoint) ? size : size * 0.5f;
         }
-        return Get(codepoint).Advance * size / BakeSize;
+        var bake = BakeFor(size);
+        return Get(codepoint, bake).Advance * size / bake;
     }
 
     /// <summary>Sends pages that gained glyphs to the GPU; called before a recorded frame is replayed.</summary>
@@ -42,11 +47,10 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     {
         foreach (var page in pages)
         {
-            if (!page.Dirty)
+            if (page.DirtyBottom <= page.DirtyTop)
             {
                 continue;
             }
-            page.Dirty = false;
             fixed (byte* pixels = page.Pixels)
             {
                 if (page.Texture.Id == 0)
@@ -57,9 +61,13 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
                 }
                 else
                 {
-                    Rl.UpdateTexture(page.Texture, pixels);
+                    // Only the rows that gained glyphs go up; they lie next to each other in the page's memory.
+                    var rows = new Rectangle(0, page.DirtyTop, PageSize, page.DirtyBottom - page.DirtyTop);
+                    Rl.UpdateTextureRec(page.Texture, rows, pixels + page.DirtyTop * PageSize * 2);
                 }
             }
+            page.DirtyTop = PageSize;
+            page.DirtyBottom = 0;
         }
     }
 
@@ -72,7 +80,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
             Rl.DrawTextCodepoint(Rl.GetFontDefault(), codepoint, at, size, color);
             return;
         }
-        var glyph = Get(codepoint);
+        var bake = BakeFor(size * MathF.Sqrt(MathF.Abs(transform.GetDeterminant())));
+        var glyph = Get(codepoint, bake);
         if (glyph.Source.Width <= 0 || glyph.Source.Height <= 0)
         {
             return;
@@ -82,7 +91,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         {
             return;
         }
-        var k = size / BakeSize;
+        var k = size / bake;
         var rect = new Rectangle(pen.X + glyph.OffsetX * k, pen.Y + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k);
         var uv = new Rectangle(glyph.Source.X / PageSize, glyph.Source.Y / PageSize, glyph.Source.Width / PageSize, glyph.Source.Height / PageSize);
         RaylibQuads.Draw(texture.Id, uv, rect, transform, color);
@@ -101,28 +110,40 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         glyphs.Clear();
     }
 
-    private Glyph Get(int codepoint)
+    private static int BakeFor(float pixels)
     {
-        if (glyphs.TryGetValue(codepoint, out var known))
+        foreach (var bake in BakeSizes)
+        {
+            if (pixels <= bake)
+            {
+                return bake;
+            }
+        }
+        return BakeSizes[^1];
+    }
+
+    private Glyph Get(int codepoint, int bake)
+    {
+        if (glyphs.TryGetValue((codepoint, bake), out var known))
         {
             return known;
         }
-        var glyph = Bake(codepoint);
-        glyphs[codepoint] = glyph;
+        var glyph = Bake(codepoint, bake);
+        glyphs[(codepoint, bake)] = glyph;
         return glyph;
     }
 
-    private Glyph Bake(int codepoint)
+    private Glyph Bake(int codepoint, int bake)
     {
         GlyphInfo* info;
         fixed (byte* data = fileData)
         {
             var cp = codepoint;
-            info = Rl.LoadFontData(data, fileData!.Length, BakeSize, &cp, 1, FontType.Default);
+            info = Rl.LoadFontData(data, fileData!.Length, bake, &cp, 1, FontType.Default);
         }
         if (info is null)
         {
-            return new Glyph(0, default, 0f, 0f, BakeSize * 0.5f);
+            return new Glyph(0, default, 0f, 0f, bake * 0.5f);
         }
         var image = info->Image;
         var advance = info->AdvanceX > 0 ? info->AdvanceX : image.Width;
@@ -141,7 +162,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
                     pixels[at + 1] = source[row * image.Width + col];
                 }
             }
-            pages[page].Dirty = true;
+            pages[page].MarkDirty(y, y + image.Height);
             glyph = glyph with { Page = page, Source = new Rectangle(x, y, image.Width, image.Height) };
         }
         Rl.UnloadFontData(info, 1);
@@ -189,6 +210,15 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
         public Texture2D Texture { get; set; }
 
-        public bool Dirty { get; set; } = true;
+        /// <summary>The rows changed since the last upload: from the top one to before the bottom one.</summary>
+        public int DirtyTop { get; set; }
+
+        public int DirtyBottom { get; set; } = PageSize;
+
+        public void MarkDirty(int top, int bottom)
+        {
+            DirtyTop = Math.Min(DirtyTop, top);
+            DirtyBottom = Math.Max(DirtyBottom, bottom);
+        }
     }
 }

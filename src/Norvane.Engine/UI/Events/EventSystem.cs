@@ -1,3 +1,4 @@
+using Norvane.Engine.Templates;
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Input;
@@ -9,6 +10,7 @@ namespace Norvane.Engine.UI.Events;
 /// The pointer is read from the device every frame and hits graphics from the top canvas down. Navigation, submit and
 /// cancel come from input actions handed in by the game, so they follow that map's enabling.
 /// </remarks>
+[TemplateComponent]
 public sealed class EventSystem : Behaviour
 {
     // A navigation input counts once its strongest axis passes this.

@@ -31,11 +31,12 @@ public static class ExecuteEvents
             return false;
         }
         var handlers = Pool.Count > 0 ? Pool.Pop() : new List<Component>();
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is T && ShouldSend(c))
+            if (components[i] is T && ShouldSend(components[i]))
             {
-                handlers.Add(c);
+                handlers.Add(components[i]);
             }
         }
         var any = handlers.Count > 0;
@@ -93,9 +94,10 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject gameObject)
         where T : class, IEventSystemHandler
     {
-        foreach (var c in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is T && ShouldSend(c))
+            if (components[i] is T && ShouldSend(components[i]))
             {
                 return true;
             }

@@ -1,8 +1,10 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI.Layout;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of what it holds.</summary>
+[TemplateComponent]
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     public enum FitMode

@@ -1,6 +1,9 @@
+using Norvane.Engine.Templates;
+
 namespace Norvane.Engine.UI.Layout;
 
 /// <summary>Lays its children out left to right (right to left when reversed).</summary>
+[TemplateComponent]
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     public override void CalculateLayoutInputHorizontal()

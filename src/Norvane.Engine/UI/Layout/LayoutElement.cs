@@ -1,8 +1,10 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.UI.Layout;
 
 /// <summary>Sizes set by hand for an object in a layout group, over what its content reports; -1 leaves a size to the content.</summary>
+[TemplateComponent]
 public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
     /// <summary>Keeps the object out of its parent's layout group.</summary>

@@ -19,7 +19,7 @@ public static class LayoutRebuilder
 
     private static void CalculateHorizontal(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy)
+        if (t is not RectTransform || !t.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -40,7 +40,7 @@ public static class LayoutRebuilder
 
     private static void CalculateVertical(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy)
+        if (t is not RectTransform || !t.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -61,7 +61,7 @@ public static class LayoutRebuilder
 
     private static void SetHorizontal(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy)
+        if (t is not RectTransform || !t.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -75,7 +75,7 @@ public static class LayoutRebuilder
 
     private static void SetVertical(Transform t)
     {
-        if (!t.GameObject.ActiveInHierarchy)
+        if (t is not RectTransform || !t.GameObject.ActiveInHierarchy)
         {
             return;
         }

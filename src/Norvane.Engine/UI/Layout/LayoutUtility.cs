@@ -28,9 +28,10 @@ public static class LayoutUtility
     /// <summary>Whether an object stays out of its parent's layout group.</summary>
     public static bool IgnoresLayout(GameObject gameObject)
     {
-        foreach (var c in gameObject.Components)
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutIgnorer { IgnoreLayout: true } && c is Behaviour { Enabled: true })
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && components[i] is Behaviour { Enabled: true })
             {
                 return true;
             }
@@ -48,8 +49,9 @@ public static class LayoutUtility
         {
             var level = int.MinValue;
             var any = false;
-            foreach (var c in components)
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not ILayoutElement element || !Counts(c))
                 {
                     continue;
@@ -67,8 +69,9 @@ public static class LayoutUtility
             }
             var found = false;
             var best = 0f;
-            foreach (var c in components)
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not ILayoutElement element || !Counts(c) || element.LayoutPriority != level)
                 {
                     continue;

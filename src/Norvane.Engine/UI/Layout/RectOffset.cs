@@ -1,6 +1,7 @@
 namespace Norvane.Engine.UI.Layout;
 
 /// <summary>Padding on the four sides of a box.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset()

@@ -1,6 +1,9 @@
+using Norvane.Engine.Templates;
+
 namespace Norvane.Engine.UI.Layout;
 
 /// <summary>Lays its children out top to bottom (bottom to top when reversed).</summary>
+[TemplateComponent]
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     public override void CalculateLayoutInputHorizontal()

@@ -103,7 +103,11 @@ public sealed class GameLifetimeScope : LifetimeScope
         Instance = this;
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
-        RunStep(() => Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text));
+        RunStep(() =>
+        {
+            Language = LanguageLocalizationConfig.Parse(Container.Resolve<AssetBundleManager>().LoadLanguage().Text);
+            EngineHost.Log.Write($"Language table loaded: {Language.Chs.Count} Chs and {Language.En.Count} En texts");
+        });
         RunStep(() => MainCamera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera."));
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
@@ -111,6 +115,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         await RunStepAsync(DialogueHistoryAvatarConfig.Init);
         await RunStepAsync(GalleryConfig.Init);
         await RunStepAsync(CharacterCollectionConfig.Init);
+        EngineHost.Log.Write(
+            $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         SetStatus("Ready");
         EngineHost.Log.Write("Start-up routine finished");
     }
@@ -154,6 +160,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     }
 
     private void SaveSettings() => RunStep(() => Container.Resolve<PlayerSettingsManager>().SaveGameSettingsToFile(GameSettings));
+
+    private static string Loaded(object? record) => record is null ? "missing" : "ready";
 
     private void SetStatus(string status)
     {

@@ -43,6 +43,8 @@ public sealed class PlayerSettingsManager
     private static readonly string[] archivePrefixes = { "#Auto", "#Quick", "#Manual", "#LastExit" };
 
     private readonly PlayerArchiveFiles archiveFiles;
+    private int? archiveVersion;
+    private int? archiveSubVersion;
 
     /// <summary>Makes the manager over the real archive folder.</summary>
     public PlayerSettingsManager()
@@ -55,11 +57,19 @@ public sealed class PlayerSettingsManager
     /// <summary>The save archives by type, filled by <see cref="GetPlayerArchives"/> and kept in step with the archive files.</summary>
     public PlayerArchiveTable PlayerArchives { get; } = new();
 
-    /// <summary>The archive format version stamped into every archive saved.</summary>
-    public int ArchiveVersion { get; set; }
+    /// <summary>The archive format version stamped into every archive saved: the built-in settings' unless set.</summary>
+    public int ArchiveVersion
+    {
+        get => archiveVersion ?? GameInternalSettings.Instance?.ArchiveVersion ?? 0;
+        set => archiveVersion = value;
+    }
 
-    /// <summary>The archive format subversion stamped into every archive saved.</summary>
-    public int ArchiveSubVersion { get; set; }
+    /// <summary>The archive format subversion stamped into every archive saved: the built-in settings' unless set.</summary>
+    public int ArchiveSubVersion
+    {
+        get => archiveSubVersion ?? GameInternalSettings.Instance?.ArchiveSubVersion ?? 0;
+        set => archiveSubVersion = value;
+    }
 
     // The file-name stamp and the save time; tests set their own clock.
     internal Func<string> TimeStamp { get; init; } = TimeUtility.DateTimeNowString;

@@ -1,0 +1,17 @@
+namespace BrisalNovel.Actions;
+
+/// <summary>An empty step that waits for the player; once played, stepping back rewinds its whole program.</summary>
+public sealed class BlankAction : ActionBase
+{
+    public override bool ProgramBreak => true;
+
+    protected override Task CustomPlay(CancellationTokenSource? cts)
+    {
+        ShouldRewindCount = 1;
+        return Task.CompletedTask;
+    }
+
+    protected override void CustomFastForward() => ShouldRewindCount = 1;
+
+    protected internal override void CustomRewind() => ShouldRewindCount = 0;
+}

@@ -1,0 +1,17 @@
+namespace BrisalNovel.Actions;
+
+/// <summary>The dialogue view as a dialogue line drives it: show a part typed or at once, and take parts back.</summary>
+public interface IDialogueLineView
+{
+    /// <summary>Reveals part <paramref name="part"/> of the line, appended to what is shown when <paramref name="append"/>; ends when the reveal ends, at once when the source is cancelled.</summary>
+    Task PlayDialogueAction(DialogueAction line, int part, CancellationTokenSource? cts, bool append);
+
+    /// <summary>Shows part <paramref name="part"/> of the line fully at once.</summary>
+    void FastForwardDialogueAction(DialogueAction line, int part, bool append, bool force);
+
+    /// <summary>Replaces what is shown of the line by the text given (the parts still shown, joined).</summary>
+    void RewindDialogueAction(DialogueAction line, string text);
+
+    /// <summary>The line was taken away: shows the whole text of the line now current, or clears the box when there is none.</summary>
+    void RewindToPreviousDialogueAction(DialogueAction removed, DialogueAction? current);
+}

@@ -1,0 +1,7 @@
+namespace BrisalNovel;
+
+/// <summary>Hook run when a choice begins.</summary>
+public enum BranchBeginOperations
+{
+    None = 0,
+}
