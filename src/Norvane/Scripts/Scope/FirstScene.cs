@@ -1,10 +1,12 @@
+using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Scripts.Module;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
 
-/// <summary>The first scene's objects: the root scope with its asset catalogue, the cameras under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+/// <summary>The first scene's objects: the root scope under "Global" with its asset catalogue, the cameras and the material list under "Global", the interface root "UIRoot" and the start-up screen.</summary>
 public static class FirstScene
 {
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
@@ -21,6 +23,10 @@ public static class FirstScene
         virtualCamera.Transform.SetParent(global.Transform);
         virtualCamera.AddComponent<CameraNoise>().Enabled = false;
         virtualCamera.AddComponent(new VirtualCamera { Target = mainCamera.GetComponent<Camera>() });
+        var materials = new GameObject("MaterialLoader");
+        materials.Transform.SetParent(global.Transform);
+        string[] materialNames = [MaterialLoader.SpriteEffectShader, MaterialLoader.StageSpriteHostUnderRenderer, MaterialLoader.StageCharacterHostRenderer];
+        materials.AddComponent<MaterialLoader>().Materials = materialNames.Select(Resources.Load<Material>).OfType<Material>().ToArray();
 
         var startup = new GameObject("StartupScreen");
         startup.Transform.SetParent(uiRoot.Transform);

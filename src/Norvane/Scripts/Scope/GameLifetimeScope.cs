@@ -5,6 +5,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
@@ -82,10 +83,14 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
+        builder.RegisterComponentInHierarchy<MaterialLoader>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
+        builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
 
         builder.RegisterBuildCallback(_ =>
         {
