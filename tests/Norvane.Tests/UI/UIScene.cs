@@ -14,8 +14,8 @@ using Norvane.Tests.Game;
 namespace Norvane.Tests.UI;
 
 /// <summary>
-/// A root scope over a catalogue and one bundle "ui" of the templates a test adds, and a scope below it with a fake
-/// view manager, in which presenters are made the way their creators make them.
+/// The game's first scene over one bundle "ui" of the templates a test adds and a catalogue of the test's own, and a
+/// scope below the root scope with a fake view manager, in which presenters are made the way their creators make them.
 /// </summary>
 internal sealed class UIScene : IDisposable
 {
@@ -59,6 +59,13 @@ internal sealed class UIScene : IDisposable
         bundle.Add(name, GameObjectTemplate.Kind, Encoding.UTF8.GetBytes(json));
         return templates[name] = GameObjectTemplate.Parse(json, name);
     }
+
+    /// <summary>Adds an asset of any kind to the bundle "ui".</summary>
+    public void Asset(string name, string kind, byte[] bytes) => bundle.Add(name, kind, bytes);
+
+    /// <summary>The references held on the bundle "ui" now.</summary>
+    public uint BundleReferences =>
+        GameLifetimeScope.Instance!.Container.Resolve<Norvane.Asset.AssetBundleManager>().BundleObjects.TryGetValue(Bundle, out var entry) ? entry.RefCount : 0u;
 
     /// <summary>Adds an item record to the catalogue.</summary>
     public UIItemInfo Item(int id, string assetName, Type? presenter, string bundleName = Bundle)
@@ -114,18 +121,15 @@ internal sealed class UIScene : IDisposable
         folder.WriteManifest((Bundle, []), ("language_config", []));
         folder.WriteBundle(Bundle, bundle);
         folder.WriteBundle("language_config", new AssetBundleWriter().AddText("language", "{\"Chs\": {}, \"En\": {}}"));
-        var global = new GameObject("Global");
-        var scopeObject = new GameObject("GameLifetimeScope");
-        scopeObject.SetActive(false);
-        scopeObject.Transform.SetParent(global.Transform);
-        var root = scopeObject.AddComponent<GameLifetimeScope>();
-        root.AssetInfoList = Catalogue;
-        scopeObject.SetActive(true);
+        var root = FirstScene.Load();
         Engine.Run(root.StartupTask);
+        // Catalogue lookups read the root scope's catalogue; presenters resolve the one of their scope.
+        root.AssetInfoList = Catalogue;
         Log.Clear();
         return root.Container.CreateScope(builder =>
         {
             builder.RegisterInstance<IUIManager>(UI);
+            builder.RegisterInstance(Catalogue);
             builder.RegisterInstance(Journal);
         });
     }
