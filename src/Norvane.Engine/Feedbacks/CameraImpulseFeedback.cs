@@ -14,7 +14,7 @@ public sealed class CameraImpulseFeedback : Feedback
     public Vector3 Velocity { get; set; }
 
     /// <summary>The envelope's whole length; 0 without a definition.</summary>
-    public override float FeedbackDuration => ImpulseDefinition?.TotalDuration ?? 0f;
+    public override float Length => ImpulseDefinition?.TotalDuration ?? 0f;
 
     protected override Tween? CreateStep(Vector3 position, float intensity)
     {

@@ -13,10 +13,10 @@ public abstract class Feedback
     public bool Active { get; set; } = true;
 
     /// <summary>Seconds from the start of the player's timeline to this feedback's start.</summary>
-    public float InitialDelay { get; set; }
+    public float Delay { get; set; }
 
     /// <summary>How long the feedback runs once started, in seconds of scaled time.</summary>
-    public abstract float FeedbackDuration { get; }
+    public abstract float Length { get; }
 
     /// <summary>True while the feedback's step runs.</summary>
     public bool IsPlaying => step is { IsPlaying: true };
@@ -45,7 +45,7 @@ public abstract class Feedback
     }
 
     /// <summary>Makes the running step jump to its end.</summary>
-    public void SkipToTheEnd() => step?.Complete();
+    public void JumpToEnd() => step?.Complete();
 
     /// <summary>Makes the tween that carries out one play, already running; null when the feedback acts at once.</summary>
     protected abstract Tween? CreateStep(Vector3 position, float intensity);

@@ -10,7 +10,7 @@ public sealed class FeedbackPlayer : Behaviour
     private Sequence? timeline;
 
     /// <summary>The feedbacks played, in order.</summary>
-    public List<Feedback> FeedbacksList { get; } = new();
+    public List<Feedback> Feedbacks { get; } = new();
 
     /// <summary>Seconds from the start of a play to the end of its last active feedback.</summary>
     public float TotalDuration
@@ -18,11 +18,11 @@ public sealed class FeedbackPlayer : Behaviour
         get
         {
             var total = 0f;
-            foreach (var feedback in FeedbacksList)
+            foreach (var feedback in Feedbacks)
             {
                 if (feedback.Active)
                 {
-                    total = MathF.Max(total, feedback.InitialDelay + feedback.FeedbackDuration);
+                    total = MathF.Max(total, feedback.Delay + feedback.Length);
                 }
             }
             return total;
@@ -30,53 +30,53 @@ public sealed class FeedbackPlayer : Behaviour
     }
 
     /// <summary>True while a play's timeline or any of its feedbacks runs.</summary>
-    public bool IsPlaying => timeline is { IsPlaying: true } || FeedbacksList.Exists(static f => f.IsPlaying);
+    public bool IsPlaying => timeline is { IsPlaying: true } || Feedbacks.Exists(static f => f.IsPlaying);
 
     /// <summary>Plays the feedbacks at this object's world position with full strength.</summary>
-    public void PlayFeedbacks() => PlayFeedbacks(Transform.Position, 1f);
+    public void Play() => Play(Transform.Position, 1f);
 
     /// <summary>Plays the feedbacks at a world position with a strength; a play still running is replaced (its started steps are stopped by the new ones).</summary>
-    public void PlayFeedbacks(Vector3 position, float intensity = 1f) => Begin(position, intensity);
+    public void Play(Vector3 position, float intensity = 1f) => Begin(position, intensity);
 
-    /// <summary>Plays the feedbacks as <see cref="PlayFeedbacks(Vector3, float)"/> and ends when the timeline has run out (or is stopped).</summary>
-    public Task PlayFeedbacksCoroutine(Vector3 position, float intensity = 1f) => Begin(position, intensity).ToTask();
+    /// <summary>Plays the feedbacks as <see cref="Play(Vector3, float)"/> and ends when the timeline has run out (or is stopped).</summary>
+    public Task PlayAsync(Vector3 position, float intensity = 1f) => Begin(position, intensity).ToTask();
 
     /// <summary>Stops the timeline, so later feedbacks never start, and every running feedback where it stands.</summary>
-    public void StopFeedbacks()
+    public void Stop()
     {
         timeline?.Kill();
         timeline = null;
-        foreach (var feedback in FeedbacksList)
+        foreach (var feedback in Feedbacks)
         {
             feedback.Stop();
         }
     }
 
     /// <summary>Starts the feedbacks not yet started and makes every one jump to its end.</summary>
-    public void SkipToTheEnd()
+    public void JumpToEnd()
     {
         timeline?.Complete();
-        foreach (var feedback in FeedbacksList)
+        foreach (var feedback in Feedbacks)
         {
-            feedback.SkipToTheEnd();
+            feedback.JumpToEnd();
         }
     }
 
     /// <remarks>When the player is destroyed: its timeline and feedbacks stop.</remarks>
-    protected override void OnDestroy() => StopFeedbacks();
+    protected override void OnDestroy() => Stop();
 
     private Sequence Begin(Vector3 position, float intensity)
     {
         timeline?.Kill();
         var sequence = new Sequence();
         var delayed = new List<Feedback>();
-        foreach (var feedback in FeedbacksList)
+        foreach (var feedback in Feedbacks)
         {
             if (!feedback.Active)
             {
                 continue;
             }
-            if (feedback.InitialDelay > 0f)
+            if (feedback.Delay > 0f)
             {
                 delayed.Add(feedback);
             }
@@ -88,7 +88,7 @@ public sealed class FeedbackPlayer : Behaviour
         }
         foreach (var feedback in delayed)
         {
-            sequence.InsertCallback(feedback.InitialDelay, () => feedback.Play(position, intensity));
+            sequence.InsertCallback(feedback.Delay, () => feedback.Play(position, intensity));
         }
         sequence.AppendInterval(TotalDuration - sequence.Duration);
         timeline = sequence;

@@ -14,6 +14,7 @@ public sealed class MovingFilterFeedback : Feedback
         Off,
     }
 
+    /// <summary>Whether a play switches the filters over, on or off.</summary>
     public Modes Mode { get; set; } = Modes.Toggle;
 
     /// <summary>The channel of the filters switched.</summary>
@@ -22,9 +23,10 @@ public sealed class MovingFilterFeedback : Feedback
     /// <summary>The switch's length in seconds.</summary>
     public float TransitionDuration { get; set; } = 1f;
 
+    /// <summary>The curve the filters' amount follows during the switch.</summary>
     public TweenCurve Curve { get; set; } = TweenCurve.EaseInCubic;
 
-    public override float FeedbackDuration => TransitionDuration;
+    public override float Length => TransitionDuration;
 
     protected override Tween CreateStep(Vector3 position, float intensity)
     {

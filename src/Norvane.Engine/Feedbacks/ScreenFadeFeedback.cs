@@ -13,6 +13,7 @@ public sealed class ScreenFadeFeedback : Feedback
         FadeOut,
     }
 
+    /// <summary>Whether the play covers the screen (fade in) or uncovers it (fade out).</summary>
     public FadeTypes FadeType { get; set; } = FadeTypes.FadeIn;
 
     /// <summary>The channel of the faders moved; faders of other channels are left alone.</summary>
@@ -21,9 +22,10 @@ public sealed class ScreenFadeFeedback : Feedback
     /// <summary>The fade's length in seconds; 0 makes the faders jump.</summary>
     public float Duration { get; set; } = 1f;
 
+    /// <summary>The curve the faders follow from where they stand to their target alpha.</summary>
     public TweenCurve Curve { get; set; } = TweenCurve.EaseInCubic;
 
-    public override float FeedbackDuration => Duration;
+    public override float Length => Duration;
 
     protected override Tween CreateStep(Vector3 position, float intensity)
     {

@@ -5,7 +5,7 @@ namespace Norvane.Engine.Feedbacks;
 /// <summary>The curves feedbacks ease along; the numbers are stable, content stores them.</summary>
 public enum TweenCurve
 {
-    LinearTween,
+    Linear,
     EaseInQuadratic,
     EaseOutQuadratic,
     EaseInOutQuadratic,
@@ -36,7 +36,7 @@ public enum TweenCurve
     EaseInCircular,
     EaseOutCircular,
     EaseInOutCircular,
-    AntiLinearTween,
+    AntiLinear,
     AlmostIdentity,
 }
 
@@ -49,7 +49,7 @@ public static class TweenCurveExtensions
         t = float.IsNaN(t) ? 0f : Math.Clamp(t, 0f, 1f);
         return curve switch
         {
-            TweenCurve.AntiLinearTween => 1f - t,
+            TweenCurve.AntiLinear => 1f - t,
             TweenCurve.AlmostIdentity => t * t * (2f - t),
             _ => Easing.Evaluate(ToEase(curve), t),
         };
@@ -57,7 +57,7 @@ public static class TweenCurveExtensions
 
     private static Ease ToEase(TweenCurve curve) => curve switch
     {
-        TweenCurve.LinearTween => Ease.Linear,
+        TweenCurve.Linear => Ease.Linear,
         TweenCurve.EaseInQuadratic => Ease.InQuad,
         TweenCurve.EaseOutQuadratic => Ease.OutQuad,
         TweenCurve.EaseInOutQuadratic => Ease.InOutQuad,

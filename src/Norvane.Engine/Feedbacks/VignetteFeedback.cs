@@ -15,7 +15,7 @@ public sealed class VignetteFeedback : Feedback
     /// <summary>The channel of the vignettes driven.</summary>
     public int ChannelId { get; set; }
 
-    public override float FeedbackDuration => Duration;
+    public override float Length => Duration;
 
     protected override Tween CreateStep(Vector3 position, float intensity)
     {

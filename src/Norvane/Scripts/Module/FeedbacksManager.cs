@@ -34,7 +34,7 @@ public sealed class FeedbacksManager : IInitializable
     {
         if (feedbackPlayers.TryGetValue(feedback, out var player))
         {
-            player.PlayFeedbacks();
+            player.Play();
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class FeedbacksManager : IInitializable
 
     /// <summary>Plays the player holding the feedback at its own position with full strength, ending when its timeline has run out; null for a feedback this manager did not make.</summary>
     public Task? PlayFeedbackCoroutine(Feedback feedback) =>
-        feedbackPlayers.TryGetValue(feedback, out var player) ? player.PlayFeedbacksCoroutine(player.Transform.Position, 1f) : null;
+        feedbackPlayers.TryGetValue(feedback, out var player) ? player.PlayAsync(player.Transform.Position, 1f) : null;
 
     private T Create<T>() where T : Feedback, new()
     {
@@ -51,7 +51,7 @@ public sealed class FeedbacksManager : IInitializable
         playerObject.Transform.SetParent(feedbacksRoot?.Transform);
         var player = playerObject.AddComponent<FeedbackPlayer>();
         var feedback = new T();
-        player.FeedbacksList.Add(feedback);
+        player.Feedbacks.Add(feedback);
         feedbackTypes.Add(typeof(T), feedback);
         feedbackPlayers.Add(feedback, player);
         return feedback;
