@@ -110,6 +110,7 @@ public sealed class ConfigTests : IDisposable
     public void StartUpWithoutTheRecordsLogsEachFailureAndStillFinishes()
     {
         // A scope (without the first scene's cameras) whose catalogue has no records.
+        new GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>();
         var scopeObject = new GameObject("GameLifetimeScope");
         scopeObject.SetActive(false);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();
@@ -151,7 +152,7 @@ public sealed class ConfigTests : IDisposable
         var internalSettings = GameInternalSettings.Instance!;
 
         Assert.Same(internalSettings, GameInternalSettings.Instance);
-        Assert.Equal((1, 0), (internalSettings.ArchiveVersion, internalSettings.ArchiveSubVersion));
+        Assert.Equal((3, 0), (internalSettings.ArchiveVersion, internalSettings.ArchiveSubVersion));
         Assert.Equal(0.05f, internalSettings.LanguageDurationPerChar[LanguageEnum.Chs]);
         Assert.Equal(30f, internalSettings.LanguageChoiceFontMaxSize[LanguageEnum.En]);
         Assert.Equal(new Vector2(2.5f, 6f), CharacterSettings.Instance!.WinkFrequency);

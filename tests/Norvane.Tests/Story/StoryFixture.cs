@@ -30,7 +30,7 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
     {
         Engine = new TestEngine();
         EngineHost.Log.MessageReceived += (text, _, level) => Log.Add((text, level));
-        Scope = FirstScene.Load();
+        Scope = Engine.LoadFirstScene();
         Container = Scope.Container.CreateScope(builder =>
         {
             builder.Register<StageManager>(Lifetime.Singleton).AsSelf();

@@ -4,10 +4,13 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
+using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Input;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Scope;
@@ -82,13 +85,17 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
+        builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<AudioManager>().AsSelf();
+        builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
+        builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
 
@@ -178,11 +185,20 @@ public sealed class GameLifetimeScope : LifetimeScope
 
     private void OnQuit()
     {
+        RunStep(() => Container.Resolve<GameplayControlsManager>().GameplayControls.Disable());
+        SaveLastExit();
         SaveSettings();
+        RunStep(Norvane.Engine.Assets.Resources.UnloadUnusedAssets);
         GC.Collect();
         EngineHost.Log.Write("Quit steps finished");
     }
 
     // Pause and resume write the same; the flag is not read.
-    private void OnPause(bool paused) => SaveSettings();
+    private void OnPause(bool paused)
+    {
+        SaveLastExit();
+        SaveSettings();
+    }
+
+    private void SaveLastExit() => RunStep(() => Container.Resolve<StageManager>().LastExitSave());
 }

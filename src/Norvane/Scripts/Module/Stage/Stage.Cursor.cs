@@ -134,6 +134,7 @@ public sealed partial class Stage
         try
         {
             Init();
+            AutoState = false;
             var track = CurrentTrack;
             if (!track.HasPreviousProgram && track.Parent is null)
             {

@@ -1,20 +1,57 @@
+using System.Numerics;
 using BrisalNovel;
+using Norvane.Asset;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Input;
+using Norvane.Engine.Logging;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
+using Norvane.Engine.Templates;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
 
-/// <summary>Owns the running stage: the point through which the program reaches the story, and the guard of the player's move-next.</summary>
+/// <summary>Owns the running stage: loads and unloads it, turns gameplay input into story commands, guards the player's move-next and saves the live position.</summary>
 /// <remarks>Main thread only. The constructor does nothing; the container fills the service fields.</remarks>
-public sealed class StageManager
+public sealed class StageManager : IInitializable
 {
+    /// <summary>Width of an archive's screenshot.</summary>
+    public const int ScreenshotWidth = 384;
+
+    /// <summary>Height of an archive's screenshot.</summary>
+    public const int ScreenshotHeight = 216;
+
+    // The screen the capture is drawn at before it is scaled down to the screenshot.
+    private static readonly RectF CaptureRect = new(0f, 0f, 1920f, 1080f);
+
     [Inject]
     private IObjectResolver? container = null;
+
+    [Inject]
+    private AssetBundleManager? abMgr = null;
+
+    [Inject]
+    private GameplayControlsManager? gameplayControlsManager = null;
+
+    [Inject]
+    private EventManager? eventManager = null;
+
+    [Inject]
+    private PlayerSettingsManager? playerSettingsManager = null;
 
     private bool isPerforming;
     private bool isUnderConsideration;
     private bool isRegisterMoveNext;
+
+    /// <summary>Raised when the player has left the story.</summary>
+    public event Action? OnPerformEnd;
 
     /// <summary>The choice prompt: the options to offer and the choice's cancellation source give the chosen option's branch index.</summary>
     /// <remarks>Dialogue views add their handler while enabled; the choice awaits the answer of the last handler added.</remarks>
@@ -23,13 +60,44 @@ public sealed class StageManager
     /// <summary>The stage being played, or none.</summary>
     public Stage? CurrentStage { get; private set; }
 
+    /// <summary>The catalogue record of the current stage's template, or none.</summary>
+    public TemplateInfo? CurrentStageInfo { get; private set; }
+
     /// <summary>A stage exists and performs: screenplay actions play only then.</summary>
     public bool IsPerforming => EngineObject.Alive(CurrentStage) && isPerforming;
+
+    private AssetBundleManager Bundles => abMgr ?? throw NotInjected();
+
+    private GameplayControlsManager Controls => gameplayControlsManager ?? throw NotInjected();
+
+    private EventManager Events => eventManager ?? throw NotInjected();
+
+    private PlayerSettingsManager Archives => playerSettingsManager ?? throw NotInjected();
 
     /// <summary>The live story position while a stage performs, otherwise none.</summary>
     public StageContext? GetCurrentStageContext() => IsPerforming ? CurrentStage!.StageContext : null;
 
-    /// <summary>The guarded player move-next: dropped unless a stage performs and no move is under way; one registered follow-up runs after it.</summary>
+    /// <summary>Binds the gameplay input handlers and the language-change notification; nothing is unbound.</summary>
+    /// <remarks>Once, when the root scope is built, before the start-up routine.</remarks>
+    public void Initialize()
+    {
+        var controls = Controls.GameplayControls;
+        var gameplay = controls.Gameplay;
+        gameplay.NextDialogue.Performed += OnNextDialogue;
+        gameplay.PreviousDialogue.Performed += OnPreviousDialogue;
+        gameplay.ScrollWheel.Performed += ScrollWheel;
+        gameplay.QuickSave.Performed += OnQuickSave;
+        gameplay.Skip.Performed += HoldSkip;
+        var skip = controls.PlayerSkip;
+        skip.KeyboardAnyKey.Performed += PlayerSkipStop;
+        skip.MousePress.Performed += PlayerSkipStop;
+        skip.LeftCtrlUp.Performed += PlayerSkipStop;
+        skip.Controller.Performed += PlayerSkipStop;
+        controls.GalleryGameplay.NextDialogue.Performed += OnNextDialogue;
+        GameLifetimeScope.OnLanguageChanged += OnLanguageChanged;
+    }
+
+    /// <summary>The guarded player move-next: dropped unless a stage performs and no move or restore is under way; one registered follow-up runs after it.</summary>
     public void MoveToNext() => MoveToNextGuarded().Forget();
 
     /// <summary>Queues one follow-up move-next for when the current one ends, however often it is called meanwhile.</summary>
@@ -46,13 +114,125 @@ public sealed class StageManager
         MoveToNext();
     }
 
-    /// <summary>Starts one rewind of the stage while it performs, without awaiting it.</summary>
+    /// <summary>Starts one rewind of the stage while it performs and no restore runs, without awaiting it.</summary>
     public void MoveToPrevious()
     {
-        if (IsPerforming)
+        if (IsPerforming && !CurrentStage!.IsRestoring)
         {
-            CurrentStage!.MoveToPrevious().Forget();
+            CurrentStage.MoveToPrevious().Forget();
         }
+    }
+
+    /// <summary>Rotates an archive of the live position, with its screenshot, into the quick saves; false with no live position or a failed save.</summary>
+    public bool QuickSave()
+    {
+        var context = GetCurrentStageContext();
+        return context is not null
+            && Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(ToPosition(context), ArchiveType.Quick, CaptureScreenshot()));
+    }
+
+    /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play; false otherwise or when the save failed.</summary>
+    /// <remarks>On quit and on every pause or resume notification, and when the player leaves the story.</remarks>
+    public bool LastExitSave()
+    {
+        var context = GetCurrentStageContext();
+        return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
+            && Archives.LastExitSaveArchive(ToPosition(context));
+    }
+
+    /// <summary>Loads the stage of the id for a new game and makes its first move-next; an unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>.</summary>
+    public async Task LoadStage(string stageId)
+    {
+        await UnloadCurrentStage();
+        var info = stageId.ToStageTemplateInfo();
+        if (info is null)
+        {
+            DebugExtensions.ToLogStage($"No stage template has the id {stageId}", LogLevel.Error);
+            return;
+        }
+        await LoadStage(info, Stage.PlayModes.Normal);
+        if (!IsPerforming)
+        {
+            return;
+        }
+        MoveToNext();
+        Events.Fire(EventEnum.Stage_Loaded);
+    }
+
+    /// <summary>Loads the archive's stage in normal play and restores its position by fast-forward.</summary>
+    public async Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
+    {
+        await UnloadCurrentStage();
+        await LoadStage(info, Stage.PlayModes.Normal);
+        if (!IsPerforming)
+        {
+            return;
+        }
+        var stage = CurrentStage!;
+        await stage.LoadArchive(archive);
+        if (EngineObject.Alive(stage))
+        {
+            stage.UpdateCharacterSpeaker();
+        }
+    }
+
+    /// <summary>Loads and starts a stage from its template: no first move-next and no <c>Stage_Loaded</c>; a stage that performs is unloaded first.</summary>
+    public async Task LoadStage(TemplateInfo? info, Stage.PlayModes playMode)
+    {
+        if (info is null)
+        {
+            return;
+        }
+        // Also a stage that no longer performs: a load never leaves two stages.
+        await UnloadCurrentStage(evenIfIdle: true);
+        Events.Fire(EventEnum.Stage_Loading);
+        var template = await Bundles.LoadAssetInBundleAsync<GameObjectTemplate>(info.AssetName, info.BundleName);
+        if (template is null)
+        {
+            DebugExtensions.ToLogStage($"The stage template {info.AssetName} is not in the bundle {info.BundleName}", LogLevel.Error);
+            // The load took a reference on the bundle even without the asset.
+            await Bundles.UnloadBundleAsync(info.BundleName);
+            return;
+        }
+        var copy = await Instantiator.InstantiateAsync(template);
+        copy.SetActive(true);
+        copy.Transform.Position = Vector3.Zero;
+        var stage = copy.GetComponent<Stage>();
+        if (stage is null)
+        {
+            DebugExtensions.ToLogStage($"The stage template {info.AssetName} has no stage", LogLevel.Error);
+            EngineObject.Destroy(copy);
+            await Bundles.UnloadBundleAsync(info.BundleName);
+            return;
+        }
+        CurrentStageInfo = info;
+        Perform(stage, playMode);
+        Controls.ClearStack();
+        var controls = Controls.GameplayControls;
+        Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
+    }
+
+    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, <see cref="OnPerformEnd"/> raised.</summary>
+    public async Task FinishPerforming(bool end)
+    {
+        if (!IsPerforming)
+        {
+            return;
+        }
+        var controls = Controls.GameplayControls;
+        controls.Gameplay.Disable();
+        controls.GalleryGameplay.Disable();
+        Controls.ClearStack();
+        if (end)
+        {
+            Archives.DeletedLastExitArchive();
+        }
+        else
+        {
+            LastExitSave();
+        }
+        await UnloadCurrentStage();
+        OnPerformEnd?.Invoke();
     }
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
@@ -61,7 +241,7 @@ public sealed class StageManager
         CurrentStage = stage;
         stage.Init();
         stage.PlayMode = playMode;
-        (container ?? throw new InvalidOperationException("The stage manager has not been injected.")).InjectGameObject(stage.GameObject);
+        (container ?? throw NotInjected()).InjectGameObject(stage.GameObject);
         isPerforming = true;
     }
 
@@ -69,9 +249,30 @@ public sealed class StageManager
     internal Task<int> AskChoices(List<BranchInfo> options, CancellationTokenSource? cts) =>
         (OnChoices ?? throw new InvalidOperationException("No view answers the choice prompt.")).Invoke(options, cts);
 
+    private static InvalidOperationException NotInjected() => new("The stage manager has not been injected.");
+
+    private static PlayerArchivePosition ToPosition(StageContext context) => new(
+        context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
+
+    // The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.
+    private static string? CaptureScreenshot()
+    {
+        var camera = GameLifetimeScope.Instance?.MainCamera;
+        if (!EngineObject.Alive(camera))
+        {
+            return null;
+        }
+        var capture = EngineExtensions.CameraToTexture2D(CaptureRect, camera!);
+        var small = capture.Resized(ScreenshotWidth, ScreenshotHeight);
+        EngineObject.Destroy(capture);
+        var text = ImageCodec.ToBase64(small);
+        EngineObject.Destroy(small);
+        return text;
+    }
+
     private async Task MoveToNextGuarded()
     {
-        if (!IsPerforming || isUnderConsideration)
+        if (!IsPerforming || isUnderConsideration || CurrentStage!.IsRestoring)
         {
             return;
         }
@@ -95,6 +296,79 @@ public sealed class StageManager
         {
             isRegisterMoveNext = false;
             MoveToNext();
+        }
+    }
+
+    // Unloading begins by clearing the performing flag, so nothing plays or saves from then on.
+    private async Task UnloadCurrentStage(bool evenIfIdle = false)
+    {
+        if (!IsPerforming && !(evenIfIdle && CurrentStage is not null))
+        {
+            return;
+        }
+        isPerforming = false;
+        var info = CurrentStageInfo;
+        var stage = CurrentStage!;
+        if (EngineObject.Alive(stage))
+        {
+            stage.SkipState = false;
+            stage.ExitStage();
+            Events.Fire(EventEnum.Unload_Stage);
+            EngineObject.Destroy(stage.GameObject);
+        }
+        CurrentStage = null;
+        CurrentStageInfo = null;
+        if (info is not null)
+        {
+            await Bundles.UnloadBundleAsync(info.BundleName);
+        }
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
+    }
+
+    private void OnNextDialogue(InputAction.CallbackContext context) => MoveToNext();
+
+    private void OnPreviousDialogue(InputAction.CallbackContext context) => MoveToPrevious();
+
+    private void OnQuickSave(InputAction.CallbackContext context) => QuickSave();
+
+    // Only a step upwards of a whole wheel notch rewinds.
+    private void ScrollWheel(InputAction.CallbackContext context)
+    {
+        if (context.ReadValue<Vector2>().Y >= 120f)
+        {
+            MoveToPrevious();
+        }
+    }
+
+    private void HoldSkip(InputAction.CallbackContext context)
+    {
+        var stage = CurrentStage;
+        if (!EngineObject.Alive(stage) || stage!.HistoryState || !Controls.InputEnabled)
+        {
+            return;
+        }
+        if (!Stage.GameSettings.PlayerSkipType.HasFlag(PlayerSkipType.UnseenText) && !stage.NextProgramHasPassedThrough)
+        {
+            return;
+        }
+        stage.SkipState = true;
+        stage.PlayerSkip(-1).Forget();
+    }
+
+    private void PlayerSkipStop(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage))
+        {
+            CurrentStage!.SkipState = false;
+        }
+    }
+
+    private void OnLanguageChanged()
+    {
+        if (EngineObject.Alive(CurrentStage))
+        {
+            CurrentStage!.StageContext.ProgramStep = 0;
         }
     }
 }

@@ -1,0 +1,201 @@
+using BrisalNovel;
+using BrisalNovel.Actions;
+using Norvane.Engine.Injection;
+using Norvane.Engine.Logging;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Settings;
+
+namespace Norvane.Scripts.Module.Stage;
+
+// The restore of a save: the fresh stage fast-forwards program after program up to the saved position, answering
+// each choice on the way from the saved branch indices.
+public sealed partial class Stage
+{
+    [Inject]
+    private PlayerSettingsManager? playerSettingsManager = null;
+
+    [Inject]
+    private IDebugLogger? debugLogger = null;
+
+    /// <summary>A restore is replaying the story; the player's moves are dropped meanwhile.</summary>
+    public bool IsRestoring { get; private set; }
+
+    /// <summary>Replays the screenplay in fast-forward up to the archive's position; an archive of the older format is replayed by counting steps and then saved again with the live position.</summary>
+    /// <remarks>Right after the stage was loaded in normal play. Ends with <c>Stage_Loaded</c> unless given no archive.</remarks>
+    public async Task LoadArchive(PlayerArchive? archive)
+    {
+        if (archive is null)
+        {
+            return;
+        }
+        if (archive.Version > 2 || archive.Subversion > 1)
+        {
+            DebugLogger.LogDebug("LoadArchiveCore");
+            await Restore(new ArchiveLoadingProgression(archive, StageContext, GameSettings.LanguageEnum));
+            return;
+        }
+        DebugLogger.LogDebug("LoadArchiveCore_2_1");
+        // A restore cut short by an unload holds a partial position, which must not replace the saved one.
+        if (!await Restore(new ArchiveLoadingProgression_2_1(archive)))
+        {
+            return;
+        }
+        var live = StageContext;
+        archive.Step = live.Step;
+        archive.LogicStep = live.LogicStep;
+        archive.ProgramStep = live.ProgramStep;
+        archive.BranchOptionIndex = live.BranchOptionIndex.ToList();
+        archive.BranchConditions = new Dictionary<string, int>(live.BranchConditions);
+        // A failed write is logged by the save; the restored story goes on regardless.
+        PlayerSettingsManager.SavePlayerArchive(archive, autoSetTime: true);
+    }
+
+    private IDebugLogger DebugLogger => debugLogger ?? throw new InvalidOperationException($"The stage {Id} has not been injected.");
+
+    private PlayerSettingsManager PlayerSettingsManager =>
+        playerSettingsManager ?? throw new InvalidOperationException($"The stage {Id} has not been injected.");
+
+    // False when the stage stopped performing before the restore ended.
+    private async Task<bool> Restore(LoadingProgression progression)
+    {
+        IsRestoring = true;
+        try
+        {
+            while (PerformsHere)
+            {
+                if (progression.IsLast || !CurrentTrack.HasNextProgram)
+                {
+                    break;
+                }
+                if (!await AdvanceLoading(progression))
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            IsRestoring = false;
+        }
+        if (!PerformsHere)
+        {
+            return false;
+        }
+        EventManager.Fire(EventEnum.Stage_Loaded);
+        return true;
+    }
+
+    // One restore step; false when the restore ends here (nothing left, or a choice handed to the player).
+    private async Task<bool> AdvanceLoading(LoadingProgression progression)
+    {
+        var receipt = await MoveToNextCore(MoveNextType.LoadArchive);
+        if (receipt == ReceiptType.Failed)
+        {
+            return false;
+        }
+        progression.CountMove();
+        if (receipt != ReceiptType.Branch)
+        {
+            return true;
+        }
+        var choice = CurrentTrack.CurrentProgram?.Actions[0] as BranchAction
+            ?? throw new InvalidOperationException($"The choice program of the stage {Id} does not begin with a choice.");
+        if (progression.IsLast)
+        {
+            HandOverChoice();
+            return false;
+        }
+        if (choice.BranchInfos.Count == 0)
+        {
+            DebugExtensions.ToLogStage($"The choice {choice.Guid} has no options to restore; it is left to the player", LogLevel.Error);
+            HandOverChoice();
+            return false;
+        }
+        DebugExtensions.ToLogStage("Load Archive Skip to branch", LogLevel.Log);
+        choice.OnEnter();
+        var option = progression.TakeOption(choice.BranchInfos);
+        StageContext.BranchOptionIndex.Add(option.BranchIndex);
+        JumpIntoBranch(option);
+        return true;
+    }
+
+    // The target is reached on a choice: the restore is over, and the player answers it; the follow-up move then
+    // enters the chosen branch.
+    private void HandOverChoice()
+    {
+        IsRestoring = false;
+        ProcessLastBranch().Forget();
+    }
+
+    private async Task ProcessLastBranch()
+    {
+        await ProcessBranch();
+        StageManager.CheckRegisterMoveToNext();
+    }
+
+    // The saved branch indices with a read position, and when the restore has reached its target.
+    private abstract class LoadingProgression
+    {
+        private readonly IReadOnlyList<int> branchOptionIndex;
+        private int optionListIndex;
+
+        protected LoadingProgression(IReadOnlyList<int>? branchOptionIndex) => this.branchOptionIndex = branchOptionIndex ?? Array.Empty<int>();
+
+        public abstract bool IsLast { get; }
+
+        public virtual void CountMove()
+        {
+        }
+
+        /// <summary>The next saved index, or -1 when the list has run out.</summary>
+        public int GetBranchOptionIndex() =>
+            optionListIndex >= 0 && optionListIndex < branchOptionIndex.Count ? branchOptionIndex[optionListIndex++] : -1;
+
+        /// <summary>The option of the next saved index: the one with that branch index, else the one at that position (clamped to the list).</summary>
+        public BranchInfo TakeOption(List<BranchInfo> options)
+        {
+            var saved = GetBranchOptionIndex();
+            return options.Find(option => option.BranchIndex == saved)
+                ?? options[saved < 0 ? 0 : Math.Min(saved, options.Count - 1)];
+        }
+    }
+
+    private sealed class ArchiveLoadingProgression : LoadingProgression
+    {
+        private readonly StageContext context;
+        private readonly bool languageDiff;
+
+        public ArchiveLoadingProgression(PlayerArchive archive, StageContext context, LanguageEnum language)
+            : base(archive.BranchOptionIndex)
+        {
+            TargetLogicStep = archive.LogicStep;
+            TargetProgramStep = archive.ProgramStep;
+            this.context = context;
+            languageDiff = archive.Language != language;
+        }
+
+        public int TargetLogicStep { get; }
+
+        public int TargetProgramStep { get; }
+
+        // In another language a line may have another number of pages, so only the program is reached.
+        public override bool IsLast =>
+            context.LogicStep >= TargetLogicStep && (languageDiff || context.ProgramStep >= TargetProgramStep);
+    }
+
+    private sealed class ArchiveLoadingProgression_2_1 : LoadingProgression
+    {
+        public ArchiveLoadingProgression_2_1(PlayerArchive archive)
+            : base(archive.BranchOptionIndex) => MaxSteps = archive.Step;
+
+        public int Step { get; private set; }
+
+        public int MaxSteps { get; }
+
+        public override bool IsLast => Step >= MaxSteps;
+
+        public override void CountMove() => Step++;
+    }
+}
