@@ -1,8 +1,6 @@
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
-using Norvane.Engine.Templates;
-using Norvane.Engine.UI;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Settings;
 
@@ -14,9 +12,6 @@ public static class FirstScene
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
     {
-        // Templates name the engine's and the game's components; both are known before anything loads one.
-        TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
-        TemplateTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var global = new GameObject("Global");
         var uiRoot = new GameObject("UIRoot", rectTransform: true);
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
