@@ -144,6 +144,24 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Empty(Problems);
     }
 
+    [Theory]
+    [InlineData(AudioInfoReference.commonsfx_audio.CharacterSpeak, "commonsfx", "character_speak")]
+    [InlineData(AudioInfoReference.ui_sfxgroup.UI_Click, "audio_sfx", "ui_click")]
+    [InlineData(AudioInfoReference.ui_sfxgroup.UI_Highlight, "audio_sfx", "ui_confirm")]
+    public void TheCataloguedDemoEffectsPlayFromTheirBundles(int id, string bundle, string asset)
+    {
+        Start();
+        var info = id.ToAudioInfo()!;
+        Assert.Equal((bundle, asset), (info.AudioBundleName, info.AssetName));
+
+        var played = Effect(info)!;
+
+        Assert.True(played.IsPlaying);
+        Assert.Equal(asset, played.Clip?.Name);
+        Assert.InRange(played.Clip!.Length, 0.02f, 1f);
+        Assert.Empty(Problems);
+    }
+
     [Fact]
     public void SettersReachBothChannelsAndTheTracksAndWriteTheSettingsRecord()
     {
