@@ -5,6 +5,9 @@ namespace Norvane.Content;
 /// <summary>Checks that every catalogue record names a listed bundle and an asset that bundle holds (a data asset where the table needs one).</summary>
 public static class CatalogueReferences
 {
+    private const string CommonEffectsConstant = "CommonSFXBundleName";
+    private const string CommonEffectType = "CommonSFX";
+
     /// <param name="assets">Each built bundle's assets: name (matched without regard to case, as the engine does) to kind.</param>
     public static void Check(SourceFile file, IEnumerable<CatalogueTable> tables, IReadOnlyDictionary<string, Dictionary<string, string>> assets, ICollection<ContentError> errors)
     {
@@ -12,6 +15,7 @@ public static class CatalogueReferences
         var told = new HashSet<string>();
         foreach (var table in tables)
         {
+            var commonEffects = table.TextConstants.FirstOrDefault(c => c.Name == CommonEffectsConstant).Value;
             foreach (var entry in table.Entries)
             {
                 if (entry.Record is null)
@@ -33,6 +37,11 @@ public static class CatalogueReferences
                 else if (table.Schema.NeedsDataAssets && kind != DataAsset.Kind)
                 {
                     Tell(asset.Field, $"the asset '{assetName}' of the bundle {bundleName} is not a data asset (its file must end in {DataAssetCompiler.Ending})");
+                }
+                else if (commonEffects is not null && bundleName != commonEffects && entry.Record.Any(v => v.Schema.Kind == CatalogueFieldKind.Choice && v.Value is CommonEffectType))
+                {
+                    // The game releases common effects by that one bundle's name, so one kept elsewhere would stay loaded.
+                    Tell(bundle.Field, $"a CommonSFX entry lives in the bundle {commonEffects}");
                 }
             }
         }

@@ -20,6 +20,7 @@ public static class AssetDecoders
         Register(AssetBundleManifest.Kind, AssetBundleManifest.Decode);
         Register(DataAsset.Kind, JsonDataAssets.Decode);
         Register(AudioClip.Kind, AudioClip.Decode);
+        Register(AudioClip.OggKind, AudioClip.DecodeOgg);
         Register(Rendering.Texture2D.Kind, Rendering.Texture2D.Decode);
         Register(Rendering.Sprite.Kind, Rendering.Sprite.Decode);
         Register(Rendering.SpriteAtlas.Kind, Rendering.SpriteAtlas.Decode);

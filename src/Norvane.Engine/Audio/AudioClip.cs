@@ -9,6 +9,9 @@ public sealed class AudioClip : Asset
     /// <summary>The kind under which bundles store clips; the stored bytes are a WAV file.</summary>
     public const string Kind = "wav";
 
+    /// <summary>The kind under which bundles store compressed clips; the stored bytes are an OGG Vorbis file.</summary>
+    public const string OggKind = "ogg";
+
     private AudioClip(string name, short[] pcm, int channels, int frequency)
     {
         Name = name;
@@ -55,6 +58,13 @@ public sealed class AudioClip : Asset
         return new AudioClip(name, pcm, channels, frequency);
     }
 
+    /// <summary>Decodes an OGG Vorbis file, mono or stereo; anything else is an <see cref="InvalidDataException"/>.</summary>
+    public static AudioClip FromOgg(string name, byte[] ogg)
+    {
+        var (samples, channels, frequency) = OggDecoder.Decode(name, ogg);
+        return Create(name, samples, channels, frequency);
+    }
+
     /// <summary>Copies samples as -1 to 1 values, interleaved, from the given frame on; false when the frame lies outside the clip.</summary>
     public bool GetData(Span<float> data, int offsetSamples)
     {
@@ -72,6 +82,8 @@ public sealed class AudioClip : Asset
     }
 
     internal static AudioClip Decode(AssetData data) => FromWav(data.Name, data.Bytes);
+
+    internal static AudioClip DecodeOgg(AssetData data) => FromOgg(data.Name, data.Bytes);
 
     private static void CheckFormat(int channels, int frequency)
     {

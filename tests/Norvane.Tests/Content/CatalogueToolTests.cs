@@ -150,6 +150,7 @@ public sealed class CatalogueToolTests : IDisposable
         { "\"UIItemInfos\": [],", "", "UIItemInfos: the table is required" },
         { "\"Name\": \"cg_spriteatlas\"", "\"Name\": \"bg_spriteatlas\"", "SpriteInfos.Groups[1].Name: the group bg_spriteatlas is given twice" },
         { "\"commonsfx\"", "\"Common SFX\"", "AudioInfos.CommonSFXBundleName: a bundle name is required" },
+        { "\"AudioType\": \"SFXGroup\"", "\"AudioType\": \"CommonSFX\"", "AudioInfos.Groups[1].AudioBundleName: a CommonSFX entry lives in the bundle commonsfx" },
     };
 
     [Theory]

@@ -79,6 +79,21 @@ public sealed class ContentToolTests : IDisposable
     }
 
     [Fact]
+    public void AnOggFileBecomesAClipOfItsBundleKeptCompressed()
+    {
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", "tone.ogg"));
+        File.WriteAllBytes(Path.Combine(Content, "bundles/common/tone.ogg"), ogg);
+
+        Assert.Equal(0, Run());
+
+        var common = Open("AssetBundles/common.bundle");
+        var clip = common.LoadAsset<Norvane.Engine.Audio.AudioClip>("tone");
+        Assert.Equal((2, 8000), (clip?.Channels, clip?.Frequency));
+        common.Unload(true);
+        Assert.True(new FileInfo(Path.Combine(Output, "AssetBundles/common.bundle")).Length < 800 * 4);
+    }
+
+    [Fact]
     public void ARebuildRemovesBundlesNoLongerListed()
     {
         Assert.Equal(0, Run());
@@ -109,6 +124,7 @@ public sealed class ContentToolTests : IDisposable
         { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": 1 } }", "bundles/language_config/language.json", "Chs.1: a text is a string" },
         { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": \"一\" } }", "bundles/language_config/language.json", "En: an object of texts by id is required" },
         { "bundles.json", null, "bundles.json", "the bundle list is missing" },
+        { "bundles/common/theme.ogg", "not vorbis", "bundles/common/theme.ogg", "The clip theme is not an OGG Vorbis file." },
     };
 
     [Theory]

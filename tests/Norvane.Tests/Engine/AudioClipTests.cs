@@ -22,6 +22,49 @@ public sealed class AudioClipTests : IDisposable
     private static SoundEvent Tone(Waveform wave, double frequency, double duration, double gain = 1, double pan = 0) =>
         new(wave, 0, duration, [frequency], Attack: 0, Release: 0, Decay: 0, gain, pan, Seed: 1);
 
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", name));
+
+    [Fact]
+    public void AnOggFileDecodesToItsChannelsRateLengthAndLevels()
+    {
+        var clip = AudioClip.FromOgg("tone", Fixture("tone.ogg"));
+
+        Assert.Equal(("tone", 2, 8000, 800), (clip.Name, clip.Channels, clip.Frequency, clip.Samples));
+        var data = new float[800 * 2];
+        Assert.True(clip.GetData(data, 0));
+        // Lossy, so only the levels are compared: the left peaks near 0.37, the right at half of it.
+        var left = Enumerable.Range(100, 600).Max(i => MathF.Abs(data[2 * i]));
+        var right = Enumerable.Range(100, 600).Max(i => MathF.Abs(data[2 * i + 1]));
+        Assert.InRange(left, 0.3f, 0.45f);
+        Assert.InRange(right / left, 0.4f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { (byte)'O', (byte)'g', (byte)'g', (byte)'S', 0, 2, 1, 1 })]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0 })]
+    public void BytesThatAreNotOggVorbisAreInvalidData(byte[] bytes)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => AudioClip.FromOgg("bad", bytes));
+        Assert.Equal("The clip bad is not an OGG Vorbis file.", error.Message);
+    }
+
+    [Fact]
+    public void AnOggClipInABundleLoadsAsAClip()
+    {
+        var writer = new AssetBundleWriter();
+        writer.Add("tone", AudioClip.OggKind, Fixture("tone.ogg"));
+        Directory.CreateDirectory(root);
+        var path = Path.Combine(root, "clips.bundle");
+        writer.WriteTo(path);
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+
+        var clip = engine.Run(bundle.LoadAssetAsync<AudioClip>("tone"));
+
+        Assert.Equal(800, clip?.Samples);
+        bundle.Unload(true);
+    }
+
     [Fact]
     public void AGeneratedWavDecodesToTheSamplesFrameRateAndLengthItWasMadeWith()
     {

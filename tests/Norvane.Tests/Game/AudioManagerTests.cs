@@ -103,6 +103,65 @@ public sealed class AudioManagerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(150, 300, -20, 1f, 1f, 0f)]
+    [InlineData(-1, 101, 100, 0f, 1f, 1f)]
+    public void VolumesFromTheSettingsFileAreClampedBeforeTheyReachTheTracks(
+        int main, int music, int sfx, float master, float musicTrack, float sfxTrack)
+    {
+        Start(s => (s.MainVolume, s.MusicVolume, s.SfxVolume) = (main, music, sfx));
+
+        Assert.Equal((master, musicTrack, sfxTrack, sfxTrack), Tracks());
+        Assert.Equal(master * musicTrack, Audio.CurrentMusicVolume);
+        Assert.Equal(master * sfxTrack, Audio.CurrentSFXVolume);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MusicStartedDuringAFadeEndsTheFadeAndIsNeitherLoweredNorPaused(bool sameMusicWithForce)
+    {
+        Start(s => s.MusicVolume = 80);
+        var music = Music(Title)!;
+        var fade = Audio.FadeOutBgm();
+        engine.Step(60);
+
+        // The only other clip of the demo content stands in for a second piece of music.
+        var next = sameMusicWithForce ? Music(Title, force: true) : Music(AudioLoaderTests.Entry(AudioAssetType.BGM, "audio_sfx", "ui_click"));
+
+        Assert.Same(music, next);
+        Assert.True(fade.IsCompletedSuccessfully);
+        engine.Step(120);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.8f, music.Volume);
+        Assert.Equal(sameMusicWithForce ? "title_loop" : "ui_click", music.Clip?.Name);
+
+        // A later fade still works.
+        var again = Audio.FadeOutBgm();
+        engine.Step(121);
+        Assert.True(again.IsCompletedSuccessfully);
+        Assert.True(music.IsPaused);
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData(AudioInfoReference.commonsfx_audio.CharacterSpeak, "commonsfx", "character_speak")]
+    [InlineData(AudioInfoReference.ui_sfxgroup.UI_Click, "audio_sfx", "ui_click")]
+    [InlineData(AudioInfoReference.ui_sfxgroup.UI_Highlight, "audio_sfx", "ui_confirm")]
+    public void TheCataloguedDemoEffectsPlayFromTheirBundles(int id, string bundle, string asset)
+    {
+        Start();
+        var info = id.ToAudioInfo()!;
+        Assert.Equal((bundle, asset), (info.AudioBundleName, info.AssetName));
+
+        var played = Effect(info)!;
+
+        Assert.True(played.IsPlaying);
+        Assert.Equal(asset, played.Clip?.Name);
+        Assert.InRange(played.Clip!.Length, 0.02f, 1f);
+        Assert.Empty(Problems);
+    }
+
     [Fact]
     public void SettersReachBothChannelsAndTheTracksAndWriteTheSettingsRecord()
     {

@@ -150,14 +150,45 @@ public sealed class GameplayControlsManagerTests : IDisposable
         Assert.True(manager.InputEnabled);
     }
 
-    [Fact]
-    public void ArgumentsThatAreNotBoolAreRefusedBeforeAnythingChanges()
+    public static TheoryData<object?[]?, bool> LockArguments => new()
+    {
+        { null, false },
+        { new object?[] { true }, true },
+        { new object?[] { false }, false },
+        { new object?[] { "true" }, true },
+        { new object?[] { "TRUE" }, true },
+        { new object?[] { "false" }, false },
+        { new object?[] { "x" }, false },
+        { new object?[] { 1 }, false },
+        { new object?[] { null }, false },
+    };
+
+    // The same argument both sets the lock on disable and lifts it on enable; text from event actions never throws.
+    [Theory]
+    [MemberData(nameof(LockArguments))]
+    public void LockArgumentsCountAsTrueOnlyForTrueOrItsText(object?[]? args, bool isTrue)
     {
         manager.EnableAndDisableOthers(Controls.Gameplay);
-        Assert.Throws<InvalidCastException>(() => events.Fire(EventEnum.Input_Disabled, "true"));
-        Assert.Throws<NullReferenceException>(() => events.Fire(EventEnum.Input_Disabled, new object[] { null! }));
-        Assert.True(manager.InputEnabled);
-        Assert.Equal("Gameplay", EnabledMaps());
+        Fire(EventEnum.Input_Disabled, args);
+        events.Fire(EventEnum.Input_Enabled);
+        Assert.Equal(!isTrue, manager.InputEnabled);
+
+        events.Fire(EventEnum.Input_Disabled, true);
+        Fire(EventEnum.Input_Enabled, args);
+        Assert.Equal(isTrue, manager.InputEnabled);
+        Assert.Equal(isTrue ? "Gameplay" : "", EnabledMaps());
+    }
+
+    private void Fire(EventEnum id, object?[]? args)
+    {
+        if (args is null)
+        {
+            events.Fire(id);
+        }
+        else
+        {
+            events.Fire(id, args!);
+        }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Norvane.Engine;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
@@ -33,6 +34,7 @@ public sealed class AudioManager : IInitializable, IStartable
     private float musicVolume;
     private float sfxVolume;
     private AudioSource? musicSource;
+    private Tweener<float>? bgmFade;
     private GameSettings? gameSettings;
     private AudioChannel? bgmChannel;
     private AudioChannel? sfxChannel;
@@ -89,9 +91,10 @@ public sealed class AudioManager : IInitializable, IStartable
         mainAudioOn = gameSettings.MainAudioOn;
         musicOn = gameSettings.MusicOn;
         sfxOn = gameSettings.SfxOn;
-        mainVolume = gameSettings.MainVolume / 100f;
-        musicVolume = gameSettings.MusicVolume / 100f;
-        sfxVolume = gameSettings.SfxVolume / 100f;
+        // A hand-edited settings file may hold any number; the tracks take only 0..1.
+        mainVolume = Math.Clamp(gameSettings.MainVolume, 0, 100) / 100f;
+        musicVolume = Math.Clamp(gameSettings.MusicVolume, 0, 100) / 100f;
+        sfxVolume = Math.Clamp(gameSettings.SfxVolume, 0, 100) / 100f;
         ResetAllVolume();
         ResetAllTrackVolume();
     }
@@ -138,9 +141,14 @@ public sealed class AudioManager : IInitializable, IStartable
                 return null;
             }
             BgmChannel.Resume();
+            if (CancelBgmFade())
+            {
+                musicSource.Volume = CurrentMusicVolume;
+            }
             return musicSource;
         }
         musicSource = await BgmChannel.PlayAsync(info, true);
+        CancelBgmFade();
         if (musicSource is null)
         {
             EngineHost.Log.Error("Audio " + info.AssetName + " not found.");
@@ -151,14 +159,36 @@ public sealed class AudioManager : IInitializable, IStartable
     }
 
     /// <summary>Fades the music to silence over 2 seconds, then pauses the music channel; nothing without music.</summary>
+    /// <remarks>Music started or resumed with force during the fade ends it without the pause.</remarks>
     public async Task FadeOutBgm()
     {
         if (!EngineObject.Alive(musicSource))
         {
             return;
         }
-        await musicSource!.TweenFade(0f, BgmFadeOutSeconds).ToTask();
+        CancelBgmFade();
+        var fade = musicSource!.TweenFade(0f, BgmFadeOutSeconds);
+        bgmFade = fade;
+        await fade.ToTask();
+        if (bgmFade != fade)
+        {
+            return;
+        }
+        bgmFade = null;
         BgmChannel.Pause();
+    }
+
+    // The music channel has one source, so a fade still running would lower and then pause the music that follows.
+    private bool CancelBgmFade()
+    {
+        var fade = bgmFade;
+        if (fade is null)
+        {
+            return false;
+        }
+        bgmFade = null;
+        fade.Kill();
+        return true;
     }
 
     /// <summary>Pauses the music channel.</summary>

@@ -95,8 +95,6 @@ public sealed class GameplayControlsManager : IInitializable
     }
 
     /// <summary>Disables every map; a true first argument locks input off until an enable request with true.</summary>
-    /// <exception cref="InvalidCastException">The first argument is not a bool.</exception>
-    /// <exception cref="NullReferenceException">The first argument is null.</exception>
     public void DisableAll(List<object>? args = null)
     {
         if (!InputEnabled)
@@ -112,8 +110,6 @@ public sealed class GameplayControlsManager : IInitializable
     }
 
     /// <summary>Re-enables the map on top of the stack, unless input is locked and the first argument is not true.</summary>
-    /// <exception cref="InvalidCastException">The first argument is not a bool.</exception>
-    /// <exception cref="NullReferenceException">The first argument is null.</exception>
     public void Restore(List<object>? args = null)
     {
         if (InputEnabled)
@@ -136,8 +132,13 @@ public sealed class GameplayControlsManager : IInitializable
         InputEnabled = true;
     }
 
-    // Unboxing refuses a first argument that is not a bool, before anything changes.
-    private static bool IsTrueRequest(List<object>? args) => args is { Count: > 0 } && (bool)args[0];
+    // Event actions pass their arguments as text, so "true" in any case counts; anything else is no request.
+    private static bool IsTrueRequest(List<object>? args) => args is { Count: > 0 } && args[0] switch
+    {
+        bool flag => flag,
+        string text => string.Equals(text.Trim(), "true", StringComparison.OrdinalIgnoreCase),
+        _ => false,
+    };
 
     private void OnPlayerSkipBegin(List<object> args) => EnableAndDisableOthers(GameplayControls.PlayerSkip);
 
