@@ -211,4 +211,38 @@ public sealed class DebugConsoleTests : IDisposable
         var page = stagePage.GetComponent<DebugStageContextItem>()!;
         Assert.Equal(("Step:", "Empty", "Empty"), (page.StepText, page.BranchOptionIndexText, page.BranchConditionText));
     }
+
+    [Fact]
+    public void TheStagePageRefreshesOnStoryMovesOnlyWhileShown()
+    {
+        Tap(Key.Backquote);
+        var panel = PanelObject.GetComponent<DebugPanel>()!;
+        panel.OnToggleValueChanged(1);
+        var page = panel.Items[1].GetComponent<DebugStageContextItem>()!;
+        var events = scope.Container.Resolve<Norvane.Scripts.Module.Event.EventManager>();
+
+        page.StepText = "stale";
+        events.Fire(Norvane.Scripts.Module.Event.EventEnum.Move_To_Previous_End);
+        Assert.Equal("Step:", page.StepText);
+
+        panel.OnToggleValueChanged(0);
+        page.StepText = "stale";
+        events.Fire(Norvane.Scripts.Module.Event.EventEnum.Move_To_Next_End);
+        Assert.Equal("stale", page.StepText);
+    }
+
+    [Fact]
+    public void ThePanelKeySwitchesTheOverlay()
+    {
+        var overlay = GameObject.Find("DebugGUI")!.GetComponent<DebugGUI>()!;
+        engine.Step();
+        Assert.DoesNotContain("Debug GUI", engine.Backend.LastFrameText);
+
+        Tap(Key.Backquote);
+        Tap(Key.F12);
+
+        Assert.True(overlay.EnableDebugGUI);
+        Assert.Contains("Debug GUI", engine.Backend.LastFrameText);
+        Assert.DoesNotContain("Stage Context", engine.Backend.LastFrameText);
+    }
 }
