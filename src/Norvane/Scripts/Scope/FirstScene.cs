@@ -2,11 +2,14 @@ using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module;
+using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Scope;
 
-/// <summary>The first scene's objects: the root scope under "Global" with its asset catalogue, the cameras and the material list under "Global", the interface root "UIRoot" and the start-up screen.</summary>
+/// <summary>The first scene's objects: the root scope under "Global" with its asset catalogue, the cameras and the material list under "Global", the interface root "UIRoot", the start-up screen and the debug console.</summary>
 public static class FirstScene
 {
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
@@ -31,6 +34,7 @@ public static class FirstScene
         var startup = new GameObject("StartupScreen");
         startup.Transform.SetParent(uiRoot.Transform);
         var screen = startup.AddComponent<StartupScreen>();
+        AddDebugConsole(uiRoot);
 
         // Scene fields are set while the object is inactive, so the scope sees them when it wakes.
         var scopeObject = new GameObject("GameLifetimeScope");
@@ -42,5 +46,38 @@ public static class FirstScene
         scope.DefaultStageId = "demo";
         scopeObject.SetActive(true);
         return scope;
+    }
+
+    // The console after the start-up screen, so it draws above it; the panel starts closed.
+    private static void AddDebugConsole(GameObject uiRoot)
+    {
+        var panelObject = new GameObject("DebugPanel");
+        panelObject.SetActive(false);
+        panelObject.Transform.SetParent(uiRoot.Transform);
+        var panel = panelObject.AddComponent<DebugPanel>();
+        var log = new GameObject("DebugLogCommandItem");
+        log.Transform.SetParent(panelObject.Transform);
+        log.AddComponent<DebugLogCommandItem>();
+        var stageContext = new GameObject("DebugStageContextItem");
+        stageContext.SetActive(false);
+        stageContext.Transform.SetParent(panelObject.Transform);
+        stageContext.AddComponent<DebugStageContextItem>();
+        panel.Items = [log, stageContext];
+        panel.ItemNames = ["Console", "Stage Context"];
+
+        var panelRoot = new GameObject("DebugPanelRoot");
+        panelRoot.Transform.SetParent(uiRoot.Transform);
+        panelRoot.AddComponent<DebugPanelRoot>().DebugPanel = panelObject;
+
+        var debugGui = new GameObject("DebugGUI");
+        debugGui.Transform.SetParent(uiRoot.Transform);
+        debugGui.AddComponent<DebugGUI>();
+
+        var fpsObject = new GameObject("FPSRoot");
+        fpsObject.Transform.SetParent(uiRoot.Transform);
+        var holder = new GameObject("FpsCounterHolder");
+        holder.Transform.SetParent(fpsObject.Transform);
+        holder.AddComponent<FpsCounterHolder>().Enabled = false;
+        fpsObject.AddComponent<FPSRoot>().FpsCounterHolder = holder;
     }
 }

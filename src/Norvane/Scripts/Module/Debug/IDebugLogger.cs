@@ -20,4 +20,10 @@ public interface IDebugLogger
 
     /// <summary>The whole console history as one rich text, oldest line first.</summary>
     string LogHistoryText { get; }
+
+    /// <summary>The registered console commands, in registration order.</summary>
+    IReadOnlyList<DebugLogCommand> Commands { get; }
+
+    /// <summary>Runs one console command line; refusals become console lines.</summary>
+    void ExecuteCommand(string? command);
 }
