@@ -7,7 +7,7 @@ public sealed class GameWindowSmokeTests
     [SkippableFact]
     public void GameOpensItsWindowDrawsAndQuitsThroughItsQuitSteps()
     {
-        Skip.IfNot(XvfbSession.Available, "Xvfb and xwd are needed for the smoke suite (.ci/run installs them).");
+        Skip.IfNot(XvfbSession.Available, "Xvfb, xwd and xdotool are needed for the smoke suite (.ci/run installs them).");
         var dataHome = Path.Combine(Path.GetTempPath(), "norvane-smoke", Guid.NewGuid().ToString("N"));
         using var screen = XvfbSession.Start(1280, 720);
         using var game = GameProcess.Start(screen.Display, dataHome);
@@ -19,6 +19,13 @@ public sealed class GameWindowSmokeTests
         var shot = screen.Capture();
         shot.SavePng(Path.Combine(GameProcess.RepositoryRoot, "smoke-out", "first-frame.png"));
         Assert.True(shot.DistinctColours(0, 0, shot.Width, shot.Height) > 8, "The first frame is blank.");
+
+        // Real key presses reach the game: the back-quote opens the debug console over the top of the screen.
+        screen.PressKeys("Norvane", "grave", "h", "e", "l", "p", "Return");
+        Thread.Sleep(700);
+        var console = screen.Capture();
+        console.SavePng(Path.Combine(GameProcess.RepositoryRoot, "smoke-out", "debug-console.png"));
+        Assert.True(console.DistinctColours(0, 0, console.Width, 40) > shot.DistinctColours(0, 0, shot.Width, 40) + 4, "The console did not open.");
 
         game.RequestQuit();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), game.Transcript);

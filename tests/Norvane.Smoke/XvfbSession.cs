@@ -15,7 +15,7 @@ public sealed class XvfbSession : IDisposable
 
     public string Display { get; }
 
-    public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null;
+    public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null && FindOnPath("xdotool") is not null;
 
     public static XvfbSession Start(int width, int height)
     {
@@ -53,6 +53,22 @@ public sealed class XvfbSession : IDisposable
         return Screenshot.FromXwd(buffer.ToArray());
     }
 
+    /// <summary>Focuses the window with the given title and types key names into it as real key presses.</summary>
+    public void PressKeys(string windowTitle, params string[] keys)
+    {
+        var window = Run("xdotool", $"search --name {windowTitle}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException($"No window named {windowTitle}.");
+        Run("xdotool", $"windowfocus --sync {window}");
+        // Held across a few frames, so the game sees each press in a frame of its own.
+        foreach (var key in keys)
+        {
+            Run("xdotool", $"keydown {key}");
+            Thread.Sleep(80);
+            Run("xdotool", $"keyup {key}");
+            Thread.Sleep(120);
+        }
+    }
+
     public void Dispose()
     {
         if (!server.HasExited)
@@ -61,6 +77,16 @@ public sealed class XvfbSession : IDisposable
             server.WaitForExit();
         }
         server.Dispose();
+    }
+
+    private string Run(string tool, string arguments)
+    {
+        var info = new ProcessStartInfo(FindOnPath(tool)!, arguments) { RedirectStandardOutput = true };
+        info.Environment["DISPLAY"] = Display;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
     }
 
     internal static string? FindOnPath(string name)
