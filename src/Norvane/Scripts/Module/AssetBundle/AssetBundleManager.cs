@@ -51,6 +51,7 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
         }
         var bundle = OpenResident(entry, PathSettings.AssetBundlesPath + "/" + PathSettings.AssetBundles, "Manifest is not null, but still trying to load.");
         manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
+        EngineHost.Log.Write($"Dependency manifest loaded: {manifest?.GetAllAssetBundles().Count() ?? 0} bundles");
     }
 
     /// <summary>Opens the language bundle, which stays open, and gives its language table.</summary>
