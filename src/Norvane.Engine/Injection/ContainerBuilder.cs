@@ -36,8 +36,12 @@ public sealed class ContainerBuilder
     }
 
     /// <summary>Registers an entry point: created at build and driven through the entry-point interfaces it implements.</summary>
-    public RegistrationBuilder RegisterEntryPoint<T>(Lifetime lifetime = Lifetime.Singleton) where T : class
+    public RegistrationBuilder RegisterEntryPoint<T>(Lifetime lifetime = Lifetime.Singleton) where T : class => RegisterEntryPoint(typeof(T), lifetime);
+
+    /// <summary>Registers an entry point of a type known only at run time, as <see cref="RegisterEntryPoint{T}"/> does.</summary>
+    public RegistrationBuilder RegisterEntryPoint(Type type, Lifetime lifetime = Lifetime.Singleton)
     {
+        ArgumentNullException.ThrowIfNull(type);
         if (dispatcher is null)
         {
             // The dispatcher's place among the build callbacks is fixed by the first entry point.
@@ -45,10 +49,10 @@ public sealed class ContainerBuilder
             buildCallbacks.Add(dispatcher.Dispatch);
         }
         var key = new object();
-        var registration = RegistrationBuilder.ForType(typeof(T), lifetime, key);
+        var registration = RegistrationBuilder.ForType(type, lifetime, key);
         foreach (var entryPoint in entryPointInterfaces)
         {
-            if (entryPoint.IsAssignableFrom(typeof(T)))
+            if (entryPoint.IsAssignableFrom(type))
             {
                 registration.As(entryPoint);
             }
