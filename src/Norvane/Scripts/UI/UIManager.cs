@@ -435,8 +435,13 @@ public sealed class UIManager : IUIManager, IInitializable, IStartable
     private async Task<UIInstanceInfo> CreateView(UIViewInfo info, IProgress<float>? progress)
     {
         progress?.Report(0.1f);
-        var template = await abMgr.LoadAssetInBundleAsync<GameObjectTemplate>(info.ViewAssetName, info.ViewAssetBundleName)
-            ?? throw new InvalidOperationException($"The bundle {info.ViewAssetBundleName} has no view template {info.ViewAssetName}.");
+        var template = await abMgr.LoadAssetInBundleAsync<GameObjectTemplate>(info.ViewAssetName, info.ViewAssetBundleName);
+        if (template is null)
+        {
+            // The load took a reference on the bundle even though the template is not in it.
+            abMgr.UnloadBundleAsync(info.ViewAssetBundleName, info.ViewAssetName).Forget();
+            throw new InvalidOperationException($"The bundle {info.ViewAssetBundleName} has no view template {info.ViewAssetName}.");
+        }
         var copy = Instantiator.Instantiate(template);
         var type = UIPresenterTypes.Find<UIViewPresenter>(info.PresenterClassName);
         if (type is null)
