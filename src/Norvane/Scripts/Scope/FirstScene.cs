@@ -1,6 +1,7 @@
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
 using Norvane.Scripts.Module;
@@ -14,6 +15,9 @@ public static class FirstScene
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
     {
+        // Views and items are templates: their engine and game components must be known before the first load.
+        TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
+        TemplateTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var global = new GameObject("Global");
         var uiRoot = new GameObject("UIRoot", rectTransform: true);
         uiRoot.AddComponent<Canvas>();
