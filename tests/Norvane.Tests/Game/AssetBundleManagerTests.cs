@@ -11,7 +11,7 @@ namespace Norvane.Tests.Game;
 public sealed class AssetBundleManagerTests : IDisposable
 {
     private readonly BundleFolderEngine folder = new();
-    private readonly RecordingLoader loader = new();
+    private readonly GatedBundleLoader loader = new();
     private readonly List<(string Text, LogLevel Level)> log = new();
     private readonly IScopedObjectResolver scope;
     private readonly AssetBundleManager manager;
@@ -312,32 +312,6 @@ public sealed class AssetBundleManagerTests : IDisposable
     {
         await task;
         order.Add(name);
-    }
-
-    /// <summary>Opens bundle files from the bundle folder, recording the order, and holds any open it is told to until released.</summary>
-    private sealed class RecordingLoader : AssetBundleLoad_Base
-    {
-        private readonly Dictionary<string, TaskCompletionSource> gates = new();
-
-        public List<string> Opened { get; } = new();
-
-        public TaskCompletionSource Gate(string bundleName) => gates[bundleName] = new TaskCompletionSource();
-
-        public override EngineBundle? LoadBundle(string bundleName)
-        {
-            Opened.Add(bundleName);
-            return EngineBundle.LoadFromFile(GetLoadingPath(bundleName), EngineBundle.HeaderSize);
-        }
-
-        public override async Task<EngineBundle?> LoadBundleAsync(string bundleName)
-        {
-            Opened.Add(bundleName);
-            if (gates.Remove(bundleName, out var gate))
-            {
-                await gate.Task;
-            }
-            return EngineBundle.LoadFromFile(GetLoadingPath(bundleName), EngineBundle.HeaderSize);
-        }
     }
 }
 

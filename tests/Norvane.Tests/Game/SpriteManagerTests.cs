@@ -187,29 +187,3 @@ public sealed class SpriteManagerTests : IDisposable
         SpriteAtlas.Encode(new Texture2D(10 * names.Length, 10).EncodeToPNG(),
             names.Select((name, i) => new SpriteAtlas.Entry(name, new RectF(10 * i, 0, 10, 10), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero)).ToArray());
 }
-
-/// <summary>Opens bundle files from the bundle folder, recording the order, and holds any open it is told to until released.</summary>
-internal sealed class GatedBundleLoader : AssetBundleLoad_Base
-{
-    private readonly Dictionary<string, TaskCompletionSource> gates = new();
-
-    public List<string> Opened { get; } = new();
-
-    public TaskCompletionSource Gate(string bundleName) => gates[bundleName] = new TaskCompletionSource();
-
-    public override EngineBundle? LoadBundle(string bundleName)
-    {
-        Opened.Add(bundleName);
-        return EngineBundle.LoadFromFile(GetLoadingPath(bundleName), EngineBundle.HeaderSize);
-    }
-
-    public override async Task<EngineBundle?> LoadBundleAsync(string bundleName)
-    {
-        Opened.Add(bundleName);
-        if (gates.Remove(bundleName, out var gate))
-        {
-            await gate.Task;
-        }
-        return EngineBundle.LoadFromFile(GetLoadingPath(bundleName), EngineBundle.HeaderSize);
-    }
-}

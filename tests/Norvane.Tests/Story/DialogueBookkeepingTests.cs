@@ -104,7 +104,7 @@ public sealed class DialogueBookkeepingTests : IDisposable
         stage.AddDialogueHistory(Named(12));
 
         Assert.Equal((55, 777, 4), (stage.SpeakerData.LanguageId, stage.SpeakerData.SpeakerNameId, stage.SpeakerData.CharacterId));
-        Assert.Equal(new[] { new StageDialogueHistory(55, 777, 4), new StageDialogueHistory(0, 12, -1) }, stage.DialogueHistory);
+        Assert.Equal(new[] { new StageDialogueHistory(55, 777, 4, null), new StageDialogueHistory(0, 12, -1, null) }, stage.DialogueHistory);
         Assert.Contains("CharacterId:4 has bind to name: 777", story.Warnings);
         stage.CancelOverwriteCharacterName(4);
         Assert.Equal(104, stage.GetCharacterNameOverwriteOrDefault(character));

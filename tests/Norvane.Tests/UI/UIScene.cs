@@ -28,11 +28,9 @@ internal sealed class UIScene : IDisposable
 
     public UIScene()
     {
+        // As the first scene does, and before any template here is read.
+        TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
         TemplateTypes.RegisterAssembly(typeof(UIObject).Assembly);
-        foreach (var type in new[] { typeof(Image), typeof(Button), typeof(CanvasGroup), typeof(RecyclingScrollView) })
-        {
-            TemplateTypes.Register(type);
-        }
         EngineHost.Log.MessageReceived += (text, _, level) => Log.Add((text, level));
     }
 

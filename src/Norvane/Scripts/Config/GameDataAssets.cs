@@ -19,5 +19,11 @@ internal static class GameDataAssets
         JsonDataAssets.Register<DialogueHistoryAvatarConfig>();
         JsonDataAssets.Register<GalleryConfig>();
         JsonDataAssets.Register<CharacterCollectionConfig>();
+        JsonDataAssets.Register<CollectionConfig>();
+        JsonDataAssets.Register<SideStoryConfig>();
+        JsonDataAssets.Register<StorylineConfig>();
+        JsonDataAssets.Register<TransitionAnimConfig>();
+        JsonDataAssets.Register<DialogueAvatarConfig>();
+        JsonDataAssets.Register<DialogueAvatar>();
     }
 }

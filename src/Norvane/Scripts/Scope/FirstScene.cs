@@ -15,7 +15,7 @@ public static class FirstScene
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
     {
-        // Views and items are templates: their engine and game components must be known before the first load.
+        // Templates name the engine's and the game's components; both are known before anything loads one.
         TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
         TemplateTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var global = new GameObject("Global");

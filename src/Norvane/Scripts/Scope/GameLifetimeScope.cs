@@ -191,6 +191,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         RunStep(() => Container.Resolve<GameplayControlsManager>().GameplayControls.Disable());
         SaveLastExit();
         SaveSettings();
+        RunStep(Norvane.Engine.Assets.Resources.UnloadUnusedAssets);
         GC.Collect();
         EngineHost.Log.Write("Quit steps finished");
     }

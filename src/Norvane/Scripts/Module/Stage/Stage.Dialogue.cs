@@ -1,7 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using BrisalNovel.Actions;
 using BrisalNovel.Characters;
 using Norvane.Engine.Logging;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -9,8 +12,9 @@ namespace Norvane.Scripts.Module.Stage;
 // which actions rename characters, alias speaker names and bind avatars, the stage tags, and the exit step.
 public sealed partial class Stage
 {
-    // Narration's name id and the player's own: nobody on stage speaks such a line.
-    private const int SelfSpeakerNameId = 1000001;
+    // The player's own name id as authored by default. The speaker highlight compares this constant, not
+    // SelfSpeakerLanguageId: nobody on stage speaks such a line even after an action moved the player's name.
+    private const int DefaultSelfSpeakerLanguageId = 1000001;
 
     private readonly Stack<DialogueAction> dialogueActionsStack = new();
     private readonly Stack<StageTag> tagStack = new();
@@ -20,6 +24,14 @@ public sealed partial class Stage
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
     private readonly Dictionary<int, int> avatarBind = new();
+    private readonly Dictionary<int, string> overwriteHistoryAvatars = new();
+    private readonly Dictionary<int, string> overwriteHistoryAvatarsByName = new();
+
+    /// <summary>The name id of the player's own character; the history-avatar action can change it.</summary>
+    public int SelfSpeakerLanguageId { get; set; } = DefaultSelfSpeakerLanguageId;
+
+    /// <summary>The character id whose backlog avatars stand for the player's own lines.</summary>
+    public int SelfSpeakerCharacterId { get; set; }
 
     /// <summary>Size of the capped backlog.</summary>
     public int HistoryCappedCount { get; set; } = 200;
@@ -97,7 +109,7 @@ public sealed partial class Stage
     {
         var characterId = SpeakerData.CharacterId;
         var nameId = SpeakerData.SpeakerNameId;
-        if (characterId <= 0 && (nameId <= 0 || nameId == SelfSpeakerNameId))
+        if (characterId <= 0 && (nameId <= 0 || nameId == DefaultSelfSpeakerLanguageId))
         {
             foreach (var host in characterHosts)
             {
@@ -123,16 +135,22 @@ public sealed partial class Stage
         var speaking = characterHosts[speaker];
         characterHosts.RemoveAt(speaker);
         characterHosts.Add(speaking);
+        // A line that reads like one of the ignored texts (a sigh, a pause) is nobody's voice: the speaker only
+        // comes to the top, and it and the hosts after its old place are held but not greyed.
+        var ignored = IsTalkingIgnored(SpeakerData.LanguageId);
         for (var i = speaker; i < characterHosts.Count; i++)
         {
-            characterHosts[i].SortingOrder = i;
-            if (i == characterHosts.Count - 1)
+            var host = characterHosts[i];
+            host.SortingOrder = i;
+            if (!ignored && i == characterHosts.Count - 1)
             {
-                characterHosts[i].Speak();
+                host.Speak();
+                continue;
             }
-            else
+            host.Hold();
+            if (ignored)
             {
-                characterHosts[i].Hold();
+                host.LightUp();
             }
         }
     }
@@ -177,11 +195,54 @@ public sealed partial class Stage
 
     public bool TryGetBindAvatar(int nameId, out int characterId) => avatarBind.TryGetValue(nameId, out characterId);
 
-    /// <summary>Adds a line left forward with all its text shown to the backlog; the capped backlog drops its oldest entry past its size.</summary>
+    /// <summary>Gives the character's backlog lines this avatar (a sprite's catalogue name); an override already there stays, with a warning.</summary>
+    public void OverwriteHistoryAvatar(int characterId, string sprite)
+    {
+        if (!overwriteHistoryAvatars.TryAdd(characterId, sprite))
+        {
+            DebugExtensions.ToLogStage(string.Format("CharacterId:{0} has bind to a avatar", characterId), LogLevel.Warning);
+        }
+    }
+
+    public void CancelOverwriteHistoryAvatar(int characterId) => overwriteHistoryAvatars.Remove(characterId);
+
+    /// <summary>Gives the backlog lines of a speaker name this avatar (a sprite's catalogue name); an override already there stays, with a warning.</summary>
+    public void OverwriteHistoryAvatarByName(int nameId, string sprite)
+    {
+        if (!overwriteHistoryAvatarsByName.TryAdd(nameId, sprite))
+        {
+            DebugExtensions.ToLogStage(string.Format("NameId:{0} has bind to a avatar", nameId), LogLevel.Warning);
+        }
+    }
+
+    public void CancelOverwriteHistoryAvatarByName(int nameId) => overwriteHistoryAvatarsByName.Remove(nameId);
+
+    /// <summary>The character's backlog avatar: its override, else the dialogue-history avatar table's entry for the type.</summary>
+    public bool TryGetHistoryAvatar(int characterId, DialogueAvatarType avatarType, [NotNullWhen(true)] out string? sprite)
+    {
+        if (overwriteHistoryAvatars.TryGetValue(characterId, out sprite))
+        {
+            return true;
+        }
+        if (DialogueHistoryAvatarConfig.Instance?.Avatars is { } avatars
+            && avatars.TryGetValue(characterId, out var byType)
+            && byType.TryGetValue(avatarType, out sprite))
+        {
+            return true;
+        }
+        sprite = null;
+        return false;
+    }
+
+    /// <summary>The speaker name's backlog avatar override; names have no table entries, so the type is not used.</summary>
+    public bool TryGetHistoryAvatarByName(int nameId, DialogueAvatarType avatarType, [NotNullWhen(true)] out string? sprite) =>
+        overwriteHistoryAvatarsByName.TryGetValue(nameId, out sprite);
+
+    /// <summary>Adds a line left forward with all its text shown to the backlog, with the avatar the stage tag asks for; the capped backlog drops its oldest entry past its size.</summary>
     public void AddDialogueHistory(DialogueAction line)
     {
         var (nameId, characterId) = SpeakerOf(line);
-        var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId);
+        var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId, HistoryAvatarOf(line, nameId, characterId));
         dialogueHistory.Add(entry);
         dialogueHistoryCapped.Add(entry);
         if (dialogueHistoryCapped.Count > HistoryCappedCount)
@@ -232,6 +293,8 @@ public sealed partial class Stage
         characterHosts.Clear();
         tagStack.Clear();
         avatarBind.Clear();
+        overwriteHistoryAvatars.Clear();
+        overwriteHistoryAvatarsByName.Clear();
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
         dialogueHistoryCapped.Clear();
@@ -243,6 +306,39 @@ public sealed partial class Stage
         line is { ReferenceCharacter: true, Character: { } character }
             ? (GetCharacterNameOverwriteOrDefault(character), character.Id)
             : (line.SpeakerNameId, -1);
+
+    private string? HistoryAvatarOf(DialogueAction line, int nameId, int characterId)
+    {
+        if (!StageTag.TryToAvatarType(out var avatarType))
+        {
+            return null;
+        }
+        string? sprite;
+        if (characterId > 0)
+        {
+            TryGetHistoryAvatar(characterId, avatarType, out sprite);
+        }
+        else if (nameId == SelfSpeakerLanguageId)
+        {
+            TryGetHistoryAvatar(SelfSpeakerCharacterId, avatarType, out sprite);
+        }
+        else
+        {
+            TryGetHistoryAvatarByName(line.SpeakerNameId, avatarType, out sprite);
+        }
+        return sprite;
+    }
+
+    // Texts are compared rather than ids: several ids may carry the same text.
+    private static bool IsTalkingIgnored(int textId)
+    {
+        if (CharacterSettings.Instance is not { TalkingIgnoreIds.Count: > 0 } settings)
+        {
+            return false;
+        }
+        var text = textId.ToLanguage();
+        return settings.TalkingIgnoreIds.Exists(id => id.ToLanguage() == text);
+    }
 
     private bool IsSpeaker(Character? character, int characterId, int nameId)
     {
