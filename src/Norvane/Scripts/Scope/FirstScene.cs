@@ -26,12 +26,14 @@ public static class FirstScene
         uiRoot.AddComponent<EventSystem>();
         var viewRoot = new GameObject("ViewRoot", rectTransform: true);
         Utilities.UIUtility.SetParentStretchedToRootCanvas((RectTransform)viewRoot.Transform, uiRoot.Transform);
-        // Layered over the main camera: it draws the interface and clears nothing.
+        // Layered over the main camera; the overlay canvas draws itself, so this camera culls every world layer
+        // and never draws the stage a second time.
         var uiCamera = new GameObject("UICamera");
         uiCamera.Transform.SetParent(uiRoot.Transform);
         var uiCameraComponent = uiCamera.AddComponent<Camera>();
         uiCameraComponent.ClearFlags = CameraClearFlags.Nothing;
         uiCameraComponent.Depth = 1f;
+        uiCameraComponent.CullingMask = 0;
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.SetParent(global.Transform);
         mainCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
