@@ -541,4 +541,44 @@ public sealed class InputActionTests : IDisposable
         Assert.True(input.WasKeyReleasedThisFrame(Key.Backquote));
         Assert.False(input.IsKeyDown(Key.Backquote));
     }
+
+    [Theory]
+    [InlineData("", new[] { "started@1", "performed@1", "canceled@2" })]
+    [InlineData("Press", new[] { "started@1", "performed@1", "canceled@2" })]
+    [InlineData("Press(behavior=2)", new[] { "started@1", "performed@1", "performed@2" })]
+    public void KeyTappedBetweenTwoFramesCountsAsPressedForOneFrame(string interaction, string[] calls)
+    {
+        var map = Map(Action("Next"), Bind("Next", "<Keyboard>/h", interaction));
+        var next = new Recorder(engine, map.FindAction("Next")!);
+        map.Enable();
+        Device.Tap(Key.H);
+        engine.Step(3);
+        Assert.Equal(calls, next.Calls);
+    }
+
+    [Fact]
+    public void TapReadsAsPressedThenReleasedWhileHeldKeysStayAsTheyWere()
+    {
+        var input = EngineHost.Input;
+        Device.Tap(Key.H);
+        engine.Step();
+        Assert.True(input.WasKeyPressedThisFrame(Key.H));
+        Assert.True(input.IsKeyDown(Key.H));
+        engine.Step();
+        Assert.True(input.WasKeyReleasedThisFrame(Key.H));
+        Assert.False(input.IsKeyDown(Key.H));
+        engine.Step();
+        Assert.False(input.WasKeyReleasedThisFrame(Key.H));
+
+        // A held key tapped again reads as one unbroken hold, and letting go still releases it.
+        Device.Press(Key.Space);
+        engine.Step();
+        Device.Tap(Key.Space);
+        engine.Step(2);
+        Assert.True(input.IsKeyDown(Key.Space));
+        Assert.False(input.WasKeyPressedThisFrame(Key.Space) || input.WasKeyReleasedThisFrame(Key.Space));
+        Device.Release(Key.Space);
+        engine.Step();
+        Assert.True(input.WasKeyReleasedThisFrame(Key.Space));
+    }
 }

@@ -12,6 +12,7 @@ public sealed class ScriptedInput : IInputDevice
     private readonly bool[] gamepadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly float[] gamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly List<(Action release, int frames)> timedReleases = new();
+    private readonly PressLatch taps = new(Enum.GetValues<Key>().Length);
     private Vector2 pendingWheel;
 
     public Vector2 MousePosition { get; private set; }
@@ -20,7 +21,7 @@ public sealed class ScriptedInput : IInputDevice
 
     public bool IsGamepadConnected { get; set; }
 
-    public bool IsKeyDown(Key key) => keys[(int)key];
+    public bool IsKeyDown(Key key) => keys[(int)key] || taps[(int)key];
 
     public bool IsMouseButtonDown(MouseButton button) => mouseButtons[(int)button];
 
@@ -38,6 +39,9 @@ public sealed class ScriptedInput : IInputDevice
         Press(key);
         ReleaseAfter(() => Release(key), frames);
     }
+
+    /// <summary>Presses and lets go of the key before the next poll, as a quick tap between two frames does.</summary>
+    public void Tap(Key key) => taps.Mark((int)key);
 
     public void Press(MouseButton button) => mouseButtons[(int)button] = true;
 
@@ -99,6 +103,7 @@ public sealed class ScriptedInput : IInputDevice
         Array.Clear(gamepadButtons);
         Array.Clear(gamepadAxes);
         timedReleases.Clear();
+        taps.Clear();
     }
 
     /// <summary>Delivers what was scripted since the last frame; called by the backend's poll.</summary>
@@ -106,6 +111,7 @@ public sealed class ScriptedInput : IInputDevice
     {
         MouseWheel = pendingWheel;
         pendingWheel = Vector2.Zero;
+        taps.Poll();
         for (var i = timedReleases.Count - 1; i >= 0; i--)
         {
             var (release, frames) = timedReleases[i];

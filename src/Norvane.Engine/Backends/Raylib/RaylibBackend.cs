@@ -15,6 +15,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -45,7 +46,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public double RealTime => open ? Rl.GetTime() : 0d;
 
-    public IInputDevice Input { get; } = new RaylibInput();
+    public IInputDevice Input => input;
 
     public void OpenWindow(string title, int width, int height)
     {
@@ -65,9 +66,13 @@ public sealed partial class RaylibBackend : IBackend
         open = true;
     }
 
-    // The window's events are read at the end of each drawn frame.
+    // The window's events are read at the end of each drawn frame; this only takes the keys they pressed.
     public void PollEvents()
     {
+        if (open)
+        {
+            input.Poll();
+        }
     }
 
     /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>

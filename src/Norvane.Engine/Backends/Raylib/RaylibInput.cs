@@ -15,6 +15,8 @@ internal sealed class RaylibInput : IInputDevice
 
     private static readonly RlKey[] Keys = BuildKeys();
 
+    private static readonly Dictionary<int, int> KeyIndices = Keys.Select((k, i) => (k, i)).ToDictionary(p => (int)p.k, p => p.i);
+
     private static readonly RlMouse[] MouseButtons =
     {
         RlMouse.Left, RlMouse.Right, RlMouse.Middle,
@@ -30,13 +32,16 @@ internal sealed class RaylibInput : IInputDevice
         RlButton.LeftFaceUp, RlButton.LeftFaceDown, RlButton.LeftFaceLeft, RlButton.LeftFaceRight,
     };
 
+    // The held state misses a key pressed and let go between two polls; the window's press queue does not.
+    private readonly PressLatch taps = new(Keys.Length);
+
     public Vector2 MousePosition => Rl.GetMousePosition();
 
     public Vector2 MouseWheel => Rl.GetMouseWheelMoveV();
 
     public bool IsGamepadConnected => Rl.IsGamepadAvailable(Gamepad);
 
-    public bool IsKeyDown(Key key) => Rl.IsKeyDown(Keys[(int)key]);
+    public bool IsKeyDown(Key key) => Rl.IsKeyDown(Keys[(int)key]) || taps[(int)key];
 
     public bool IsMouseButtonDown(MouseButton button) => Rl.IsMouseButtonDown(MouseButtons[(int)button]);
 
@@ -54,6 +59,21 @@ internal sealed class RaylibInput : IInputDevice
         GamepadAxis.RightTrigger => Trigger(Rl.GetGamepadAxisMovement(Gamepad, RlAxis.RightTrigger)),
         _ => 0f,
     };
+
+    /// <summary>Takes the keys that went down in the window's last event read.</summary>
+    /// <remarks>Runs at the start of each frame, before the input phase reads the device.</remarks>
+    public void Poll()
+    {
+        int pressed;
+        while ((pressed = Rl.GetKeyPressed()) != 0)
+        {
+            if (KeyIndices.TryGetValue(pressed, out var index))
+            {
+                taps.Mark(index);
+            }
+        }
+        taps.Poll();
+    }
 
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
