@@ -87,6 +87,7 @@ public static class EngineHost
         {
             SynchronizationContext.SetSynchronizationContext(outerContext);
         }
+        frameContext?.Retire(outerContext);
         frameContext = null;
         outerContext = null;
         input = null;

@@ -66,6 +66,14 @@ public sealed class TestEngine : IDisposable
 
     public void Dispose()
     {
+        // Background loads a test left in flight finish inside its own engine, never in the next test's.
+        if (EngineHost.IsBooted)
+        {
+            for (var i = 0; i < 100 && EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(10)); i++)
+            {
+                Step();
+            }
+        }
         EngineHost.Shutdown();
         if (Directory.Exists(DataPath))
         {

@@ -14,6 +14,8 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly int frameThread = Environment.CurrentManagedThreadId;
     private readonly object gate = new();
     private readonly ManualResetEventSlim posted = new();
+    private bool retired;
+    private SynchronizationContext? successor;
     private readonly List<FrameWait> waits = new();
     private List<Work> queued = new();
     private List<Work> due = new();
@@ -33,8 +35,58 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         ArgumentNullException.ThrowIfNull(d);
         lock (gate)
         {
-            queued.Add(new Work(d, state));
-            posted.Set();
+            if (!retired)
+            {
+                queued.Add(new Work(d, state));
+                posted.Set();
+                return;
+            }
+        }
+        Forward(new Work(d, state));
+    }
+
+    /// <summary>Ends the frame loop's use of the context: queued and later work goes to the given context, or the thread pool.</summary>
+    /// <remarks>
+    /// Code outside the engine (a host's own awaits) may have captured this context on the frame thread; once no
+    /// frame pumps it, their continuations must still run somewhere.
+    /// </remarks>
+    public void Retire(SynchronizationContext? next)
+    {
+        List<Work> left;
+        lock (gate)
+        {
+            retired = true;
+            successor = next;
+            left = queued;
+            queued = new List<Work>();
+        }
+        foreach (var work in left)
+        {
+            Forward(work);
+        }
+    }
+
+    private void Forward(Work work)
+    {
+        void Run(object? _)
+        {
+            try
+            {
+                work.Callback(work.State);
+            }
+            catch (Exception e)
+            {
+                // The engine is gone; nobody is left to hand the failure to.
+                Console.Error.WriteLine($"Work posted after the engine stopped failed: {e.Message}");
+            }
+        }
+        if (successor is not null && successor != this)
+        {
+            successor.Post(Run, null);
+        }
+        else
+        {
+            ThreadPool.QueueUserWorkItem(Run);
         }
     }
 
