@@ -14,6 +14,8 @@ using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.Framework;
 
 namespace Norvane.Scripts.Scope;
 
@@ -100,6 +102,7 @@ public sealed class GameLifetimeScope : LifetimeScope
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();
+        builder.RegisterEntryPoint<UIManager>().As<IUIManager>().AsSelf();
         builder.RegisterEntryPoint<AudioManager>().AsSelf();
         builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();

@@ -1,0 +1,94 @@
+using Norvane.Engine.Tasks;
+using Norvane.Engine.Templates;
+using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
+using Norvane.Scripts.Audio;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+
+namespace Norvane.Scripts.UI.Common;
+
+/// <summary>A button that makes the interface sounds and reports hover and selection; while not interactable it ignores the pointer altogether.</summary>
+[TemplateComponent]
+public class ButtonEx : Button
+{
+    private AudioManager? audioManager;
+
+    /// <summary>Raised after the pointer entered the button.</summary>
+    public event Action<PointerEventData>? onButtonEnter;
+
+    /// <summary>Raised after the pointer left the button.</summary>
+    public event Action<PointerEventData>? onButtonExit;
+
+    /// <summary>Raised after the button took the focus.</summary>
+    public event Action<BaseEventData?>? onButtonSelected;
+
+    /// <summary>Raised after the button lost the focus.</summary>
+    public event Action<BaseEventData?>? onButtonDeselected;
+
+    /// <inheritdoc/>
+    public override void OnPointerEnter(PointerEventData eventData)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Highlight);
+        base.OnPointerEnter(eventData);
+        onButtonEnter?.Invoke(eventData);
+    }
+
+    /// <inheritdoc/>
+    public override void OnPointerExit(PointerEventData eventData)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        base.OnPointerExit(eventData);
+        onButtonExit?.Invoke(eventData);
+    }
+
+    /// <inheritdoc/>
+    public override void OnSelect(BaseEventData? eventData)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        base.OnSelect(eventData);
+        onButtonSelected?.Invoke(eventData);
+    }
+
+    /// <inheritdoc/>
+    public override void OnDeselect(BaseEventData? eventData)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        base.OnDeselect(eventData);
+        onButtonDeselected?.Invoke(eventData);
+    }
+
+    /// <inheritdoc/>
+    public override void OnPointerClick(PointerEventData eventData)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Click);
+        base.OnPointerClick(eventData);
+    }
+
+    // Sounds are not awaited: a failing playback never reaches the control.
+    private void PlaySound(int audioId)
+    {
+        if (audioManager is null && GameLifetimeScope.Instance?.Container.TryResolve<AudioManager>(out var resolved) == true)
+        {
+            audioManager = resolved;
+        }
+        audioManager?.PlaySoundAsync(audioId.ToAudioInfo(), false, 1f).Forget();
+    }
+}
