@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Norvane.Engine.Core;
+using Norvane.Engine.Tasks;
 
 namespace Norvane.Engine.Assets;
 
@@ -8,8 +9,8 @@ namespace Norvane.Engine.Assets;
 /// An asset loaded from it is one object, the same on every load of its name, until the bundle unloads.
 /// </summary>
 /// <remarks>
-/// Asynchronous opens and loads read and decode on the thread pool and finish in the caller's synchronisation
-/// context, so an await on the frame thread resumes there; the cache is guarded, so loads finishing elsewhere
+/// Asynchronous opens and loads read and decode on the thread pool and finish on the frame thread, through the
+/// engine's frame context; the cache is guarded, so loads finishing elsewhere
 /// keep the same-object rule too.
 /// </remarks>
 public sealed class AssetBundle : EngineObject
@@ -84,7 +85,7 @@ public sealed class AssetBundle : EngineObject
 
     /// <summary>Opens a bundle file off the frame thread; the result is null, with an error logged, when it can't be opened.</summary>
     public static async Task<AssetBundle?> LoadFromFileAsync(string path, long offset = 0) =>
-        await Task.Run(() => LoadFromFile(path, offset));
+        await FrameTask.RunOffFrame(() => LoadFromFile(path, offset));
 
     /// <summary>Opens a bundle read from a readable, seekable stream whose assets begin at the offset; the bundle closes the stream when it unloads unless told to leave it open.</summary>
     public static AssetBundle? LoadFromStream(Stream stream, long offset = 0, bool leaveOpen = false)
@@ -102,7 +103,7 @@ public sealed class AssetBundle : EngineObject
     public static async Task<AssetBundle?> LoadFromStreamAsync(Stream stream, long offset = 0, bool leaveOpen = false)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        return await Task.Run(() => LoadFromStream(stream, offset, leaveOpen));
+        return await FrameTask.RunOffFrame(() => LoadFromStream(stream, offset, leaveOpen));
     }
 
     /// <summary>The open bundle of this name (without regard to case or a file ending), the latest opened when several are; null when none is.</summary>
@@ -155,7 +156,7 @@ public sealed class AssetBundle : EngineObject
         {
             return hit as T;
         }
-        var decoded = await Task.Run(() => Read(asset) is { } bytes ? asset.Decoder.Decode(asset.Data(bytes, this)) : null);
+        var decoded = await FrameTask.RunOffFrame(() => Read(asset) is { } bytes ? asset.Decoder.Decode(asset.Data(bytes, this)) : null);
         return decoded is null ? null : Adopt(asset, decoded) as T;
     }
 
@@ -171,7 +172,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Closes the bundle as <see cref="Unload"/> does, waiting off the frame thread for reads still running.</summary>
     /// <remarks>The loaded assets are destroyed at once, on the calling thread; only the file is closed later.</remarks>
     public Task UnloadAsync(bool unloadAllLoadedObjects) =>
-        BeginUnload(unloadAllLoadedObjects) ? Task.Run(CloseArchive) : Task.CompletedTask;
+        BeginUnload(unloadAllLoadedObjects) ? FrameTask.RunOffFrame(CloseArchive) : Task.CompletedTask;
 
     protected override void DestroySelf() => Unload(true);
 

@@ -43,6 +43,32 @@ public static class FrameTask
     /// <summary>Goes on on the frame thread: at once when already there, else at the next pump.</summary>
     public static FrameContextAwaitable SwitchToFrameThread() => new(EngineHost.FrameContext, alwaysPost: false);
 
+    /// <summary>Runs the work on a worker thread and goes on in the frame context itself, whatever context the caller's await captured.</summary>
+    /// <remarks>
+    /// The hop back is posted straight to the frame context, never through a context that wraps it (a test runner's
+    /// counts such posts and waits for them), so only the frame loop has to run it.
+    /// </remarks>
+    public static async Task<T> RunOffFrame<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var context = EngineHost.FrameContext;
+        var running = Task.Run(work);
+        await ((Task)running).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        await new FrameContextAwaitable(context, alwaysPost: false);
+        return await running;
+    }
+
+    /// <summary>Runs the work on a worker thread and goes on in the frame context itself.</summary>
+    public static Task RunOffFrame(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return RunOffFrame(() =>
+        {
+            work();
+            return true;
+        });
+    }
+
     /// <summary>Ends when every task has ended.</summary>
     public static Task WhenAll(params Task[] tasks) => Task.WhenAll(tasks);
 

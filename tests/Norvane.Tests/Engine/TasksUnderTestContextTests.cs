@@ -38,4 +38,49 @@ public sealed class TasksUnderTestContextTests : IDisposable
             log.Add($"worker {EngineHost.Clock.FrameCount} on frame thread {Environment.CurrentManagedThreadId == frameThread}");
         }
     }
+
+    [Fact]
+    public void WorkOffTheFrameComesBackThroughTheFrameContextAloneAndFailuresSurfaceThere()
+    {
+        // A runner's wrapper waits for every post made through it; a load finishing after the last frame must not be one.
+        var outer = SynchronizationContext.Current;
+        var wrapper = new CountingContext(EngineHost.FrameContext);
+        SynchronizationContext.SetSynchronizationContext(wrapper);
+        try
+        {
+            var frameThread = Environment.CurrentManagedThreadId;
+            var value = Awaited(() => 7);
+            var failure = Awaited(() => throw new InvalidDataException("bad data"));
+            for (var i = 0; i < 100 && !(value.IsCompleted && failure.IsCompleted); i++)
+            {
+                EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(100));
+                engine.Step();
+            }
+            Assert.Equal(0, wrapper.Posts);
+            Assert.True(value.IsCompletedSuccessfully);
+            Assert.Equal((7, true), engine.Run(value));
+            Assert.IsType<InvalidDataException>(failure.Exception!.InnerException);
+
+            async Task<(int, bool)> Awaited(Func<int> work)
+            {
+                var result = await FrameTask.RunOffFrame(work);
+                return (result, Environment.CurrentManagedThreadId == frameThread);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private sealed class CountingContext(SynchronizationContext inner) : SynchronizationContext
+    {
+        public int Posts { get; private set; }
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            Posts++;
+            inner.Post(d, state);
+        }
+    }
 }
