@@ -2,11 +2,13 @@ using System.Text.Json;
 using BrisalNovel.Actions;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Tests.Story;
 
@@ -94,6 +96,18 @@ public sealed class DemoHarbourTests : IDisposable
         Assert.Equal(3f, player.Length, 0.001f);
 
         Video.PlayVideo(clip, fastForward: false);
+        story.Engine.Step();
+        // The main camera sees the frame over the whole stage: a pixel of the capture is the frame's pixel there.
+        var capture = EngineExtensions.CameraToTexture2D(new RectF(0, 0, 320, 180), story.Scope.MainCamera!);
+        var frame = new byte[clip.Width * clip.Height * 4];
+        clip.CopyFrame(player.Frame, frame);
+        foreach (var (x, y) in new[] { (40, 20), (160, 90), (300, 170) })
+        {
+            var seen = capture.GetPixel(x, y);
+            var at = (y * clip.Width + x) * 4;
+            Assert.Equal(frame[at] / 255f, seen.R, 0.05f);
+            Assert.Equal(frame[at + 2] / 255f, seen.B, 0.05f);
+        }
         Assert.True(audio.CurrentSFXVolume > 0f);
         Assert.Equal(audio.CurrentSFXVolume, player.GetDirectAudioVolume(0));
         Assert.True(player.GameObject.GetComponent<AudioSource>()!.IsPlaying);
