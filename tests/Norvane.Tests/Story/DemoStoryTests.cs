@@ -53,15 +53,15 @@ public sealed class DemoStoryTests : IDisposable
     {
         story.Answers.Enqueue(0);
         story.Answers.Enqueue(1);
-        var shown = Play(Walk.Length + 8);
+        var shown = Play(Walk.Length + 8, until: Walk[^1]);
 
         Assert.Equal(Walk, shown);
         Assert.Empty(story.Answers);
         Assert.Equal(new[] { 4101, 4102 }, story.Offered.Select(o => o.LanguageId));
         var stage = story.Manager.CurrentStage!;
-        // The waiting branch runs on into the epilogue, appended by its single branch, and the story ends there.
+        // The waiting branch runs on into the epilogue, appended by its single branch, and on into the harbour scene.
         Assert.Equal(new[] { "demo-wait", "demo-start" }, stage.Tracks.Select(t => t.Screenplays.Guid));
-        Assert.False(stage.CurrentTrack.HasNextProgram);
+        Assert.True(stage.CurrentTrack.HasNextProgram);
         // The branch return takes its option back out of the position.
         Assert.Equal(new List<int> { 1 }, stage.StageContext.BranchOptionIndex);
         Assert.Empty(story.Errors);
@@ -136,8 +136,8 @@ public sealed class DemoStoryTests : IDisposable
     private static string Snapshot(StageContext context) =>
         $"{context.StageId} {context.Step} {context.LogicStep} {context.ProgramStep} [{string.Join(",", context.BranchOptionIndex)}]";
 
-    // Loads the demo and clicks; the distinct texts shown, in order.
-    private List<string> Play(int clicks)
+    // Loads the demo and clicks, up to a line when one is given; the distinct texts shown, in order.
+    private List<string> Play(int clicks, string? until = null)
     {
         story.Engine.Run(story.Manager.LoadStage("demo"));
         story.Engine.Step();
@@ -148,6 +148,10 @@ public sealed class DemoStoryTests : IDisposable
             if (LastLine() != shown[^1])
             {
                 shown.Add(LastLine());
+            }
+            if (LastLine() == until)
+            {
+                break;
             }
         }
         return shown;

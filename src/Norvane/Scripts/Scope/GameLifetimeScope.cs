@@ -8,6 +8,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
@@ -99,6 +100,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
+        builder.RegisterComponentInHierarchy<VideoPlayerController>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();

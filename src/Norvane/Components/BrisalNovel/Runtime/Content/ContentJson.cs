@@ -4,7 +4,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using BrisalNovel.Characters;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
+using Norvane.Engine.Video;
 
 namespace BrisalNovel.Content;
 
@@ -12,7 +14,9 @@ namespace BrisalNovel.Content;
 internal static class ContentJson
 {
     /// <summary>For the fields of actions and of the records they hold.</summary>
-    public static readonly JsonSerializerOptions Options = Create(new AssetReferenceConverter<Screenplays>(), new AssetReferenceConverter<Character>());
+    public static readonly JsonSerializerOptions Options = Create(
+        new AssetReferenceConverter<Screenplays>(), new AssetReferenceConverter<Character>(),
+        new AssetReferenceConverter<AudioClip>(), new AssetReferenceConverter<VideoClip>());
 
     /// <summary>For a character asset itself, whose root is not a reference.</summary>
     public static readonly JsonSerializerOptions CharacterOptions = Create(new AssetReferenceConverter<Screenplays>());
