@@ -16,7 +16,8 @@ internal sealed class SceneryFixture : IDisposable
 {
     private readonly Dictionary<string, Sprite> sprites = new();
 
-    public SceneryFixture()
+    /// <summary>The stage starts with the screenplay the builder makes (a blank step without one).</summary>
+    public SceneryFixture(Func<SceneryFixture, BrisalNovel.Screenplays>? start = null)
     {
         var root = new GameObject("Stage");
         Stage = root.AddComponent<Stage>();
@@ -34,8 +35,17 @@ internal sealed class SceneryFixture : IDisposable
         Stage.Root.Foreground = Renderer(Stage.Root.ForegroundRoot, "Foreground");
         Stage.Root.ForegroundFusion = Renderer(Stage.Root.ForegroundRoot, "ForegroundFusion");
         Stage.Root.ForegroundFilter = Renderer(Stage.Root.ForegroundRoot, "ForegroundFilter");
+        // As in the stage template: the cross-fade and filter renderers start transparent.
+        foreach (var renderer in new[] { Stage.Root.BackgroundFusion, Stage.Root.BackgroundFilter, Stage.Root.ForegroundFusion, Stage.Root.ForegroundFilter })
+        {
+            renderer.Color = Color.TransparentWhite;
+        }
         Prop = Child(root, "Prop");
         Stage.ReferenceData.Add(new StageReferenceData { Key = "prop", SceneObject = Prop });
+        if (start is not null)
+        {
+            Stage.StartScreenplays = start(this);
+        }
         Story.Manager.Perform(Stage, Stage.PlayModes.Normal);
     }
 
@@ -77,25 +87,16 @@ internal sealed class SceneryFixture : IDisposable
     /// <summary>Starts the action's play; frames are not stepped.</summary>
     public Task Start(ActionBase action, CancellationTokenSource? cts = null) => Use(action).Play(cts);
 
-    /// <summary>Plays the action to its end, stepping frames (and waiting for loads) meanwhile.</summary>
-    public void Play(ActionBase action) => Story.Engine.Run(Start(action));
+    /// <summary>Plays the action to its end, stepping frames meanwhile.</summary>
+    /// <remarks>Frame-loop work only: free-sprite hosts come from a warmed pool, so nothing waits on a worker.</remarks>
+    public void Play(ActionBase action) => Story.Settle(Start(action));
 
-    public void FastForward(ActionBase action) => Story.Engine.Run(Use(action).FastForward());
+    public void FastForward(ActionBase action) => Story.Settle(Use(action).FastForward());
 
     public void Rewind(ActionBase action)
     {
         Use(action).Rewind();
-        Drain();
-    }
-
-    /// <summary>Steps frames while worker results (a first host's template load) are still coming back.</summary>
-    public void Drain()
-    {
-        do
-        {
-            Story.Engine.Step();
-        }
-        while (Norvane.Engine.EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)));
+        Story.Engine.Step();
     }
 
     /// <summary>Loads the free-sprite host template into the pool, so later hosts are taken at once.</summary>
@@ -112,7 +113,9 @@ internal sealed class SceneryFixture : IDisposable
         var text = new StringBuilder();
         foreach (var renderer in new[] { Background, BackgroundFusion, BackgroundFilter, Foreground, Stage.Root.ForegroundFusion!, Stage.Root.ForegroundFilter! })
         {
-            text.Append(CultureInfo.InvariantCulture, $"{renderer.Name}: {renderer.Sprite?.Name ?? "-"} {Format(renderer.Color)} {renderer.DrawMode} {Format(renderer.Size)}\n");
+            // A size counts only outside simple drawing.
+            var size = renderer.DrawMode == SpriteDrawMode.Simple ? "" : Format(renderer.Size);
+            text.Append(CultureInfo.InvariantCulture, $"{renderer.Name}: {renderer.Sprite?.Name ?? "-"} {Format(renderer.Color)} {renderer.DrawMode} {size}\n");
         }
         foreach (var layer in new[] { BackgroundRoot, Stage.Root.ForegroundRoot!.Transform })
         {
