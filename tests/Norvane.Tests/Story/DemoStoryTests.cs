@@ -145,6 +145,11 @@ public sealed class DemoStoryTests : IDisposable
         for (var i = 1; i < clicks; i++)
         {
             story.Click();
+            // A load a click started (a free sprite's first host) ends before the next click, as it does between a player's clicks.
+            while (Norvane.Engine.EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)))
+            {
+                story.Engine.Step();
+            }
             if (LastLine() != shown[^1])
             {
                 shown.Add(LastLine());

@@ -289,6 +289,7 @@ public sealed partial class Stage
             CurrentTrack.ExitCurrentProgram();
             CurrentTrack.ResetContext();
         }
+        ExitScenery();
         foreach (var host in characterHosts)
         {
             host.ReturnPool();

@@ -3,6 +3,8 @@ using BrisalNovel.Actions;
 using BrisalNovel.Characters;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Audio;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 using Norvane.Engine.Video;
 
 namespace BrisalNovel.Content;
@@ -50,5 +52,7 @@ public static class ContentDecoders
         : type == typeof(Character) ? CharacterKind
         : type == typeof(AudioClip) ? AudioClip.Kind
         : type == typeof(VideoClip) ? VideoClip.Kind
+        : type == typeof(Sprite) ? Sprite.Kind
+        : type == typeof(GameObjectTemplate) ? GameObjectTemplate.Kind
         : ActionKind;
 }
