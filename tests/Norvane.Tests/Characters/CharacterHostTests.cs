@@ -207,6 +207,27 @@ public sealed class CharacterHostTests : IDisposable
         Assert.Null(host.Root.BodyOverRenderer.Sprite);
     }
 
+    [Theory]
+    [InlineData(CharacterAliasAction.Operations.Bind, true, false)]
+    [InlineData(CharacterAliasAction.Operations.Unbind, false, true)]
+    public void AnAliasStepBindsOrUnbindsTheNameAndItsRewindDoesTheOpposite(CharacterAliasAction.Operations operation, bool afterPlay, bool afterRewind)
+    {
+        var alias = new CharacterAliasAction { Guid = "alias", Operation = operation, NameId = 7, CharacterId = 101 };
+        story.Load(StoryFixture.Play("alias", StoryFixture.Blank(), alias, story.Line("l1", "one")));
+        story.Next();
+        if (operation == CharacterAliasAction.Operations.Unbind)
+        {
+            story.Stage.BindCharacterAlias(7, 101);
+        }
+
+        story.Next();
+        var played = story.Stage.TryGetCharacterAlias(7, out _);
+        story.Back();
+
+        Assert.Equal((afterPlay, afterRewind), (played, story.Stage.TryGetCharacterAlias(7, out var character)));
+        Assert.Equal(afterRewind ? 101 : 0, character);
+    }
+
     private static CharacterAction_Ilvara Irene(Character_Expressions_Ilvara_Adult expression, CharacterAction.DisplayModes mode,
         Character_Clothes_Ilvara_Adult clothes = Character_Clothes_Ilvara_Adult.Usual) => new()
     {
