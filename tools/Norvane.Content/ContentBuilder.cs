@@ -53,6 +53,7 @@ public sealed class ContentBuilder
             var compiled = bundles.ToDictionary(b => b, b => CompileFolder(Path.Combine(contentRoot, BundlesFolder, b.Name)));
             TemplateCheck.Check(documents, compiled.ToDictionary(p => p.Key.Name, p => (IReadOnlySet<string>)p.Value.Select(a => a.Name).ToHashSet(StringComparer.OrdinalIgnoreCase)), errors);
             StoryContentCheck.Check(documents, compiled, errors);
+            DataAssetSpriteCheck.Check(documents, compiled, errors);
             var resourcesFolder = Path.Combine(contentRoot, ResourcesFolder);
             var resources = Directory.Exists(resourcesFolder) ? CompileFolder(resourcesFolder) : [];
             var catalogue = ReadCatalogue(documents, compiled, resources);
