@@ -33,6 +33,9 @@ public sealed partial class Stage
     /// <summary>The character id whose backlog avatars stand for the player's own lines.</summary>
     public int SelfSpeakerCharacterId { get; set; }
 
+    /// <summary>Hex colour code (without "#") given to the colour tags of the player's own name; empty keeps the name's colours.</summary>
+    public string SelfSpeakerNameColor { get; set; } = "";
+
     /// <summary>Size of the capped backlog.</summary>
     public int HistoryCappedCount { get; set; } = 200;
 
