@@ -275,8 +275,8 @@ public sealed class StageManager : IInitializable
     private static PlayerArchivePosition ToPosition(StageContext context) => new(
         context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
 
-    // The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.
-    private static string? CaptureScreenshot()
+    /// <summary>The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.</summary>
+    internal static string? CaptureScreenshot()
     {
         var camera = GameLifetimeScope.Instance?.MainCamera;
         if (!EngineObject.Alive(camera))
