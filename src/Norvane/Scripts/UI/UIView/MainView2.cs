@@ -295,14 +295,14 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
         }
     }
 
-    private async Task OpenAlbum()
-    {
-        await uiManager.ShowUIAsync(UIViewInfoReference.AlbumView.ToUIViewInfo());
-    }
+    private Task OpenAlbum() => OpenAlbum(AlbumMode.Archive);
 
-    private async Task OpenGallery()
+    private Task OpenGallery() => OpenAlbum(AlbumMode.Gallery);
+
+    private async Task OpenAlbum(AlbumMode mode)
     {
-        await uiManager.ShowUIAsync(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        var album = await uiManager.ShowUIAsync<AlbumView>(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        album?.SetAlbumMode(mode, ArchiveMode.Load).Forget();
     }
 
     private async Task OpenSettings()

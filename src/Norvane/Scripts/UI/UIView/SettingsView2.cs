@@ -261,9 +261,11 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         }
     }
 
+    // From the story the screen saves or loads; from the title it only loads.
     private async Task OpenAlbum()
     {
-        await uiManager.ShowUIAsync(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        var album = await uiManager.ShowUIAsync<AlbumView>(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        album?.SetAlbumMode(AlbumMode.Archive, stageManager.CurrentStage is not null ? ArchiveMode.SaveOrLoad : ArchiveMode.Load).Forget();
     }
 
     private void ShowPanels(bool settings, bool help, bool about)
