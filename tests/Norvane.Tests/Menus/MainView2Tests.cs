@@ -57,6 +57,29 @@ public sealed class MainView2Tests : IDisposable
     }
 
     [Fact]
+    public void AFailedLoadLeavesStartAndContinueWorking()
+    {
+        // A stage whose bundle does not exist: the load fails with an error.
+        var templates = scope.AssetInfoList!.TemplateInfos;
+        const int id = 100000;
+        templates.Add(id, new TemplateInfo { BundleName = "no_such_bundle", AssetName = "stage", Id = "broken" });
+        try
+        {
+            scope.DefaultStageId = "broken";
+            engine.Run(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
+            Assert.False(title.LoadingArchive);
+
+            scope.DefaultStageId = "demo";
+            engine.Run(title.StartNewGame());
+            Assert.Equal("demo", Stages.CurrentStageInfo!.Id);
+        }
+        finally
+        {
+            templates.Remove(id);
+        }
+    }
+
+    [Fact]
     public void ContinueLoadsTheLastExitArchiveOfTheCurrentVersion()
     {
         WriteLastExit("demo");
