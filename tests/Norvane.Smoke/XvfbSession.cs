@@ -69,6 +69,16 @@ public sealed class XvfbSession : IDisposable
         }
     }
 
+    /// <summary>Moves the pointer to a point of the screen and presses the left button there, held across a few frames.</summary>
+    public void Click(int x, int y)
+    {
+        Run("xdotool", $"mousemove {x} {y}");
+        Thread.Sleep(150);
+        Run("xdotool", "mousedown 1");
+        Thread.Sleep(120);
+        Run("xdotool", "mouseup 1");
+    }
+
     public void Dispose()
     {
         if (!server.HasExited)

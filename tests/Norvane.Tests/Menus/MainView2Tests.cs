@@ -171,9 +171,23 @@ public sealed class MainView2Tests : IDisposable
         Assert.True(EngineHost.Application.QuitRequested);
 
         scope.GameSettings!.MusicVolume = 42;
-        EngineHost.Application.NotifyQuitting();
+        EngineHost.Loop.Run();
         Assert.Contains(("Quit steps finished", LogLevel.Log), log);
         Assert.Contains("\"MusicVolume\": 42", File.ReadAllText(Path.Combine(engine.DataPath, PlayerSettingsManager.SettingsFileName)));
+    }
+
+    [Fact]
+    public void ClosingTheWindowDuringAStoryRunsTheQuitStepsBeforeTheLoopEnds()
+    {
+        engine.Run(title.StartNewGame());
+        scope.GameSettings!.SfxVolume = 17;
+
+        engine.Backend.CloseRequested = true;
+        EngineHost.Loop.Run();
+
+        Assert.Contains(("Quit steps finished", LogLevel.Log), log);
+        Assert.Single(Directory.GetFiles(engine.DataPath, "#LastExit*"));
+        Assert.Contains("\"SfxVolume\": 17", File.ReadAllText(Path.Combine(engine.DataPath, PlayerSettingsManager.SettingsFileName)));
     }
 
     [Fact]
