@@ -1,6 +1,7 @@
 using Norvane.Engine;
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends.Headless;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Scope;
 
 namespace Norvane.Tests;
@@ -30,6 +31,7 @@ public sealed class TestEngine : IDisposable
     {
         var scope = FirstScene.Load();
         Run(scope.StartupTask);
+        Run(scope.Container.Resolve<TransitionAnim>().ConfigLoading);
         return scope;
     }
 

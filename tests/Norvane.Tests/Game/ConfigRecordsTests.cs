@@ -29,21 +29,21 @@ public sealed class ConfigRecordsTests : IDisposable
     public void TheCollectionRecordsLoadOnceEachThroughTheBundles()
     {
         var scope = engine.LoadFirstScene();
-        // Start-up loads only its three records.
+        // Start-up loads only its three records, and the transition its configuration.
         Assert.Null(CollectionConfig.Instance);
         Assert.Null(StorylineConfig.Instance);
         Assert.Null(SideStoryConfig.Instance);
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
 
         InitCollectionRecords(engine);
         var loaded = (CollectionConfig.Instance!, StorylineConfig.Instance!, SideStoryConfig.Instance!);
-        Assert.Equal(6u, ConfigBundle(scope).RefCount);
+        Assert.Equal(7u, ConfigBundle(scope).RefCount);
 
         Assert.True(CollectionConfig.Init().IsCompletedSuccessfully);
         Assert.True(StorylineConfig.Init().IsCompletedSuccessfully);
         Assert.True(SideStoryConfig.Init().IsCompletedSuccessfully);
         Assert.Equal(loaded, (CollectionConfig.Instance!, StorylineConfig.Instance!, SideStoryConfig.Instance!));
-        Assert.Equal(6u, ConfigBundle(scope).RefCount);
+        Assert.Equal(7u, ConfigBundle(scope).RefCount);
 
         var storyline = StorylineConfig.Instance!.StorylineDatas[1];
         Assert.Equal((1, 3001, "cg_100020_Gallery1"), (storyline.Id, storyline.NameId, storyline.SpriteName));

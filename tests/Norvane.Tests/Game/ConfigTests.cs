@@ -36,8 +36,8 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(LanguageEnum.En, galleries[2].SpecialSupportLanguage);
         Assert.Equal("HistoryAvatar_IVR", DialogueHistoryAvatarConfig.Instance!.Avatars[101][DialogueAvatarType.Adult_Usual]);
         Assert.NotNull(CharacterCollectionConfig.Instance);
-        // One reference per load, none given back: the records stay for the life of the application.
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        // One reference per load, none given back: the records (and the transition's configuration) stay for the life of the application.
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
         Assert.Contains(("Start-up routine finished", LogLevel.Log), log);
         Assert.DoesNotContain(log, l => l.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning);
     }
@@ -52,7 +52,7 @@ public sealed class ConfigTests : IDisposable
 
         Assert.True(again.IsCompletedSuccessfully);
         Assert.Same(gallery, GalleryConfig.Instance);
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ConfigTests : IDisposable
         engine.Run(GalleryConfig.Init());
 
         Assert.True(GalleryConfig.Instance!.IsAlive);
-        Assert.Equal(4u, ConfigBundle(scope).RefCount);
+        Assert.Equal(5u, ConfigBundle(scope).RefCount);
     }
 
     public static TheoryData<string, string, string> BrokenCatalogues => new()
@@ -111,6 +111,7 @@ public sealed class ConfigTests : IDisposable
     {
         // A scope (without the first scene's cameras) whose catalogue has no records.
         new GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>();
+        new GameObject("TransitionAnim").AddComponent<Norvane.Scripts.Effect.TransitionAnim>();
         var scopeObject = new GameObject("GameLifetimeScope");
         scopeObject.SetActive(false);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();

@@ -8,6 +8,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
@@ -98,6 +99,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
+        builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);

@@ -9,6 +9,8 @@ using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
+using Norvane.Scripts.Audio;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
@@ -47,6 +49,12 @@ public sealed class StageManager : IInitializable
 
     [Inject]
     private PlayerSettingsManager? playerSettingsManager = null;
+
+    [Inject]
+    private TransitionAnim? transitionAnim = null;
+
+    [Inject]
+    private AudioManager? audioManager = null;
 
     private bool isPerforming;
     private bool isUnderConsideration;
@@ -143,40 +151,43 @@ public sealed class StageManager : IInitializable
             && Archives.LastExitSaveArchive(ToPosition(context));
     }
 
-    /// <summary>Loads the stage of the id for a new game and makes its first move-next; an unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>.</summary>
-    public async Task LoadStage(string stageId)
+    /// <summary>A new game behind the screen transition: loads the stage of the id, makes its first move-next while the screen is still black, fades the background out and fires <c>Stage_Loaded</c>.</summary>
+    /// <remarks>An unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>; the transition still ends.</remarks>
+    public Task LoadStage(string stageId) => BehindTransition(0, async () =>
     {
         await UnloadCurrentStage();
         var info = stageId.ToStageTemplateInfo();
         if (info is null)
         {
             DebugExtensions.ToLogStage($"No stage template has the id {stageId}", LogLevel.Error);
-            return;
+            return false;
         }
         await LoadStage(info, Stage.PlayModes.Normal);
-        if (!IsPerforming)
-        {
-            return;
-        }
-        MoveToNext();
-        Events.Fire(EventEnum.Stage_Loaded);
-    }
+        return IsPerforming;
+    }, beforeFadeOut: MoveToNext, afterFadeOut: () => Events.Fire(EventEnum.Stage_Loaded));
 
-    /// <summary>Loads the archive's stage in normal play and restores its position by fast-forward.</summary>
-    public async Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
+    /// <summary>Behind the screen transition, loads the archive's stage in normal play and restores its position by fast-forward.</summary>
+    public Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
     {
-        await UnloadCurrentStage();
-        await LoadStage(info, Stage.PlayModes.Normal);
-        if (!IsPerforming)
+        Stage? restored = null;
+        return BehindTransition(-1, async () =>
         {
-            return;
-        }
-        var stage = CurrentStage!;
-        await stage.LoadArchive(archive);
-        if (EngineObject.Alive(stage))
+            await UnloadCurrentStage();
+            await LoadStage(info, Stage.PlayModes.Normal);
+            if (!IsPerforming)
+            {
+                return false;
+            }
+            restored = CurrentStage!;
+            await restored.LoadArchive(archive);
+            return true;
+        }, beforeFadeOut: null, afterFadeOut: () =>
         {
-            stage.UpdateCharacterSpeaker();
-        }
+            if (EngineObject.Alive(restored))
+            {
+                restored!.UpdateCharacterSpeaker();
+            }
+        });
     }
 
     /// <summary>Loads and starts a stage from its template: no first move-next and no <c>Stage_Loaded</c>; a stage that performs is unloaded first.</summary>
@@ -290,6 +301,38 @@ public sealed class StageManager : IInitializable
         EngineObject.Destroy(small);
         return text;
     }
+
+    // The swap runs once the screen is black; the two steps run only when it left a performing stage. The background
+    // fades out however the swap ends, so a failed load never leaves the screen black.
+    private async Task BehindTransition(int transitionId, Func<Task<bool>> swap, Action? beforeFadeOut, Action? afterFadeOut)
+    {
+        audioManager?.FadeOutBgm().Forget();
+        var transition = transitionAnim?.Play(transitionId, true, 1f, -1f, false, false) ?? Task.CompletedTask;
+        await FrameTask.Delay(transitionAnim?.StartWaitSeconds ?? 0f);
+        bool swapped;
+        try
+        {
+            swapped = await swap();
+        }
+        catch
+        {
+            await transition;
+            await FadeOutTransition();
+            throw;
+        }
+        await transition;
+        if (swapped)
+        {
+            beforeFadeOut?.Invoke();
+        }
+        await FadeOutTransition();
+        if (swapped)
+        {
+            afterFadeOut?.Invoke();
+        }
+    }
+
+    private Task FadeOutTransition() => transitionAnim?.BackgroundFadeOut(1f) ?? Task.CompletedTask;
 
     private async Task MoveToNextGuarded()
     {

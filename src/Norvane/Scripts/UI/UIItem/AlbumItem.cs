@@ -53,6 +53,13 @@ public sealed class AlbumItem : UIItemPresenter
         PagePrevButton_ButtonEx?.OnClick.AddListener(() => SelectPage(curPageIndex - 1));
     }
 
+    /// <remarks>Each time the album closes: it reopens on its first page.</remarks>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        curPageIndex = 0;
+    }
+
     /// <summary>Shows the manual archives, their slots acting by the archive mode.</summary>
     public void SetArchiveMode(ArchiveMode archiveMode)
     {
