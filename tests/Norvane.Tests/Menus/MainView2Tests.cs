@@ -48,7 +48,7 @@ public sealed class MainView2Tests : IDisposable
         Assert.True(title.LoadingArchive);
         title.StartButton.OnSubmit(null);
         title.ContinueButton!.OnSubmit(null);
-        engine.Run(FrameTask.WaitUntil(() => !title.LoadingArchive));
+        engine.Until(() => !title.LoadingArchive);
 
         Assert.Equal(1, loads);
         Assert.True(Stages.IsPerforming);
@@ -66,11 +66,11 @@ public sealed class MainView2Tests : IDisposable
         try
         {
             scope.DefaultStageId = "broken";
-            engine.Run(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
+            engine.Finish(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
             Assert.False(title.LoadingArchive);
 
             scope.DefaultStageId = "demo";
-            engine.Run(title.StartNewGame());
+            engine.Finish(title.StartNewGame());
             Assert.Equal("demo", Stages.CurrentStageInfo!.Id);
         }
         finally
@@ -89,7 +89,7 @@ public sealed class MainView2Tests : IDisposable
 
         title.ContinueButton.OnSubmit(null);
         Assert.True(title.LoadingArchive);
-        engine.Run(FrameTask.WaitUntil(() => !title.LoadingArchive));
+        engine.Until(() => !title.LoadingArchive);
 
         Assert.True(Stages.IsPerforming);
         Assert.Equal("demo", Stages.CurrentStage!.StageContext.StageId);
@@ -113,7 +113,7 @@ public sealed class MainView2Tests : IDisposable
         var buttons = title.SelectableButtons;
         Assert.Same(buttons[2], buttons[0].Navigation.SelectOnDown);
         Assert.Same(buttons[0], buttons[2].Navigation.SelectOnUp);
-        engine.Run(title.LoadLastExitArchive());
+        engine.Finish(title.LoadLastExitArchive());
         Assert.False(Stages.IsPerforming);
     }
 
@@ -124,7 +124,7 @@ public sealed class MainView2Tests : IDisposable
         ShowAgain();
         Assert.True(title.ContinueButton!.Interactable);
 
-        engine.Run(title.LoadLastExitArchive());
+        engine.Finish(title.LoadLastExitArchive());
 
         Assert.False(title.LoadingArchive);
         Assert.False(Stages.IsPerforming);
@@ -157,7 +157,7 @@ public sealed class MainView2Tests : IDisposable
     public void QuitAsksAndOnlyAYesQuitsThroughTheQuitSteps()
     {
         title.ExitButton!.OnSubmit(null);
-        engine.Run(FrameTask.WaitUntil(() => UI.GetShowingView<TipsView>() is not null));
+        engine.Until(() => UI.GetShowingView<TipsView>() is not null);
         var tips = UI.GetShowingView<TipsView>()!;
         engine.Step(2);
         Assert.Equal(36.ToLanguage(), tips.Message);
@@ -166,7 +166,7 @@ public sealed class MainView2Tests : IDisposable
         Assert.False(EngineHost.Application.QuitRequested);
 
         title.ExitButton.OnSubmit(null);
-        engine.Run(FrameTask.WaitUntil(() => tips.UIState == EnumViewState.Shown));
+        engine.Until(() => tips.UIState == EnumViewState.Shown);
         tips.VisualRoot!.Find("Panel")!.Find("YesButton")!.GameObject.GetComponent<Norvane.Scripts.UI.Common.ButtonEx>()!.OnSubmit(null);
         Assert.True(EngineHost.Application.QuitRequested);
 
@@ -179,7 +179,7 @@ public sealed class MainView2Tests : IDisposable
     [Fact]
     public void ClosingTheWindowDuringAStoryRunsTheQuitStepsBeforeTheLoopEnds()
     {
-        engine.Run(title.StartNewGame());
+        engine.Finish(title.StartNewGame());
         scope.GameSettings!.SfxVolume = 17;
 
         engine.Backend.CloseRequested = true;
@@ -199,12 +199,12 @@ public sealed class MainView2Tests : IDisposable
         Assert.False(title.BackgroundAnimation!.IsPlaying);
 
         title.StartButton!.OnSubmit(null);
-        engine.Run(FrameTask.WaitUntil(() => !title.LoadingArchive));
-        engine.Run(Stages.FinishPerforming(false));
+        engine.Until(() => !title.LoadingArchive);
+        engine.Finish(Stages.FinishPerforming(false));
 
         Assert.Same(title, UI.GetShowingView<MainView2>());
         Assert.True(title.BackgroundAnimation.IsPlaying);
-        engine.Run(FrameTask.WaitUntil(() => title.MusicFade is { IsPlaying: true }));
+        engine.Until(() => title.MusicFade is { IsPlaying: true });
         var fade = (Norvane.Engine.Tweening.Tweener<float>)title.MusicFade!;
         Assert.Equal(0f, fade.StartValue);
         Assert.Equal(1f, fade.EndValue);

@@ -132,7 +132,7 @@ public sealed class SettingsView2Tests : IDisposable
     public void ConfirmedReturnToTitleLeavesTheStoryOnceAndThenHides()
     {
         var stages = scope.Container.Resolve<StageManager>();
-        engine.Run(stages.LoadStage(scope.DefaultStageId));
+        engine.Finish(stages.LoadStage(scope.DefaultStageId));
         var ends = 0;
         stages.OnPerformEnd += () => ends++;
         var view = Open();
@@ -142,7 +142,12 @@ public sealed class SettingsView2Tests : IDisposable
         Assert.Equal(35.ToLanguage(), tips.Message);
         Yes(tips);
         Assert.True(view.ReturningToTitle);
-        engine.Run(FrameTask.WaitUntil(() => !view.ReturningToTitle));
+        // During the transition's start wait the story is still loaded: the question comes again and its yes does nothing.
+        engine.Step();
+        Assert.NotNull(stages.CurrentStage);
+        view.OnButtonClick(4);
+        Yes(WaitForTips());
+        engine.Until(() => !view.ReturningToTitle);
         engine.Step();
 
         Assert.Equal(1, ends);
@@ -158,7 +163,7 @@ public sealed class SettingsView2Tests : IDisposable
         var view = Open();
 
         view.OnButtonClick(1);
-        engine.Run(FrameTask.WaitUntil(() => !view.Gate));
+        engine.Until(() => !view.Gate);
         engine.Step(10);
         Assert.Equal(EnumViewState.Shown, view.UIState);
         engine.Step(30);
@@ -178,7 +183,7 @@ public sealed class SettingsView2Tests : IDisposable
         {
             var view = Open();
             view.OnButtonClick(1);
-            engine.Run(FrameTask.WaitUntil(() => !view.Gate));
+            engine.Until(() => !view.Gate);
             Assert.Contains(log, l => l.Text.Contains("NoSuchView", StringComparison.Ordinal));
 
             view.OnButtonClick(2);
@@ -205,7 +210,7 @@ public sealed class SettingsView2Tests : IDisposable
     {
         var title = UI.GetShowingView<MainView2>()!;
         title.SettingsButton!.OnSubmit(null);
-        engine.Run(FrameTask.WaitUntil(() => UI.GetShowingView<SettingsView2>() is { SettingsPanel.DisplayMode.Text.Length: > 0 }));
+        engine.Until(() => UI.GetShowingView<SettingsView2>() is { SettingsPanel.DisplayMode.Text.Length: > 0 });
         engine.Step(20);
         return UI.GetShowingView<SettingsView2>()!;
     }
@@ -219,7 +224,7 @@ public sealed class SettingsView2Tests : IDisposable
 
     private TipsView WaitForTips()
     {
-        engine.Run(FrameTask.WaitUntil(() => UI.GetShowingView<TipsView>() is not null));
+        engine.Until(() => UI.GetShowingView<TipsView>() is not null);
         engine.Step(2);
         return UI.GetShowingView<TipsView>()!;
     }
