@@ -29,21 +29,21 @@ public sealed class ConfigRecordsTests : IDisposable
     public void TheCollectionRecordsLoadOnceEachThroughTheBundles()
     {
         var scope = engine.LoadFirstScene();
-        // Start-up loads only its three records.
+        // Start-up loads only its three records, and the transition its configuration.
         Assert.Null(CollectionConfig.Instance);
         Assert.Null(StorylineConfig.Instance);
         Assert.Null(SideStoryConfig.Instance);
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
 
         InitCollectionRecords(engine);
         var loaded = (CollectionConfig.Instance!, StorylineConfig.Instance!, SideStoryConfig.Instance!);
-        Assert.Equal(6u, ConfigBundle(scope).RefCount);
+        Assert.Equal(7u, ConfigBundle(scope).RefCount);
 
         Assert.True(CollectionConfig.Init().IsCompletedSuccessfully);
         Assert.True(StorylineConfig.Init().IsCompletedSuccessfully);
         Assert.True(SideStoryConfig.Init().IsCompletedSuccessfully);
         Assert.Equal(loaded, (CollectionConfig.Instance!, StorylineConfig.Instance!, SideStoryConfig.Instance!));
-        Assert.Equal(6u, ConfigBundle(scope).RefCount);
+        Assert.Equal(7u, ConfigBundle(scope).RefCount);
 
         var storyline = StorylineConfig.Instance!.StorylineDatas[1];
         Assert.Equal((1, 3001, "cg_100020_Gallery1"), (storyline.Id, storyline.NameId, storyline.SpriteName));
@@ -88,9 +88,9 @@ public sealed class ConfigRecordsTests : IDisposable
         var info = scope.AssetInfoList!.DataAssetInfos[DataAssetReference.TransitionAnimConfig];
         var shipped = engine.Run(scope.Container.Resolve<AssetBundleManager>().LoadAssetInBundleAsync<TransitionAnimConfig>(info.AssetName, info.BundleName))!;
 
-        Assert.Equal(new[] { 1, 2 }, shipped.AnimDatas.Keys);
-        Assert.Equal(["LoadingIVR1", "LoadingIVR2", "LoadingIVR3", "LoadingIVR4", "LoadingIVR5"], shipped.AnimDatas[1].Sprites);
-        Assert.Equal(new Vector2(760, -400), shipped.AnimDatas[1].Position);
+        Assert.Equal(new[] { 0, 1 }, shipped.AnimDatas.Keys);
+        Assert.Equal(["LoadingIVR1", "LoadingIVR2", "LoadingIVR3", "LoadingIVR4", "LoadingIVR5"], shipped.AnimDatas[0].Sprites);
+        Assert.Equal(new Vector2(760, -400), shipped.AnimDatas[0].Position);
     }
 
     [Fact]

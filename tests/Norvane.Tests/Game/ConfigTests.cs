@@ -36,8 +36,8 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(LanguageEnum.En, galleries[2].SpecialSupportLanguage);
         Assert.Equal("HistoryAvatar_IVR", DialogueHistoryAvatarConfig.Instance!.Avatars[101][DialogueAvatarType.Adult_Usual]);
         Assert.NotNull(CharacterCollectionConfig.Instance);
-        // One reference per load, none given back: the records stay for the life of the application.
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        // One reference per load, none given back: the records (and the transition's configuration) stay for the life of the application.
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
         Assert.Contains(("Start-up routine finished", LogLevel.Log), log);
         Assert.DoesNotContain(log, l => l.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning);
     }
@@ -52,7 +52,7 @@ public sealed class ConfigTests : IDisposable
 
         Assert.True(again.IsCompletedSuccessfully);
         Assert.Same(gallery, GalleryConfig.Instance);
-        Assert.Equal(3u, ConfigBundle(scope).RefCount);
+        Assert.Equal(4u, ConfigBundle(scope).RefCount);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ConfigTests : IDisposable
         engine.Run(GalleryConfig.Init());
 
         Assert.True(GalleryConfig.Instance!.IsAlive);
-        Assert.Equal(4u, ConfigBundle(scope).RefCount);
+        Assert.Equal(5u, ConfigBundle(scope).RefCount);
     }
 
     public static TheoryData<string, string, string> BrokenCatalogues => new()
@@ -112,6 +112,7 @@ public sealed class ConfigTests : IDisposable
         // A scope (without the first scene's cameras) whose catalogue has no records.
         new GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>();
         new GameObject("VideoPlayerController").AddComponent<Norvane.Scripts.Effect.VideoPlayerController>();
+        new GameObject("TransitionAnim").AddComponent<Norvane.Scripts.Effect.TransitionAnim>();
         var scopeObject = new GameObject("GameLifetimeScope");
         scopeObject.SetActive(false);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();
@@ -123,7 +124,7 @@ public sealed class ConfigTests : IDisposable
         Assert.Null(GalleryConfig.Instance);
         Assert.Null(CharacterCollectionConfig.Instance);
         var warnings = log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
-        Assert.Equal(new[] { "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo" }, warnings);
+        Assert.Equal(new[] { "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo", "未找到id为8的UIViewInfo" }, warnings);
         Assert.Equal(3, log.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("The asset catalogue has no data asset")));
         Assert.Equal("Start-up routine finished", log[^1].Text);
         Assert.NotEmpty(scope.Language!.Chs);

@@ -121,6 +121,8 @@ internal sealed class UIScene : IDisposable
         folder.WriteBundle("language_config", new AssetBundleWriter().AddText("language", "{\"Chs\": {}, \"En\": {}}"));
         var root = FirstScene.Load();
         Engine.Run(root.StartupTask);
+        // The transition's configuration is not in this folder; its failed load is over before the test begins.
+        Engine.Run(root.Container.Resolve<Norvane.Scripts.Effect.TransitionAnim>().ConfigLoading);
         // Catalogue lookups read the root scope's catalogue; presenters resolve the one of their scope.
         root.AssetInfoList = Catalogue;
         Log.Clear();

@@ -52,6 +52,7 @@ public static class FirstScene
         materials.AddComponent<MaterialLoader>().Materials = materialNames.Select(Resources.Load<Material>).OfType<Material>().ToArray();
 
         AddVideoPlayer(global);
+        AddTransition(uiRoot);
 
         var startup = new GameObject("StartupScreen");
         startup.Transform.SetParent(uiRoot.Transform);
@@ -83,6 +84,28 @@ public static class FirstScene
         var controller = new GameObject("VideoPlayerController");
         controller.Transform.SetParent(global.Transform);
         controller.AddComponent<VideoPlayerController>().VideoPlayer = player;
+    }
+
+    // Over the views and under the console: the black background covers the whole canvas, the frames stand at their entry's place.
+    private static void AddTransition(GameObject uiRoot)
+    {
+        var transitionObject = new GameObject("TransitionAnim", rectTransform: true);
+        transitionObject.SetActive(false);
+        Utilities.UIUtility.SetParentStretchedToRootCanvas((RectTransform)transitionObject.Transform, uiRoot.Transform);
+        var background = new GameObject("Background", rectTransform: true);
+        Utilities.UIUtility.SetParentStretchedToRootCanvas((RectTransform)background.Transform, transitionObject.Transform);
+        var backgroundImage = background.AddComponent<Image>();
+        backgroundImage.Color = Color.Black;
+        var frames = new GameObject("AnimImage", rectTransform: true);
+        frames.Transform.SetParent(transitionObject.Transform);
+        var framesImage = frames.AddComponent<Image>();
+        framesImage.RaycastTarget = false;
+        var transition = transitionObject.AddComponent<Effect.TransitionAnim>();
+        transition.Background = backgroundImage;
+        transition.AnimImage = framesImage;
+        // As long as the background's fade in: the screen is black when the scene beneath is swapped.
+        transition.StartWaitSeconds = 1f;
+        transitionObject.SetActive(true);
     }
 
     // The console after the start-up screen, so it draws above it; the panel starts closed.

@@ -9,11 +9,15 @@ using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
+using Norvane.Scripts.Audio;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
@@ -45,6 +49,12 @@ public sealed class StageManager : IInitializable
 
     [Inject]
     private PlayerSettingsManager? playerSettingsManager = null;
+
+    [Inject]
+    private TransitionAnim? transitionAnim = null;
+
+    [Inject]
+    private AudioManager? audioManager = null;
 
     private bool isPerforming;
     private bool isUnderConsideration;
@@ -91,6 +101,7 @@ public sealed class StageManager : IInitializable
         gameplay.ScrollWheel.Performed += ScrollWheel;
         gameplay.QuickSave.Performed += OnQuickSave;
         gameplay.Skip.Performed += HoldSkip;
+        gameplay.Menu.Performed += OnMenu;
         var skip = controls.PlayerSkip;
         skip.KeyboardAnyKey.Performed += PlayerSkipStop;
         skip.MousePress.Performed += PlayerSkipStop;
@@ -152,40 +163,43 @@ public sealed class StageManager : IInitializable
             && Archives.LastExitSaveArchive(ToPosition(context));
     }
 
-    /// <summary>Loads the stage of the id for a new game and makes its first move-next; an unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>.</summary>
-    public async Task LoadStage(string stageId)
+    /// <summary>A new game behind the screen transition: loads the stage of the id, makes its first move-next while the screen is still black, fades the background out and fires <c>Stage_Loaded</c>.</summary>
+    /// <remarks>An unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>; the transition still ends.</remarks>
+    public Task LoadStage(string stageId) => BehindTransition(0, async () =>
     {
         await UnloadCurrentStage();
         var info = stageId.ToStageTemplateInfo();
         if (info is null)
         {
             DebugExtensions.ToLogStage($"No stage template has the id {stageId}", LogLevel.Error);
-            return;
+            return false;
         }
         await LoadStage(info, Stage.PlayModes.Normal);
-        if (!IsPerforming)
-        {
-            return;
-        }
-        MoveToNext();
-        Events.Fire(EventEnum.Stage_Loaded);
-    }
+        return IsPerforming;
+    }, beforeFadeOut: MoveToNext, afterFadeOut: () => Events.Fire(EventEnum.Stage_Loaded));
 
-    /// <summary>Loads the archive's stage in normal play and restores its position by fast-forward.</summary>
-    public async Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
+    /// <summary>Behind the screen transition, loads the archive's stage in normal play and restores its position by fast-forward.</summary>
+    public Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
     {
-        await UnloadCurrentStage();
-        await LoadStage(info, Stage.PlayModes.Normal);
-        if (!IsPerforming)
+        Stage? restored = null;
+        return BehindTransition(-1, async () =>
         {
-            return;
-        }
-        var stage = CurrentStage!;
-        await stage.LoadArchive(archive);
-        if (EngineObject.Alive(stage))
+            await UnloadCurrentStage();
+            await LoadStage(info, Stage.PlayModes.Normal);
+            if (!IsPerforming)
+            {
+                return false;
+            }
+            restored = CurrentStage!;
+            await restored.LoadArchive(archive);
+            return true;
+        }, beforeFadeOut: null, afterFadeOut: () =>
         {
-            stage.UpdateCharacterSpeaker();
-        }
+            if (EngineObject.Alive(restored))
+            {
+                restored!.UpdateCharacterSpeaker();
+            }
+        });
     }
 
     /// <summary>Loads and starts a stage from its template: no first move-next and no <c>Stage_Loaded</c>; a stage that performs is unloaded first.</summary>
@@ -224,7 +238,7 @@ public sealed class StageManager : IInitializable
         Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
     }
 
-    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, <see cref="OnPerformEnd"/> raised.</summary>
+    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, the title menu shown with its intro, <see cref="OnPerformEnd"/> raised.</summary>
     public async Task FinishPerforming(bool end)
     {
         if (!IsPerforming)
@@ -245,7 +259,25 @@ public sealed class StageManager : IInitializable
         }
         await UnloadCurrentStage();
         TargetGalleryArchive = null;
+        if (container is not null && container.TryResolve<UIManager>(out var ui))
+        {
+            var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
+            title?.Play().Forget();
+        }
         OnPerformEnd?.Invoke();
+    }
+
+    /// <summary>The menu key: while a stage performs, opens the settings overlay on its settings tab.</summary>
+    public void ShowMenu() => ShowMenuAsync().Forget();
+
+    private async Task ShowMenuAsync()
+    {
+        if (!IsPerforming || container is null || !container.TryResolve<UIManager>(out var ui))
+        {
+            return;
+        }
+        var settings = await ui.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
     }
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
@@ -268,8 +300,8 @@ public sealed class StageManager : IInitializable
     private static PlayerArchivePosition ToPosition(StageContext context) => new(
         context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
 
-    // The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.
-    private static string? CaptureScreenshot()
+    /// <summary>The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.</summary>
+    internal static string? CaptureScreenshot()
     {
         var camera = GameLifetimeScope.Instance?.MainCamera;
         if (!EngineObject.Alive(camera))
@@ -283,6 +315,38 @@ public sealed class StageManager : IInitializable
         EngineObject.Destroy(small);
         return text;
     }
+
+    // The swap runs once the screen is black; the two steps run only when it left a performing stage. The background
+    // fades out however the swap ends, so a failed load never leaves the screen black.
+    private async Task BehindTransition(int transitionId, Func<Task<bool>> swap, Action? beforeFadeOut, Action? afterFadeOut)
+    {
+        audioManager?.FadeOutBgm().Forget();
+        var transition = transitionAnim?.Play(transitionId, true, 1f, -1f, false, false) ?? Task.CompletedTask;
+        await FrameTask.Delay(transitionAnim?.StartWaitSeconds ?? 0f);
+        bool swapped;
+        try
+        {
+            swapped = await swap();
+        }
+        catch
+        {
+            await transition;
+            await FadeOutTransition();
+            throw;
+        }
+        await transition;
+        if (swapped)
+        {
+            beforeFadeOut?.Invoke();
+        }
+        await FadeOutTransition();
+        if (swapped)
+        {
+            afterFadeOut?.Invoke();
+        }
+    }
+
+    private Task FadeOutTransition() => transitionAnim?.BackgroundFadeOut(1f) ?? Task.CompletedTask;
 
     private async Task MoveToNextGuarded()
     {
@@ -345,6 +409,8 @@ public sealed class StageManager : IInitializable
     private void OnPreviousDialogue(InputAction.CallbackContext context) => MoveToPrevious();
 
     private void OnQuickSave(InputAction.CallbackContext context) => QuickSave();
+
+    private void OnMenu(InputAction.CallbackContext context) => ShowMenu();
 
     // Only a step upwards of a whole wheel notch rewinds.
     private void ScrollWheel(InputAction.CallbackContext context)
