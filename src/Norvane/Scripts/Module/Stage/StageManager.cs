@@ -259,6 +259,9 @@ public sealed class StageManager : IInitializable
         isPerforming = true;
     }
 
+    /// <summary>A view listens to the choice prompt.</summary>
+    internal bool HasChoicesListener => OnChoices is not null;
+
     /// <summary>Asks the choice prompt; fails when no view listens.</summary>
     internal Task<int> AskChoices(List<BranchInfo> options, CancellationTokenSource? cts) =>
         (OnChoices ?? throw new InvalidOperationException("No view answers the choice prompt.")).Invoke(options, cts);

@@ -88,6 +88,10 @@ public sealed class DialogueAction : ActionBase
     /// <summary>Text alignment of an <see cref="DisplayModes.Nvl"/> line.</summary>
     public DialogueLayoutData LayoutData { get; set; } = DialogueLayoutData.Default;
 
+    /// <summary>The full-screen alignment in force before this line changed it; none until the line records it.</summary>
+    [JsonIgnore]
+    public DialogueLayoutData? PreviousLayoutData { get; private set; }
+
     /// <summary>The text parts, each ending in a line break unless line breaks are ignored.</summary>
     [JsonIgnore]
     public IReadOnlyList<string> Contents => contents;
@@ -203,6 +207,7 @@ public sealed class DialogueAction : ActionBase
         contentIndex = index + 1;
         if (index == 0)
         {
+            RecordLayoutData(view);
             CurrentStage.PushDialogueAction(this);
         }
         if (fastForward)
@@ -211,6 +216,22 @@ public sealed class DialogueAction : ActionBase
             return Task.CompletedTask;
         }
         return view.PlayDialogueAction(this, index, cts, index > 0);
+    }
+
+    // Kept so that taking this line away can put back the alignment it is about to change.
+    private void RecordLayoutData(IDialogueLineView view)
+    {
+        if (!LayoutData.Enabled)
+        {
+            return;
+        }
+        var previous = DialogueLayoutData.Default;
+        if (DisplayMode == DisplayModes.Nvl && view.NvlContentText is { } label)
+        {
+            previous.NvlHorizontalAlignment = label.HorizontalAlignment;
+            previous.NvlVerticalAlignment = label.VerticalAlignment;
+        }
+        PreviousLayoutData = previous;
     }
 
     // The line on screen starts again with its first part in the new language; the other parts follow step by step.
