@@ -33,7 +33,7 @@ public sealed partial class Stage
     /// <summary>The character id whose backlog avatars stand for the player's own lines.</summary>
     public int SelfSpeakerCharacterId { get; set; }
 
-    /// <summary>The colour code, without '#', of the player's own name in the dialogue box; empty keeps the box's colour.</summary>
+    /// <summary>Hex colour code (without "#") given to the colour tags of the player's own name; empty keeps the name's colours.</summary>
     public string SelfSpeakerNameColor { get; set; } = "";
 
     /// <summary>Size of the capped backlog.</summary>

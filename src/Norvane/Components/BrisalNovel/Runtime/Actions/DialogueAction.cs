@@ -90,7 +90,7 @@ public sealed class DialogueAction : ActionBase
 
     /// <summary>The full-screen alignment in force before this line changed it; none until the line records it.</summary>
     [JsonIgnore]
-    public DialogueLayoutData? PreviousLayoutData { get; private set; }
+    public DialogueLayoutData? PreviousLayoutData { get; set; }
 
     /// <summary>The text parts, each ending in a line break unless line breaks are ignored.</summary>
     [JsonIgnore]
