@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrisalNovel;
+using BrisalNovel.Actions;
 using Norvane.Asset;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
@@ -14,6 +15,8 @@ using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
@@ -45,6 +48,12 @@ public sealed class StageManager : IInitializable
 
     [Inject]
     private PlayerSettingsManager? playerSettingsManager = null;
+
+    [Inject]
+    private IDialogueViewSource? dialogueViewSource = null;
+
+    [Inject]
+    private UIManager? uiManager = null;
 
     private bool isPerforming;
     private bool isUnderConsideration;
@@ -97,6 +106,12 @@ public sealed class StageManager : IInitializable
         skip.LeftCtrlUp.Performed += PlayerSkipStop;
         skip.Controller.Performed += PlayerSkipStop;
         controls.GalleryGameplay.NextDialogue.Performed += OnNextDialogue;
+        gameplay.HideUI.Performed += HideUi;
+        gameplay.History.Performed += OnHistory;
+        gameplay.AutoPlay.Performed += OnAutoPlay;
+        gameplay.Menu.Performed += ShowMenu;
+        controls.GalleryGameplay.HideUI.Performed += HideUi;
+        controls.Gameplay_UiHiding.RecoverUI.Performed += RecoverUi;
         GameLifetimeScope.OnLanguageChanged += OnLanguageChanged;
     }
 
@@ -219,6 +234,7 @@ public sealed class StageManager : IInitializable
         }
         CurrentStageInfo = info;
         Perform(stage, playMode);
+        await (dialogueViewSource ?? throw NotInjected()).ShowDialogueViewAsync(playMode);
         Controls.ClearStack();
         var controls = Controls.GameplayControls;
         Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
@@ -246,6 +262,26 @@ public sealed class StageManager : IInitializable
         await UnloadCurrentStage();
         TargetGalleryArchive = null;
         OnPerformEnd?.Invoke();
+    }
+
+    /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
+    public void HideUi(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage))
+        {
+            CurrentStage!.AutoState = false;
+        }
+        uiManager?.HideAllViews();
+        Controls.EnableAndDisableOthers(Controls.GameplayControls.Gameplay_UiHiding);
+    }
+
+    /// <summary>Shows the settings overlay while a stage performs.</summary>
+    public void ShowMenu(InputAction.CallbackContext context)
+    {
+        if (IsPerforming && uiManager is not null)
+        {
+            uiManager.ShowUIAsync(UIViewInfoReference.SettingsView2.ToUIViewInfo()).Forget();
+        }
     }
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
@@ -358,6 +394,32 @@ public sealed class StageManager : IInitializable
         }
     }
 
+    private void RecoverUi(InputAction.CallbackContext context)
+    {
+        uiManager?.RecoverAllViews();
+        var controls = Controls.GameplayControls;
+        Controls.EnableAndDisableOthers(CurrentStage is { PlayMode: Stage.PlayModes.Gallery } ? controls.GalleryGameplay : controls.Gameplay);
+    }
+
+    private DialogueView2? ShowingDialogueView => uiManager?.GetShowingView<DialogueView2>();
+
+    private void OnHistory(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage) && ShowingDialogueView is { } view)
+        {
+            view.OnClickHistory();
+        }
+    }
+
+    // The toggle's change handler switches auto mode, so the toggle always shows the mode.
+    private void OnAutoPlay(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage) && !CurrentStage!.HistoryState && ShowingDialogueView is { AutoToggle_ToggleEx: { } toggle })
+        {
+            toggle.IsOn = !toggle.IsOn;
+        }
+    }
+
     private void HoldSkip(InputAction.CallbackContext context)
     {
         var stage = CurrentStage;
@@ -367,6 +429,12 @@ public sealed class StageManager : IInitializable
         }
         if (!Stage.GameSettings.PlayerSkipType.HasFlag(PlayerSkipType.UnseenText) && !stage.NextProgramHasPassedThrough)
         {
+            return;
+        }
+        // Through the view's toggle when it shows, so the toggle shows the mode; its change handler starts the loop.
+        if (ShowingDialogueView is { SkipToggle_ToggleEx: { } toggle })
+        {
+            toggle.IsOn = true;
             return;
         }
         stage.SkipState = true;
