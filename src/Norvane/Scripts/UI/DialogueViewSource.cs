@@ -1,6 +1,8 @@
 using BrisalNovel.Actions;
+using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI.Framework;
 using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Scripts.UI;
@@ -23,6 +25,12 @@ public sealed class DialogueViewSource : IDialogueViewSource
     public async Task ShowDialogueViewAsync(Stage.PlayModes playMode)
     {
         var view = await uiManager.ShowUIAsync<DialogueView2>(UIViewInfoReference.DialogueView2.ToUIViewInfo());
-        view?.SetPlayMode(playMode);
+        if (view is null)
+        {
+            return;
+        }
+        // A view made just now shows at its first start, a frame later; the story's first line needs it shown.
+        await FrameTask.WaitUntil(() => view.UIState is EnumViewState.Shown or EnumViewState.Disposed);
+        view.SetPlayMode(playMode);
     }
 }

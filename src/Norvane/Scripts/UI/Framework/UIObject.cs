@@ -150,7 +150,7 @@ public abstract partial class UIObject : IInitializable, IAsyncStartable, IStart
             uiMgr.UnblockUI();
         }
 
-        var copy = Instantiator.Instantiate(template, parent);
+        var copy = Instantiator.Instantiate(template, parent, assets: new BundleTemplateAssetResolver(abMgr));
         var active = copy.ActiveSelf;
         copy.SetActive(false);
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
