@@ -100,6 +100,7 @@ public sealed class StageManager : IInitializable
         gameplay.ScrollWheel.Performed += ScrollWheel;
         gameplay.QuickSave.Performed += OnQuickSave;
         gameplay.Skip.Performed += HoldSkip;
+        gameplay.Menu.Performed += OnMenu;
         var skip = controls.PlayerSkip;
         skip.KeyboardAnyKey.Performed += PlayerSkipStop;
         skip.MousePress.Performed += PlayerSkipStop;
@@ -109,7 +110,6 @@ public sealed class StageManager : IInitializable
         gameplay.HideUI.Performed += HideUi;
         gameplay.History.Performed += OnHistory;
         gameplay.AutoPlay.Performed += OnAutoPlay;
-        gameplay.Menu.Performed += ShowMenu;
         controls.GalleryGameplay.HideUI.Performed += HideUi;
         controls.Gameplay_UiHiding.RecoverUI.Performed += RecoverUi;
         GameLifetimeScope.OnLanguageChanged += OnLanguageChanged;
@@ -240,7 +240,7 @@ public sealed class StageManager : IInitializable
         Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
     }
 
-    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, <see cref="OnPerformEnd"/> raised.</summary>
+    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, the title menu shown with its intro, <see cref="OnPerformEnd"/> raised.</summary>
     public async Task FinishPerforming(bool end)
     {
         if (!IsPerforming)
@@ -260,6 +260,11 @@ public sealed class StageManager : IInitializable
             LastExitSave();
         }
         await UnloadCurrentStage();
+        if (container is not null && container.TryResolve<UIManager>(out var ui))
+        {
+            var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
+            title?.Play().Forget();
+        }
         TargetGalleryArchive = null;
         OnPerformEnd?.Invoke();
     }
@@ -275,13 +280,17 @@ public sealed class StageManager : IInitializable
         Controls.EnableAndDisableOthers(Controls.GameplayControls.Gameplay_UiHiding);
     }
 
-    /// <summary>Shows the settings overlay while a stage performs.</summary>
-    public void ShowMenu(InputAction.CallbackContext context)
+    /// <summary>The menu key: while a stage performs, opens the settings overlay on its settings tab.</summary>
+    public void ShowMenu() => ShowMenuAsync().Forget();
+
+    private async Task ShowMenuAsync()
     {
-        if (IsPerforming && uiManager is not null)
+        if (!IsPerforming || container is null || !container.TryResolve<UIManager>(out var ui))
         {
-            uiManager.ShowUIAsync(UIViewInfoReference.SettingsView2.ToUIViewInfo()).Forget();
+            return;
         }
+        var settings = await ui.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
     }
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
@@ -307,8 +316,8 @@ public sealed class StageManager : IInitializable
     private static PlayerArchivePosition ToPosition(StageContext context) => new(
         context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
 
-    // The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.
-    private static string? CaptureScreenshot()
+    /// <summary>The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.</summary>
+    internal static string? CaptureScreenshot()
     {
         var camera = GameLifetimeScope.Instance?.MainCamera;
         if (!EngineObject.Alive(camera))
@@ -384,6 +393,8 @@ public sealed class StageManager : IInitializable
     private void OnPreviousDialogue(InputAction.CallbackContext context) => MoveToPrevious();
 
     private void OnQuickSave(InputAction.CallbackContext context) => QuickSave();
+
+    private void OnMenu(InputAction.CallbackContext context) => ShowMenu();
 
     // Only a step upwards of a whole wheel notch rewinds.
     private void ScrollWheel(InputAction.CallbackContext context)

@@ -1,3 +1,4 @@
+using Norvane.Engine;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
@@ -9,7 +10,7 @@ using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.Common;
 
-/// <summary>A toggle that makes the interface sounds, reports hover and selection, and keeps its pressed look while it is on.</summary>
+/// <summary>A toggle that makes the interface sounds, reports hover and selection and keeps its on look while it is on.</summary>
 [TemplateComponent]
 public class ToggleEx : Toggle
 {
@@ -18,7 +19,11 @@ public class ToggleEx : Toggle
     private Color highlightedColor;
     private Color selectedColor;
     private Sprite? normalSprite;
+    private Sprite? highlightedSprite;
     private Sprite? pressedSprite;
+
+    /// <summary>An index the toggle carries; the views use it as the index of the tab it shows.</summary>
+    public int Param { get; set; }
 
     /// <summary>Raised after the pointer entered the toggle.</summary>
     public event Action<PointerEventData>? onButtonEnter;
@@ -32,8 +37,28 @@ public class ToggleEx : Toggle
     /// <summary>Raised after the toggle lost the focus.</summary>
     public event Action<BaseEventData?>? onButtonDeselected;
 
-    /// <summary>A number set in the template; views use it as a tab index.</summary>
-    public int Param { get; set; }
+    /// <summary>Shows the toggle in its on or off look: the pressed or normal sprite in sprite-swap mode, the selected colour or the captured ones in colour-tint mode.</summary>
+    /// <remarks>On every change of the value; not when the component wakes, so the template's look stands until the first change.</remarks>
+    public void RefreshSelectedState(bool on)
+    {
+        if (!EngineHost.IsBooted)
+        {
+            return;
+        }
+        switch (TransitionMode)
+        {
+            case Transition.SpriteSwap when Image is { } image:
+                image.Sprite = on ? pressedSprite : normalSprite;
+                break;
+            case Transition.ColorTint:
+                Colors = Colors with
+                {
+                    NormalColor = on ? selectedColor : normalColor,
+                    HighlightedColor = on ? selectedColor : highlightedColor,
+                };
+                break;
+        }
+    }
 
     /// <inheritdoc/>
     public override void OnPointerEnter(PointerEventData eventData)
@@ -71,33 +96,23 @@ public class ToggleEx : Toggle
         PlaySound(AudioInfoReference.ui_sfxgroup.UI_Click);
     }
 
-    /// <summary>Shows the toggle as on (its selected colour or pressed sprite) or off (its own look).</summary>
-    public void RefreshSelectedState(bool on)
-    {
-        switch (TransitionMode)
-        {
-            case Transition.SpriteSwap when Image is { } image:
-                image.Sprite = on ? pressedSprite : normalSprite;
-                break;
-            case Transition.ColorTint:
-                Colors = Colors with
-                {
-                    NormalColor = on ? selectedColor : normalColor,
-                    HighlightedColor = on ? selectedColor : highlightedColor,
-                };
-                break;
-        }
-    }
-
-    /// <remarks>Once, when the object is first active: captures the template's look and follows the value from then on.</remarks>
+    /// <remarks>When the component first wakes: captures the template's look and follows value changes.</remarks>
     protected override void Awake()
     {
         base.Awake();
-        normalSprite = Image?.Sprite;
-        pressedSprite = SpriteState.PressedSprite;
-        normalColor = Colors.NormalColor;
-        highlightedColor = Colors.HighlightedColor;
-        selectedColor = Colors.SelectedColor;
+        switch (TransitionMode)
+        {
+            case Transition.SpriteSwap:
+                normalSprite = Image?.Sprite;
+                highlightedSprite = SpriteState.HighlightedSprite;
+                pressedSprite = SpriteState.PressedSprite;
+                break;
+            case Transition.ColorTint:
+                normalColor = Colors.NormalColor;
+                highlightedColor = Colors.HighlightedColor;
+                selectedColor = Colors.SelectedColor;
+                break;
+        }
         OnValueChanged.AddListener(RefreshSelectedState);
     }
 

@@ -1,0 +1,435 @@
+using Norvane.Engine;
+using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
+using Norvane.Engine.UI;
+using Norvane.Scripts.Config;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.UI.UIView;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.UI.UIItem;
+
+/// <summary>One cell of the save/load and gallery grid: a manual archive slot that saves or loads, or a gallery image that opens the viewer.</summary>
+public sealed class AlbumViewSlot : UIItemPresenter
+{
+    /// <summary>Width of an archive's screenshot in pixels.</summary>
+    public const int Width = 384;
+
+    /// <summary>Height of an archive's screenshot in pixels.</summary>
+    public const int Height = 216;
+
+    private const int ArchiveTooOldId = 46;
+    private const int LoadQuestionId = 38;
+    private const int LoadQuestionOtherLanguageId = 51;
+    private const int OverwriteQuestionId = 34;
+    private const int SaveOrLoadQuestionId = 49;
+    private const int SaveOrLoadQuestionOtherLanguageId = 52;
+    private const int SaveAnswerId = 50;
+    private const int LoadAnswerId = 22;
+
+    private readonly StageManager stageManager;
+    private readonly PlayerSettingsManager playerSettingsManager;
+    private readonly UIManager uiManager;
+
+    [UIFieldInit("GalleryLocked")]
+    private Image? GalleryLocked = null;
+
+    [UIFieldInit("ArchiveEmpty")]
+    private Image? ArchiveEmpty = null;
+
+    [UIFieldInit("GalleryEmpty")]
+    private Image? GalleryEmpty = null;
+
+    [UIFieldInit("Screenshot")]
+    private Image? Screenshot = null;
+
+    [UIFieldInit("AlbumView_Slot")]
+    private ButtonEx? AlbumView_Slot_ButtonEx = null;
+
+    [UIFieldInit("ArchiveInfo")]
+    private Text? ArchiveInfo = null;
+
+    [UISerializable]
+    private int slotIndexInView = 0;
+
+    private AlbumItem? host;
+    private ArchiveType archiveType = ArchiveType.Manual;
+    private PlayerArchive? playerArchive;
+    private int slotIndexInArchiveType;
+    private Gallery? gallery;
+    private bool loading;
+    // The sprite decoded from the archive's screenshot, owned by this slot until the next refresh or disposal.
+    private Sprite? screenshotSprite;
+    private int refreshVersion;
+    private Task refreshing = Task.CompletedTask;
+
+    /// <summary>Made by the item's scope with the services a slot saves and loads through.</summary>
+    public AlbumViewSlot(StageManager stageManager, PlayerSettingsManager playerSettingsManager, UIManager uiManager)
+    {
+        this.stageManager = stageManager;
+        this.playerSettingsManager = playerSettingsManager;
+        this.uiManager = uiManager;
+    }
+
+    /// <summary>The tab the slot shows.</summary>
+    public AlbumMode AlbumMode { get; private set; }
+
+    /// <summary>What a click on the slot does in the archive tab.</summary>
+    public ArchiveMode ArchiveMode { get; private set; } = ArchiveMode.None;
+
+    /// <summary>The slot's place on its page, from its template.</summary>
+    public int SlotIndexInView => slotIndexInView;
+
+    /// <summary>The global slot index a save here writes into the archive.</summary>
+    public int SlotIndexInArchiveType => slotIndexInArchiveType;
+
+    /// <summary>The archive the slot shows, or none.</summary>
+    public PlayerArchive? PlayerArchive => playerArchive;
+
+    /// <summary>The gallery entry the slot shows, or none.</summary>
+    public Gallery? Gallery => gallery;
+
+    /// <summary>Whether a load from this slot is under way.</summary>
+    public bool Loading => loading;
+
+    /// <summary>The image of the screenshot or thumbnail.</summary>
+    public Image? ScreenshotImage => Screenshot;
+
+    /// <summary>The locked look of a gallery slot.</summary>
+    public Image? GalleryLockedImage => GalleryLocked;
+
+    /// <summary>The empty look of an archive slot.</summary>
+    public Image? ArchiveEmptyImage => ArchiveEmpty;
+
+    /// <summary>The empty look of a gallery slot.</summary>
+    public Image? GalleryEmptyImage => GalleryEmpty;
+
+    /// <summary>The save-time label.</summary>
+    public Text? ArchiveInfoText => ArchiveInfo;
+
+    /// <summary>The task of the newest refresh; it ends once every refresh asked for so far has ended.</summary>
+    public Task Refreshing => refreshing;
+
+    /// <remarks>At the item's first start: the slot's button reaches <see cref="OnClick"/>.</remarks>
+    public override void Start()
+    {
+        base.Start();
+        AlbumView_Slot_ButtonEx?.OnClick.AddListener(OnClick);
+    }
+
+    /// <summary>Gives back the screenshot's texture, drops the archive and the gallery entry, then disposes as every item.</summary>
+    /// <remarks>When the item's scope is disposed.</remarks>
+    public override void Dispose()
+    {
+        refreshVersion++;
+        ReleaseScreenshotSprite();
+        base.Dispose();
+        playerArchive = null;
+        gallery = null;
+    }
+
+    /// <summary>Stores the owning grid and the modes.</summary>
+    public void SetMode(AlbumItem? albumItem, AlbumMode albumMode, ArchiveMode archiveMode)
+    {
+        host = albumItem;
+        AlbumMode = albumMode;
+        ArchiveMode = archiveMode;
+    }
+
+    /// <summary>Shows an archive of the type; a manual archive's global index counts the pages before this one.</summary>
+    public void SetArchiveData(ArchiveType type, int slotCountPerPage, PlayerArchive? archive, int pageIndex)
+    {
+        archiveType = type;
+        playerArchive = archive;
+        slotIndexInArchiveType = slotIndexInView + (type == ArchiveType.Manual ? slotCountPerPage * pageIndex : 0);
+        RefreshDisplay().Forget();
+    }
+
+    /// <summary>Shows a gallery entry, or the empty look for none.</summary>
+    public void SetGalleryData(Gallery? entry)
+    {
+        gallery = entry;
+        RefreshDisplay().Forget();
+    }
+
+    /// <summary>Fills the slot with a manual archive, or none, at its global index; the grid refreshes it afterwards.</summary>
+    internal void Fill(PlayerArchive? archive, int globalIndex)
+    {
+        archiveType = ArchiveType.Manual;
+        playerArchive = archive;
+        slotIndexInArchiveType = globalIndex;
+    }
+
+    /// <summary>Fills the slot with a gallery entry, or none; the grid refreshes it afterwards.</summary>
+    internal void Fill(Gallery? entry) => gallery = entry;
+
+    /// <summary>Shows the slot's archive or gallery entry in the look of its tab.</summary>
+    /// <remarks>
+    /// Refreshes run one after another and only the newest one asked for is carried out, so a thumbnail that loads
+    /// slowly never lands over a later page's look.
+    /// </remarks>
+    public Task RefreshDisplay()
+    {
+        var version = ++refreshVersion;
+        var previous = refreshing;
+        refreshing = RefreshAfter(previous, version);
+        return refreshing;
+    }
+
+    /// <summary>Whether the slot's gallery entry is open: unlocked by the story with at least one image, or open from the start.</summary>
+    public bool IsGalleryUnlock()
+    {
+        if (gallery is null)
+        {
+            return false;
+        }
+        var unlocks = GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks;
+        if (unlocks is not null && unlocks.ContainsKey(gallery.Id) && gallery.Sprites.Length > 0)
+        {
+            return true;
+        }
+        return gallery.Unlock;
+    }
+
+    /// <summary>A click on the slot: opens the viewer on a gallery entry, or saves or loads as the archive mode says.</summary>
+    public void OnClick()
+    {
+        if (AlbumMode == AlbumMode.Gallery)
+        {
+            if (gallery is not null && IsGalleryUnlock() && gallery.Sprites.Length > 0)
+            {
+                uiManager.GetShowingView<AlbumView>()?.ShowGallery(gallery);
+            }
+            return;
+        }
+        var archive = playerArchive;
+        switch (ArchiveMode)
+        {
+            case ArchiveMode.Save when archive is null:
+            case ArchiveMode.SaveOrLoad when archive is null:
+                SaveArchive();
+                break;
+            case ArchiveMode.Save:
+                TipsView.Invoke(OverwriteQuestionId.ToLanguage(), () => SaveArchive()).Forget();
+                break;
+            case ArchiveMode.Load when archive is not null:
+                if (archive.Version < playerSettingsManager.ArchiveVersion)
+                {
+                    TipsView.Invoke(ArchiveTooOldId.ToLanguage()).Forget();
+                }
+                else
+                {
+                    var question = IsCurrentLanguage(archive) ? LoadQuestionId : LoadQuestionOtherLanguageId;
+                    TipsView.Invoke(question.ToLanguage(), () => LoadArchive().Forget()).Forget();
+                }
+                break;
+            case ArchiveMode.SaveOrLoad:
+                var saveOrLoad = IsCurrentLanguage(archive!) ? SaveOrLoadQuestionId : SaveOrLoadQuestionOtherLanguageId;
+                TipsView.Invoke(saveOrLoad.ToLanguage(), OnSaveOrLoadAnswer, SaveAnswerId, LoadAnswerId).Forget();
+                break;
+        }
+    }
+
+    /// <summary>Saves the live story position with a screenshot into this slot as a manual archive; false without a performing stage or when the write failed.</summary>
+    /// <remarks>The slot keeps its archive as it was until the write has succeeded.</remarks>
+    public bool SaveArchive()
+    {
+        var context = stageManager.GetCurrentStageContext();
+        if (context is null)
+        {
+            return false;
+        }
+        var archive = playerArchive ?? new PlayerArchive();
+        var before = archive.Copy();
+        archive.ArchiveType = archiveType;
+        archive.Index = slotIndexInArchiveType;
+        archive.StageId = context.StageId;
+        archive.Step = context.Step;
+        archive.LogicStep = context.LogicStep;
+        archive.ProgramStep = context.ProgramStep;
+        // Copies: the live position goes on changing after the save.
+        archive.BranchOptionIndex = context.BranchOptionIndex.ToList();
+        archive.BranchConditions = new Dictionary<string, int>(context.BranchConditions);
+        archive.Screenshot = StageManager.CaptureScreenshot();
+        if (!playerSettingsManager.SavePlayerArchive(archive, autoSetTime: true))
+        {
+            Restore(archive, before);
+            return false;
+        }
+        playerArchive = archive;
+        RefreshDisplay().Forget();
+        host?.SelectPage(host.CurPageIndex);
+        return true;
+    }
+
+    /// <summary>Loads the slot's archive; a load already under way from this slot, no archive or a stage id without a template does nothing.</summary>
+    public async Task LoadArchive()
+    {
+        if (loading || playerArchive is not { } archive)
+        {
+            return;
+        }
+        loading = true;
+        // Cleared however the load ends, so a failed load never leaves the slot dead.
+        try
+        {
+            var info = (archive.StageId ?? "").ToStageTemplateInfo();
+            if (info is null)
+            {
+                return;
+            }
+            await stageManager.LoadArchive(info, archive);
+        }
+        finally
+        {
+            loading = false;
+        }
+    }
+
+    private static bool IsCurrentLanguage(PlayerArchive archive) =>
+        archive.Language == LanguageEnum.None || archive.Language == GameLifetimeScope.Instance?.GameSettings?.LanguageEnum;
+
+    // A failed write leaves the archive as the slot showed it.
+    private static void Restore(PlayerArchive archive, PlayerArchive before)
+    {
+        archive.ArchiveType = before.ArchiveType;
+        archive.Index = before.Index;
+        archive.StageId = before.StageId;
+        archive.Step = before.Step;
+        archive.LogicStep = before.LogicStep;
+        archive.ProgramStep = before.ProgramStep;
+        archive.BranchOptionIndex = before.BranchOptionIndex;
+        archive.BranchConditions = before.BranchConditions;
+        archive.Screenshot = before.Screenshot;
+    }
+
+    private void OnSaveOrLoadAnswer(TipsView.Flag flag)
+    {
+        if (flag == TipsView.Flag.Confirm)
+        {
+            SaveArchive();
+        }
+        else
+        {
+            LoadArchive().Forget();
+        }
+    }
+
+    private async Task RefreshAfter(Task previous, int version)
+    {
+        await previous.SuppressCancellationThrow();
+        if (version != refreshVersion || UIState == EnumViewState.Disposed)
+        {
+            return;
+        }
+        try
+        {
+            if (AlbumMode == AlbumMode.Archive)
+            {
+                await RefreshArchive(version);
+            }
+            else
+            {
+                await RefreshGallery(version);
+            }
+        }
+        catch (Exception e)
+        {
+            EngineHost.Log.Error($"{this} failed to refresh: {e.Message}");
+        }
+    }
+
+    private async Task RefreshArchive(int version)
+    {
+        if (Screenshot is not null)
+        {
+            await Screenshot.UnloadSpriteAsync();
+            if (version != refreshVersion)
+            {
+                return;
+            }
+        }
+        ReleaseScreenshotSprite();
+        Show(GalleryLocked, false);
+        Show(GalleryEmpty, false);
+        if (playerArchive is { } archive)
+        {
+            screenshotSprite = string.IsNullOrEmpty(archive.Screenshot) ? null : EngineExtensions.ToSprite(archive.Screenshot, new RectF(0f, 0f, Width, Height));
+            if (Screenshot is not null)
+            {
+                Screenshot.Sprite = screenshotSprite;
+            }
+            // A screenshot that does not decode shows the empty look over the save time.
+            Show(ArchiveEmpty, screenshotSprite is null);
+            Show(Screenshot, screenshotSprite is not null);
+            if (ArchiveInfo is not null)
+            {
+                ArchiveInfo.Value = TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm");
+            }
+            Show(ArchiveInfo, true);
+        }
+        else
+        {
+            Show(ArchiveEmpty, true);
+            Show(ArchiveInfo, false);
+            Show(Screenshot, false);
+        }
+    }
+
+    private async Task RefreshGallery(int version)
+    {
+        ReleaseScreenshotSprite();
+        Show(ArchiveEmpty, false);
+        Show(ArchiveInfo, false);
+        if (gallery is { Sprites.Length: > 0 } entry)
+        {
+            Show(GalleryEmpty, false);
+            if (IsGalleryUnlock())
+            {
+                Show(GalleryLocked, false);
+                if (Screenshot is not null)
+                {
+                    await Screenshot.SetSpriteAsync(entry.SpriteName);
+                    if (version != refreshVersion)
+                    {
+                        return;
+                    }
+                }
+                Show(Screenshot, true);
+            }
+            else
+            {
+                Show(GalleryLocked, true);
+                Show(Screenshot, false);
+            }
+        }
+        else
+        {
+            Show(GalleryEmpty, true);
+            Show(GalleryLocked, false);
+            Show(Screenshot, false);
+        }
+    }
+
+    private static void Show(Component? component, bool active) => component?.GameObject.SetActiveEx(active);
+
+    private void ReleaseScreenshotSprite()
+    {
+        if (screenshotSprite is null)
+        {
+            return;
+        }
+        if (Screenshot is not null && ReferenceEquals(Screenshot.Sprite, screenshotSprite))
+        {
+            Screenshot.Sprite = null;
+        }
+        EngineObject.Destroy(screenshotSprite.Texture);
+        EngineObject.Destroy(screenshotSprite);
+        screenshotSprite = null;
+    }
+}
