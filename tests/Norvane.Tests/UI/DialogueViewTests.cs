@@ -214,6 +214,21 @@ public sealed class DialogueViewTests : IDisposable
     }
 
     [Fact]
+    public void RewindingOffAnOpenChoicePutsTheLineBeforeItBackOnScreen()
+    {
+        var view = LoadDemo();
+        ClickUntil(() => view.Choices!.IsRequestOpen);
+
+        manager.MoveToPrevious();
+        engine.Step(10);
+
+        Assert.False(view.Choices!.SceneObject!.ActiveSelf);
+        Assert.True(Find(view.DialogueBox!.SceneObject!.Transform, "AvgNode")!.GameObject.ActiveSelf);
+        Assert.Equal("Far off the lighthouse flashes once, then goes dark.\nThe tide creeps up the steps.\n", Box(view, "NormalContentText").Value);
+        Assert.Equal("", string.Join("\n", Errors));
+    }
+
+    [Fact]
     public void OpeningTheBacklogDuringAChoiceHidesTheListUntilItCloses()
     {
         var view = LoadDemo();

@@ -279,7 +279,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
             RevertFromChoiceUI();
             return Task.FromException<int>(new InvalidOperationException("The dialogue view has no choice list."));
         }
-        return ChoicesItem.OnChoices(options, cts, RevertFromChoiceUI);
+        return AnswerChoices(ChoicesItem, options, cts);
     }
 
     /// <summary>The performance ended: resets and hides the view.</summary>
@@ -588,6 +588,25 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         group.Interactable = alpha > 0f;
     }
 
+    // Closing the list hides the box; a choice taken back (the story rewinds off it) puts the line before it on screen
+    // again, since no line plays until the next step.
+    private async Task<int> AnswerChoices(DialogueChoicesItem choices, List<BranchInfo> options, CancellationTokenSource? cts)
+    {
+        try
+        {
+            return await choices.OnChoices(options, cts, RevertFromChoiceUI);
+        }
+        catch (OperationCanceledException)
+        {
+            if (CurrentStage?.PeekDialogueAction() is { } line && DialogueItem is not null)
+            {
+                var shown = line.ShouldRewindCount > 0 ? line.Contents.Take(line.ShouldRewindCount) : line.Contents;
+                DialogueItem.RewindDialogueAction(line, string.Concat(shown));
+            }
+            throw;
+        }
+    }
+
     private void ShowChoiceUI()
     {
         ChoicesObject.SetActiveEx(true);
@@ -650,7 +669,19 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         }
     }
 
-    private void OnClickSave() => uiManager.ShowUIAsync(UIViewInfoReference.AlbumView.ToUIViewInfo()).Forget();
+    private void OnClickSave() => OnClickSaveAsync().Forget();
 
-    private void OnClickSettings() => uiManager.ShowUIAsync(UIViewInfoReference.SettingsView2.ToUIViewInfo()).Forget();
+    private async Task OnClickSaveAsync()
+    {
+        var album = await uiManager.ShowUIAsync<AlbumView>(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        album?.SetAlbumMode(AlbumMode.Archive, ArchiveMode.SaveOrLoad).Forget();
+    }
+
+    private void OnClickSettings() => OnClickSettingsAsync().Forget();
+
+    private async Task OnClickSettingsAsync()
+    {
+        var settings = await uiManager.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
+    }
 }
