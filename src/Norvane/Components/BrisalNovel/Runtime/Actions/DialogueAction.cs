@@ -118,14 +118,16 @@ public sealed class DialogueAction : ActionBase
     {
         base.OnExit();
         playing = false;
-        if (contentIndex >= contents.Count)
+        var stage = CurrentStage;
+        // A line the story stepped back onto over a step without a line is still in the backlog from its first pass.
+        if (contentIndex >= contents.Count && !stage.IsNewestDialogueHistory(this))
         {
-            CurrentStage.AddDialogueHistory(this);
+            stage.AddDialogueHistory(this);
         }
         else if (contentIndex <= 0)
         {
             // The line was taken away: the newest backlog entry is the line on screen again.
-            CurrentStage.RemoveDialogueHistory();
+            stage.RemoveDialogueHistory();
         }
     }
 
