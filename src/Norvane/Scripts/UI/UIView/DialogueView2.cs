@@ -384,6 +384,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
 
     private GameObject? ChoicesObject => ChoicesItem?.SceneObject;
 
+    // Gallery play reads with its own map, whose next key also ends the replay at its last step.
     private Engine.Input.InputActionMap StoryMap => CurrentStage is { PlayMode: Stage.PlayModes.Gallery }
         ? gameplayControlsManager.GameplayControls.GalleryGameplay
         : gameplayControlsManager.GameplayControls.Gameplay;
@@ -619,7 +620,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         ChoicesObject.SetActiveEx(false);
         DialogueItem?.HideAllNode();
         LogButton_ButtonEx?.GameObject.SetActiveEx(true);
-        gameplayControlsManager.EnableAndDisableOthers(gameplayControlsManager.GameplayControls.Gameplay);
+        gameplayControlsManager.EnableAndDisableOthers(StoryMap);
     }
 
     private void OnHistoryClose(List<object> args)
