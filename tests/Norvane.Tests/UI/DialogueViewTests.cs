@@ -1,6 +1,8 @@
 using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Core;
+using Norvane.Engine.Input;
+using Norvane.Engine.UI.Events;
 using Norvane.Engine.Logging;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Module.Event;
@@ -226,6 +228,19 @@ public sealed class DialogueViewTests : IDisposable
         Assert.True(Find(view.DialogueBox!.SceneObject!.Transform, "AvgNode")!.GameObject.ActiveSelf);
         Assert.Equal("Far off the lighthouse flashes once, then goes dark.\nThe tide creeps up the steps.\n", Box(view, "NormalContentText").Value);
         Assert.Equal("", string.Join("\n", Errors));
+    }
+
+    [Fact]
+    public void AnArrowKeyDuringAChoiceSelectsTheFirstOptionThroughTheNavigationTarget()
+    {
+        var view = LoadDemo();
+        ClickUntil(() => view.Choices!.IsRequestOpen);
+
+        engine.Backend.Input.Stroke(Key.DownArrow);
+        engine.Step(5);
+
+        Assert.Same(view.Choices!.Choices.First().Button!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.True(view.Choices.IsRequestOpen);
     }
 
     [Fact]
