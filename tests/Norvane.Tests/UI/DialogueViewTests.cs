@@ -231,7 +231,7 @@ public sealed class DialogueViewTests : IDisposable
     }
 
     [Fact]
-    public void AnArrowKeyDuringAChoiceSelectsTheFirstOptionThroughTheNavigationTarget()
+    public void TheKeyboardSelectsAChoiceThroughTheNavigationTargetAndAnswersItWithTheSubmitKey()
     {
         var view = LoadDemo();
         ClickUntil(() => view.Choices!.IsRequestOpen);
@@ -241,6 +241,17 @@ public sealed class DialogueViewTests : IDisposable
 
         Assert.Same(view.Choices!.Choices.First().Button!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
         Assert.True(view.Choices.IsRequestOpen);
+
+        // The selection then moves along the list and the submit key picks the option it rests on.
+        engine.Backend.Input.Stroke(Key.DownArrow);
+        engine.Step(5);
+        engine.Backend.Input.Stroke(Key.DownArrow);
+        engine.Step(5);
+        engine.Backend.Input.Stroke(Key.Enter);
+        engine.Step(5);
+
+        Assert.False(view.Choices.IsRequestOpen);
+        Assert.Equal(new List<int> { 1 }, Stage.StageContext.BranchOptionIndex);
     }
 
     [Fact]

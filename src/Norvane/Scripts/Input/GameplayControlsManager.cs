@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Input;
+using Norvane.Engine.UI.Events;
 using Norvane.Scripts.Module.Event;
 
 namespace Norvane.Scripts.Input;
@@ -48,6 +49,13 @@ public sealed class GameplayControlsManager : IInitializable
         ui.NavigateHold.Performed += OnUINavigateHold;
         ui.NavigateRelease.Performed += OnUINavigateRelease;
         ui.ScrollWheel.Performed += OnUIScroll;
+        // The interface's event system moves, submits and cancels the selection with the same map's actions.
+        if (EventSystem.Current is { } events)
+        {
+            events.MoveAction = ui.Navigate;
+            events.SubmitAction = ui.Submit;
+            events.CancelAction = ui.Cancel;
+        }
         EngineHost.Loop.Add(FramePhase.Update, DeliverDelayedNavigation);
     }
 
