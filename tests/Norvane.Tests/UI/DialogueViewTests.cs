@@ -234,6 +234,8 @@ public sealed class DialogueViewTests : IDisposable
     public void TheKeyboardSelectsAChoiceThroughTheNavigationTargetAndAnswersItWithTheSubmitKey()
     {
         var view = LoadDemo();
+        // What the title menu's entry leaves selected must not keep the choice from taking the selection.
+        EventSystem.Current!.SetSelectedGameObject(LogButton(view).GameObject);
         ClickUntil(() => view.Choices!.IsRequestOpen);
 
         engine.Backend.Input.Stroke(Key.DownArrow);

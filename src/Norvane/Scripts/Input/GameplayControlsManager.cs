@@ -94,9 +94,11 @@ public sealed class GameplayControlsManager : IInitializable
     /// <summary>Empties the stack; enabled maps stay enabled.</summary>
     public void ClearStack() => inputActionMapsStack.Clear();
 
-    /// <summary>Makes the view the navigation target and switches to the UI map.</summary>
+    /// <summary>Clears the interface's selection, makes the view the navigation target and switches to the UI map.</summary>
     public void RegisterNavigateUI(IUINavigate view)
     {
+        // A selection left by the view before (a pressed menu entry) would keep the new target's first navigation from selecting.
+        EventSystem.Current?.SetSelectedGameObject(null);
         EnableAndDisableOthers(GameplayControls.UI);
         uiNavigate = view;
         view.CancelExecuted = false;
