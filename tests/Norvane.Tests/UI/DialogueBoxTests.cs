@@ -294,6 +294,14 @@ public sealed class DialogueBoxTests : IDisposable
         box.FastForwardDialogueAction(Own("e", first, enabled: false), "e", false, false);
         Assert.Null(box.AvatarSprite);
 
+        // A plain avatar sprite shows as it is and does not blink.
+        var plain = ui.Line("g", SelfName);
+        plain.AvatarRefData = new DialogueAvatarRefData { Enabled = true, Type = BrisalNovel.DialogueAvatarType.Normal, Sprite = "portrait" };
+        box.FastForwardDialogueAction(plain, "g", false, false);
+        Assert.Equal("portrait", box.AvatarSprite);
+        ui.Engine.Step(30);
+        Assert.Equal("portrait", box.AvatarSprite);
+
         box.Reset();
         box.FastForwardDialogueAction(Own("f", null), "f", false, false);
         Assert.Null(box.AvatarSprite);
@@ -309,6 +317,11 @@ public sealed class DialogueBoxTests : IDisposable
         Assert.Equal("一", Label("AvgNode/Normal/Content"));
         box.FastForwardDialogueAction(line, "二", false, true);
         Assert.Equal("二", Label("AvgNode/Normal/Content"));
+
+        // Taking away the only line leaves the box empty.
+        box.RewindToPreviousDialogueAction(line, null);
+        Assert.Equal("", Label("AvgNode/Normal/Content"));
+        Assert.Null(box.ActionCache);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class DialogueShippedContentTests : IDisposable
 
         Assert.Equal(EnumViewState.Shown, history.UIState);
         Assert.NotNull(history.ScrollView);
+        // The view manager gives a view its sprites from the view's bundle.
+        Assert.NotNull(history.VisualRoot!.Find("Root/Return")!.GameObject.GetComponent<Image>()!.Sprite);
+        Assert.DoesNotContain(log, l => l.Text.Contains("could not resolve", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
 
@@ -95,7 +98,7 @@ public sealed class DialogueShippedContentTests : IDisposable
     {
         var info = id.ToUIItemInfo()!;
         var template = engine.Run(scope.Container.Resolve<AssetBundleManager>().LoadAssetInBundleAsync<GameObjectTemplate>(info.UIItemAssetName, info.UIItemAssetBundleName))!;
-        var copy = Instantiator.Instantiate(template, scope.Container.Resolve<UIManager>().UiWindowRoot);
+        var copy = Instantiator.Instantiate(template, scope.Container.Resolve<UIManager>().UiWindowRoot, assets: new BundleTemplateAssetResolver(scope.Container.Resolve<AssetBundleManager>()));
         var active = copy.ActiveSelf;
         copy.SetActive(false);
         var itemScope = scope.Container.CreateScope(builder => builder.RegisterEntryPoint(typeof(T)).AsSelf());

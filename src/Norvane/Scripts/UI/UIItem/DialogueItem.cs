@@ -190,12 +190,16 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         SetContentAndName(action, content, true, false, true, null, false);
     }
 
-    /// <summary>The removed line goes: shows the whole text of the line now current, fully.</summary>
+    /// <summary>The removed line goes: shows the whole text of the line now current, fully; with no line left the box is emptied.</summary>
     public void RewindToPreviousDialogueAction(DialogueAction? remove, DialogueAction? current)
     {
+        if (current is null)
+        {
+            Reset();
+            return;
+        }
         revealVersion++;
-        var content = current is null ? "" : current.LanguageId.ToLanguage();
-        SetContentAndName(current, content, true, false, true, remove, false);
+        SetContentAndName(current, current.LanguageId.ToLanguage(), true, false, true, remove, false);
     }
 
     /// <summary>Activates both the box and the page (the choice list shows over them).</summary>
