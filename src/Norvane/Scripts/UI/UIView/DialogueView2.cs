@@ -202,14 +202,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     /// <summary>Shows the whole text of the line now current again; with none (the stage's first line was taken away) the box is cleared.</summary>
     public void RewindToPreviousDialogueAction(DialogueAction removed, DialogueAction? current)
     {
-        if (current is null)
-        {
-            DialogueItem?.Reset();
-        }
-        else
-        {
-            DialogueItem?.RewindToPreviousDialogueAction(removed, current);
-        }
+        DialogueItem?.RewindToPreviousDialogueAction(removed, current);
         ChoicesObject.SetActiveEx(false);
     }
 
