@@ -5,6 +5,7 @@ using Norvane.Engine.Input;
 using Norvane.Engine.UI.Events;
 using Norvane.Engine.Logging;
 using Norvane.Engine.UI;
+using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
@@ -139,11 +140,14 @@ public sealed class DialogueViewTests : IDisposable
         events.Fire(EventEnum.Player_Skip_Begin);
         events.Fire(EventEnum.Player_Skip_Stop);
 
+        var maps = scope.Container.Resolve<GameplayControlsManager>().GameplayControls;
         Assert.False(view.InputEnable);
         Assert.All(view.Buttons, b => Assert.False(b.Interactable));
+        Assert.False(maps.Gameplay.Enabled);
         events.Fire(EventEnum.Input_Enabled, true);
         Assert.True(view.InputEnable);
         Assert.All(view.Buttons, b => Assert.True(b.Interactable));
+        Assert.True(maps.Gameplay.Enabled);
     }
 
     [Fact]

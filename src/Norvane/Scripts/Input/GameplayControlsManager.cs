@@ -152,7 +152,15 @@ public sealed class GameplayControlsManager : IInitializable
 
     private void OnPlayerSkipBegin(List<object> args) => EnableAndDisableOthers(GameplayControls.PlayerSkip);
 
-    private void OnPlayerSkipStop(List<object> args) => BackToPrevious();
+    // A skip that ends while input is off (a screenplay's lock) leaves the maps off too; the enable request brings back the top one.
+    private void OnPlayerSkipStop(List<object> args)
+    {
+        BackToPrevious();
+        if (!InputEnabled)
+        {
+            GameplayControls.Disable();
+        }
+    }
 
     private bool Routed => uiNavigate is not null && InputEnabled;
 
