@@ -97,6 +97,9 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     private bool historyHideChoices;
     private Tween? rootFade;
 
+    // Made once, so that disabling unbinds the very listeners enabling bound.
+    private (EventEnum Id, Action<List<object>> Handler)[]? bindings;
+
     /// <summary>Made by the view's scope with the story and input services.</summary>
     public DialogueView2(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager, UIManager uiManager)
     {
@@ -393,8 +396,6 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         (EventEnum.DialogueEnding_Enable, _ => DialogueEndingEnable()),
         (EventEnum.DialogueEnding_Disable, _ => DialogueEndingDisable()),
     ];
-
-    private (EventEnum Id, Action<List<object>> Handler)[]? bindings;
 
     private static void SetActive<T>(IEnumerable<T> controls, bool active) where T : Component
     {
