@@ -261,6 +261,41 @@ public sealed class DialogueViewTests : IDisposable
     }
 
     [Fact]
+    public void TheSkipAutoAndHistoryInputsGoThroughTheViewsControls()
+    {
+        var view = LoadDemo();
+        var input = engine.Backend.Input;
+
+        input.Stroke(GamepadButton.LeftStickPress);
+        engine.Step(2);
+        Assert.True(view.AutoToggle_ToggleEx!.IsOn);
+        Assert.True(Stage.AutoState);
+        input.Stroke(GamepadButton.LeftStickPress);
+        engine.Step(2);
+        Assert.False(view.AutoToggle_ToggleEx.IsOn);
+        Assert.False(Stage.AutoState);
+
+        // Skipping unread text and transitions runs on to the choice, which ends it and switches the toggle off again.
+        scope.GameSettings!.PlayerSkipType = PlayerSkipType.UnseenText | PlayerSkipType.Transitions;
+        input.Stroke(Key.LeftCtrl);
+        engine.Step(2);
+        Assert.True(view.SkipToggle_ToggleEx!.IsOn);
+        Assert.True(Stage.SkipState);
+        engine.Step(240);
+        Assert.True(view.Choices!.IsRequestOpen);
+        Assert.False(view.SkipToggle_ToggleEx.IsOn);
+        Assert.False(Stage.SkipState);
+
+        view.Choices.Choices.First().OnClick!(0);
+        engine.Step(300);
+        input.Stroke(GamepadButton.West);
+        engine.Step(60);
+        Assert.NotNull(scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
+        Assert.True(Stage.HistoryState);
+        Assert.Equal("", string.Join("\n", Errors));
+    }
+
+    [Fact]
     public void OpeningTheBacklogDuringAChoiceHidesTheListUntilItCloses()
     {
         var view = LoadDemo();
