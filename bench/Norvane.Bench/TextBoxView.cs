@@ -1,5 +1,7 @@
 using System.Text;
 using BrisalNovel.Actions;
+using Norvane.Engine.UI;
+using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.Bench;
 
@@ -8,7 +10,15 @@ internal sealed class TextBoxView : IDialogueViewSource, IDialogueLineView
 {
     private readonly StringBuilder text = new();
 
+    public Text? NvlContentText => null;
+
     public IDialogueLineView? GetShowingDialogueView() => this;
+
+    public Task ShowDialogueViewAsync(Stage.PlayModes playMode) => Task.CompletedTask;
+
+    public void OnPlayerSkipStop()
+    {
+    }
 
     public Task PlayDialogueAction(DialogueAction line, int part, CancellationTokenSource? cts, bool append)
     {

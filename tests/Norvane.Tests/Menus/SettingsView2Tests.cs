@@ -135,7 +135,9 @@ public sealed class SettingsView2Tests : IDisposable
         engine.Finish(stages.LoadStage(scope.DefaultStageId));
         var ends = 0;
         stages.OnPerformEnd += () => ends++;
-        var view = Open();
+        // The story's dialogue view has replaced the title page: the menu key opens the overlay.
+        stages.ShowMenu();
+        var view = Shown();
 
         view.OnButtonClick(4);
         var tips = WaitForTips();
@@ -210,6 +212,11 @@ public sealed class SettingsView2Tests : IDisposable
     {
         var title = UI.GetShowingView<MainView2>()!;
         title.SettingsButton!.OnSubmit(null);
+        return Shown();
+    }
+
+    private SettingsView2 Shown()
+    {
         engine.Until(() => UI.GetShowingView<SettingsView2>() is { SettingsPanel.DisplayMode.Text.Length: > 0 });
         engine.Step(20);
         return UI.GetShowingView<SettingsView2>()!;

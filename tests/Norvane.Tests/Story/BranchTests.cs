@@ -222,29 +222,75 @@ public sealed class BranchTests : IDisposable
     }
 
     [Fact]
-    public void AChoiceNobodyAnswersFailsAndLeavesTheStoryUnlocked()
+    public void AChoiceNobodyListensToIsLoggedAndAskedOnceAViewListens()
     {
-        story.Load(StoryFixture.Play("S", story.Line("Z", "z"), StoryFixture.Choice("C", (0, StoryFixture.Play("A"))), story.Line("Y", "y"), StoryFixture.Blank()));
+        story.Load(StoryFixture.Play("S", story.Line("Z", "z"), StoryFixture.Choice("C", (0, StoryFixture.Play("A", story.Line("A1", "a1")))), StoryFixture.Blank()));
         story.DetachChoices();
         story.Next();
+        story.Click();
+        story.Engine.Step(3);
 
-        Assert.Equal("No view answers the choice prompt.", Assert.Throws<InvalidOperationException>(() => story.Next()).Message);
+        Assert.Contains(story.Errors, e => e.StartsWith("No view answers the choice prompt of C", StringComparison.Ordinal));
+        Assert.True(story.Stage.CurrentTrack.IsPlaying);
+        story.AttachChoices();
+        story.Engine.Step();
+        story.Choose(0);
+        story.Engine.Step();
 
-        Assert.False(story.Stage.CurrentTrack.IsPlaying);
-        story.Settle(story.Stage.PlayerMoveToNext());
-        Assert.Equal(2, story.Stage.CurrentTrack.ProgramIndex);
+        Assert.Equal("a1\n", story.View.Text);
+        Assert.Equal(new List<int> { 0 }, story.Stage.StageContext.BranchOptionIndex);
     }
 
     [Fact]
-    public void AnAnswerNoOptionHasIsAnError()
+    public void AChoiceNobodyListensToEndsWithoutAnswerWhenRewound()
     {
         story.Load(StoryFixture.Play("S", story.Line("Z", "z"), StoryFixture.Choice("C", (0, StoryFixture.Play("A"))), StoryFixture.Blank()));
-        story.Answers.Enqueue(5);
+        story.DetachChoices();
         story.Next();
+        story.Click();
 
-        Assert.Throws<InvalidOperationException>(() => story.Next());
+        story.Back();
 
-        Assert.Empty(story.Stage.StageContext.BranchOptionIndex);
+        Assert.False(story.Stage.CurrentTrack.IsPlaying);
+        Assert.Equal(0, story.Stage.CurrentTrack.ProgramIndex);
         Assert.Single(story.Stage.Tracks);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    // The hidden option's index is no answer either: only what was offered counts.
+    [InlineData(1)]
+    public void AnAnswerThatIsNoneOfTheOfferedOptionsIsLoggedAndAskedAgain(int wrong)
+    {
+        var hidden = new BranchInfo { BranchIndex = 1, DisplayCondition = BranchDisplayCondition.Mainline_ContactEveryoneByMyself, Screenplays = StoryFixture.Play("B") };
+        var choice = StoryFixture.Choice("C", (0, StoryFixture.Play("A", story.Line("A1", "a1"))));
+        choice.BranchInfos.Add(hidden);
+        story.Load(StoryFixture.Play("S", story.Line("Z", "z"), choice, StoryFixture.Blank()));
+        story.Answers.Enqueue(wrong);
+        story.Next();
+        story.Click();
+        story.Engine.Step(2);
+
+        Assert.Contains(story.Errors, e => e.StartsWith($"The answer {wrong} is the branch index of no offered option", StringComparison.Ordinal));
+        Assert.NotNull(story.PendingChoice);
+        story.Choose(0);
+        story.Engine.Step();
+
+        Assert.Equal("a1\n", story.View.Text);
+        Assert.Equal(new List<int> { 0 }, story.Stage.StageContext.BranchOptionIndex);
+    }
+
+    [Fact]
+    public void AChoiceReachedWhileSkippingStopsTheSkipThroughTheView()
+    {
+        story.Load(StoryFixture.Play("S", story.Line("Z", "z"), StoryFixture.Choice("C", (0, StoryFixture.Play("A"))), StoryFixture.Blank()));
+        story.Next();
+        story.Stage.SkipState = true;
+        story.Click();
+
+        Assert.Equal(1, story.View.SkipStops);
+        story.Stage.SkipState = false;
+        story.Click();
+        Assert.Equal(1, story.View.SkipStops);
     }
 }

@@ -47,7 +47,7 @@ public sealed class DemoStoryTests : IDisposable
         Assert.Equal(("stage_demo", "demo"), (story.Manager.CurrentStageInfo!.BundleName, stage.StageContext.StageId));
         Assert.Equal("demo-start", stage.StartScreenplays!.Guid);
         var choice = stage.StartScreenplays.Actions.OfType<BranchAction>().Single();
-        Assert.Equal(new[] { "demo-ask", "demo-wait" }, choice.BranchInfos.Select(b => b.Screenplays!.Guid));
+        Assert.Equal(new[] { "demo-ask", "demo-wait", "demo-lighthouse" }, choice.BranchInfos.Select(b => b.Screenplays!.Guid));
         Assert.Equal(Walk[0], LastLine());
         // The first step brings both demo characters on, each on a host taken from the template pool.
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -69,7 +69,7 @@ public sealed class DemoStoryTests : IDisposable
 
         Assert.Equal(Walk, shown);
         Assert.Empty(story.Answers);
-        Assert.Equal(new[] { 4101, 4102 }, story.Offered.Select(o => o.LanguageId));
+        Assert.Equal(new[] { 4101, 4102, 4103 }, story.Offered.Select(o => o.LanguageId));
         var stage = story.Manager.CurrentStage!;
         // The waiting branch runs on into the epilogue, appended by its single branch, and on into the harbour scene.
         Assert.Equal(new[] { "demo-wait", "demo-start" }, stage.Tracks.Select(t => t.Screenplays.Guid));

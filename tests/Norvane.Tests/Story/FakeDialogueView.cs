@@ -1,5 +1,7 @@
 using BrisalNovel.Actions;
 using Norvane.Engine.Tasks;
+using Norvane.Engine.UI;
+using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.Tests.Story;
 
@@ -18,7 +20,20 @@ internal sealed class FakeDialogueView : IDialogueLineView, IDialogueViewSource
     /// <summary>Reveals still running.</summary>
     public int Revealing { get; private set; }
 
+    public Text? NvlContentText => null;
+
+    /// <summary>Times a choice ended skip mode through the view.</summary>
+    public int SkipStops { get; private set; }
+
     public IDialogueLineView? GetShowingDialogueView() => Showing ? this : null;
+
+    public Task ShowDialogueViewAsync(Stage.PlayModes playMode)
+    {
+        Showing = true;
+        return Task.CompletedTask;
+    }
+
+    public void OnPlayerSkipStop() => SkipStops++;
 
     public Task PlayDialogueAction(DialogueAction line, int part, CancellationTokenSource? cts, bool append)
     {

@@ -59,11 +59,12 @@ public sealed class StageManagerTests : IDisposable
     {
         story.Load(StoryFixture.Play("S", story.Line("Z", "z"), StoryFixture.Choice("C", (0, StoryFixture.Play("A"))), story.Line("Y", "y"), StoryFixture.Blank()));
         story.DetachChoices();
+        story.Manager.OnChoices += (_, _) => Task.FromException<int>(new InvalidOperationException("The view broke."));
         story.Click();
 
         story.Click();
 
-        Assert.Contains(story.Log, l => l.Text.Contains("No view answers the choice prompt.", StringComparison.Ordinal));
+        Assert.Contains(story.Log, l => l.Text.Contains("The view broke.", StringComparison.Ordinal));
         story.Click();
         Assert.Equal(2, story.Stage.CurrentTrack.ProgramIndex);
     }

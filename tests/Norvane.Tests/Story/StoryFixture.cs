@@ -125,6 +125,9 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
     /// <summary>Takes the fixture's handler off the choice prompt, as when no dialogue view is enabled.</summary>
     public void DetachChoices() => Manager.OnChoices -= AnswerChoice;
 
+    /// <summary>Puts the fixture's handler back on the choice prompt.</summary>
+    public void AttachChoices() => Manager.OnChoices += AnswerChoice;
+
     /// <summary>Answers the waiting choice.</summary>
     public void Choose(int branchIndex)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Input;
+using Norvane.Engine.UI.Events;
 using Norvane.Scripts.Module.Event;
 
 namespace Norvane.Scripts.Input;
@@ -48,6 +49,13 @@ public sealed class GameplayControlsManager : IInitializable
         ui.NavigateHold.Performed += OnUINavigateHold;
         ui.NavigateRelease.Performed += OnUINavigateRelease;
         ui.ScrollWheel.Performed += OnUIScroll;
+        // The interface's event system moves, submits and cancels the selection with the same map's actions.
+        if (EventSystem.Current is { } events)
+        {
+            events.MoveAction = ui.Navigate;
+            events.SubmitAction = ui.Submit;
+            events.CancelAction = ui.Cancel;
+        }
         EngineHost.Loop.Add(FramePhase.Update, DeliverDelayedNavigation);
     }
 
@@ -86,9 +94,11 @@ public sealed class GameplayControlsManager : IInitializable
     /// <summary>Empties the stack; enabled maps stay enabled.</summary>
     public void ClearStack() => inputActionMapsStack.Clear();
 
-    /// <summary>Makes the view the navigation target and switches to the UI map.</summary>
+    /// <summary>Clears the interface's selection, makes the view the navigation target and switches to the UI map.</summary>
     public void RegisterNavigateUI(IUINavigate view)
     {
+        // A selection left by the view before (a pressed menu entry) would keep the new target's first navigation from selecting.
+        EventSystem.Current?.SetSelectedGameObject(null);
         EnableAndDisableOthers(GameplayControls.UI);
         uiNavigate = view;
         view.CancelExecuted = false;
@@ -142,7 +152,15 @@ public sealed class GameplayControlsManager : IInitializable
 
     private void OnPlayerSkipBegin(List<object> args) => EnableAndDisableOthers(GameplayControls.PlayerSkip);
 
-    private void OnPlayerSkipStop(List<object> args) => BackToPrevious();
+    // A skip that ends while input is off (a screenplay's lock) leaves the maps off too; the enable request brings back the top one.
+    private void OnPlayerSkipStop(List<object> args)
+    {
+        BackToPrevious();
+        if (!InputEnabled)
+        {
+            GameplayControls.Disable();
+        }
+    }
 
     private bool Routed => uiNavigate is not null && InputEnabled;
 

@@ -1,4 +1,5 @@
 using BrisalNovel;
+using BrisalNovel.Actions;
 using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
@@ -99,6 +100,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<LanguageText>(Lifetime.Singleton).As<ILanguageText>();
+        builder.Register<DialogueViewSource>(Lifetime.Singleton).As<IDialogueViewSource>();
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();

@@ -21,6 +21,9 @@ public sealed partial class Stage
     private readonly List<IStageCharacterHost> characterHosts = new();
     private readonly List<StageDialogueHistory> dialogueHistory = new();
     private readonly List<StageDialogueHistory> dialogueHistoryCapped = new();
+
+    // The line of each entry of the full history, in step with it.
+    private readonly List<DialogueAction> dialogueHistoryLines = new();
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
     private readonly Dictionary<int, int> avatarBind = new();
@@ -247,12 +250,16 @@ public sealed partial class Stage
         var (nameId, characterId) = SpeakerOf(line);
         var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId, HistoryAvatarOf(line, nameId, characterId));
         dialogueHistory.Add(entry);
+        dialogueHistoryLines.Add(line);
         dialogueHistoryCapped.Add(entry);
         if (dialogueHistoryCapped.Count > HistoryCappedCount)
         {
             dialogueHistoryCapped.RemoveAt(0);
         }
     }
+
+    /// <summary>Whether the newest backlog entry is the line's: the story stepped back onto it without taking it away.</summary>
+    public bool IsNewestDialogueHistory(DialogueAction line) => dialogueHistoryLines.Count > 0 && dialogueHistoryLines[^1] == line;
 
     /// <summary>Removes the newest backlog entry (its line is on screen again); the capped backlog refills its front from the full one.</summary>
     public void RemoveDialogueHistory()
@@ -262,6 +269,7 @@ public sealed partial class Stage
             return;
         }
         dialogueHistory.RemoveAt(dialogueHistory.Count - 1);
+        dialogueHistoryLines.RemoveAt(dialogueHistoryLines.Count - 1);
         dialogueHistoryCapped.RemoveAt(dialogueHistoryCapped.Count - 1);
         if (dialogueHistoryCapped.Count < HistoryCappedCount && dialogueHistory.Count >= HistoryCappedCount)
         {
@@ -301,6 +309,7 @@ public sealed partial class Stage
         overwriteHistoryAvatarsByName.Clear();
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
+        dialogueHistoryLines.Clear();
         dialogueHistoryCapped.Clear();
         dialogueActionsStack.Clear();
         characterAliases.Clear();

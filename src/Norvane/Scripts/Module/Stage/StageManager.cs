@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrisalNovel;
+using BrisalNovel.Actions;
 using Norvane.Asset;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
@@ -56,6 +57,12 @@ public sealed class StageManager : IInitializable
     [Inject]
     private AudioManager? audioManager = null;
 
+    [Inject]
+    private IDialogueViewSource? dialogueViewSource = null;
+
+    [Inject]
+    private UIManager? uiManager = null;
+
     private bool isPerforming;
     private bool isUnderConsideration;
     private bool isRegisterMoveNext;
@@ -108,6 +115,11 @@ public sealed class StageManager : IInitializable
         skip.LeftCtrlUp.Performed += PlayerSkipStop;
         skip.Controller.Performed += PlayerSkipStop;
         controls.GalleryGameplay.NextDialogue.Performed += OnNextDialogue;
+        gameplay.HideUI.Performed += HideUi;
+        gameplay.History.Performed += OnHistory;
+        gameplay.AutoPlay.Performed += OnAutoPlay;
+        controls.GalleryGameplay.HideUI.Performed += HideUi;
+        controls.Gameplay_UiHiding.RecoverUI.Performed += RecoverUi;
         GameLifetimeScope.OnLanguageChanged += OnLanguageChanged;
     }
 
@@ -233,6 +245,7 @@ public sealed class StageManager : IInitializable
         }
         CurrentStageInfo = info;
         Perform(stage, playMode);
+        await (dialogueViewSource ?? throw NotInjected()).ShowDialogueViewAsync(playMode);
         Controls.ClearStack();
         var controls = Controls.GameplayControls;
         Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
@@ -267,6 +280,17 @@ public sealed class StageManager : IInitializable
         OnPerformEnd?.Invoke();
     }
 
+    /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
+    public void HideUi(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage))
+        {
+            CurrentStage!.AutoState = false;
+        }
+        uiManager?.HideAllViews();
+        Controls.EnableAndDisableOthers(Controls.GameplayControls.Gameplay_UiHiding);
+    }
+
     /// <summary>The menu key: while a stage performs, opens the settings overlay on its settings tab.</summary>
     public void ShowMenu() => ShowMenuAsync().Forget();
 
@@ -290,6 +314,9 @@ public sealed class StageManager : IInitializable
         (container ?? throw NotInjected()).InjectGameObject(stage.GameObject);
         isPerforming = true;
     }
+
+    /// <summary>A view listens to the choice prompt.</summary>
+    internal bool HasChoicesListener => OnChoices is not null;
 
     /// <summary>Asks the choice prompt; fails when no view listens.</summary>
     internal Task<int> AskChoices(List<BranchInfo> options, CancellationTokenSource? cts) =>
@@ -421,6 +448,32 @@ public sealed class StageManager : IInitializable
         }
     }
 
+    private void RecoverUi(InputAction.CallbackContext context)
+    {
+        uiManager?.RecoverAllViews();
+        var controls = Controls.GameplayControls;
+        Controls.EnableAndDisableOthers(CurrentStage is { PlayMode: Stage.PlayModes.Gallery } ? controls.GalleryGameplay : controls.Gameplay);
+    }
+
+    private DialogueView2? ShowingDialogueView => uiManager?.GetShowingView<DialogueView2>();
+
+    private void OnHistory(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage) && ShowingDialogueView is { } view)
+        {
+            view.OnClickHistory();
+        }
+    }
+
+    // The toggle's change handler switches auto mode, so the toggle always shows the mode.
+    private void OnAutoPlay(InputAction.CallbackContext context)
+    {
+        if (EngineObject.Alive(CurrentStage) && !CurrentStage!.HistoryState && ShowingDialogueView is { AutoToggle_ToggleEx: { } toggle })
+        {
+            toggle.IsOn = !toggle.IsOn;
+        }
+    }
+
     private void HoldSkip(InputAction.CallbackContext context)
     {
         var stage = CurrentStage;
@@ -430,6 +483,12 @@ public sealed class StageManager : IInitializable
         }
         if (!Stage.GameSettings.PlayerSkipType.HasFlag(PlayerSkipType.UnseenText) && !stage.NextProgramHasPassedThrough)
         {
+            return;
+        }
+        // Through the view's toggle when it shows, so the toggle shows the mode; its change handler starts the loop.
+        if (ShowingDialogueView is { SkipToggle_ToggleEx: { } toggle })
+        {
+            toggle.IsOn = true;
             return;
         }
         stage.SkipState = true;

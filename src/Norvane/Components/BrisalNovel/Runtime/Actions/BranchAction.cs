@@ -1,5 +1,8 @@
 using System.Text.Json.Serialization;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Logging;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 
 namespace BrisalNovel.Actions;
@@ -13,6 +16,9 @@ public sealed class BranchAction : ActionBase
 
     [Inject]
     private BranchConditionManager? branchConditionManager = null;
+
+    [Inject]
+    private IDialogueViewSource? viewSource = null;
 
     /// <summary>Hook run when the choice begins.</summary>
     public BranchBeginOperations BeginOperation { get; set; }
@@ -56,16 +62,34 @@ public sealed class BranchAction : ActionBase
     /// <remarks>When the stage replays a recorded choice while restoring a story position.</remarks>
     public void OnFastForward(BranchInfo option) => Flags.DoBranchSelectOperation(option.SelectOperation);
 
-    /// <summary>Asks the player and keeps the option with the answer's branch index; a cancelled source ends the ask with nothing selected.</summary>
+    /// <summary>Asks the player and keeps the offered option with the answer's branch index; a cancelled source ends the ask with nothing selected.</summary>
+    /// <remarks>
+    /// With nobody listening to the prompt, or with an answer that is none of the offered options, the error is logged
+    /// and the choice is asked again (once a view listens), so a faulty view never ends the story or stops the frames.
+    /// </remarks>
     protected override async Task CustomPlay(CancellationTokenSource? cts)
     {
         var stageManager = StageManager ?? throw new InvalidOperationException("The choice has not been injected.");
+        if (stageManager.CurrentStage is { SkipState: true })
+        {
+            viewSource?.GetShowingDialogueView()?.OnPlayerSkipStop();
+        }
         (eventManager ?? throw new InvalidOperationException("The choice has not been injected.")).Fire(EventEnum.Player_Choose_Branch_Start);
         var flags = Flags;
         flags.DoBranchBeginOperation(BeginOperation);
-        while (true)
+        var token = cts?.Token ?? CancellationToken.None;
+        while (!token.IsCancellationRequested)
         {
             var options = GetBranchOperations().ToList();
+            if (!stageManager.HasChoicesListener)
+            {
+                DebugExtensions.ToLogStage($"No view answers the choice prompt of {Guid}; it is asked again once one does", LogLevel.Error);
+                if (await FrameTask.WaitUntil(() => stageManager.HasChoicesListener, token).SuppressCancellationThrow())
+                {
+                    return;
+                }
+                continue;
+            }
             int answer;
             try
             {
@@ -75,9 +99,18 @@ public sealed class BranchAction : ActionBase
             {
                 return;
             }
+            var option = options.Find(info => info.BranchIndex == answer);
+            if (option is null)
+            {
+                DebugExtensions.ToLogStage($"The answer {answer} is the branch index of no offered option of the choice {Guid}; it is asked again", LogLevel.Error);
+                // A frame apart, so a view that keeps giving a wrong answer at once never holds the frame up.
+                if (await FrameTask.NextFrame(token).SuppressCancellationThrow())
+                {
+                    return;
+                }
+                continue;
+            }
             SelectedBranchIndex = answer;
-            var option = BranchInfos.Find(info => info.BranchIndex == answer)
-                ?? throw new InvalidOperationException($"The answer {answer} is the branch index of no option of the choice {Guid}.");
             if (flags.Check(option.Condition))
             {
                 SelectedBranch = option;

@@ -118,14 +118,16 @@ public sealed class DialogueAction : ActionBase
     {
         base.OnExit();
         playing = false;
-        if (contentIndex >= contents.Count)
+        var stage = CurrentStage;
+        // A line the story stepped back onto over a step without a line is still in the backlog from its first pass.
+        if (contentIndex >= contents.Count && !stage.IsNewestDialogueHistory(this))
         {
-            CurrentStage.AddDialogueHistory(this);
+            stage.AddDialogueHistory(this);
         }
         else if (contentIndex <= 0)
         {
             // The line was taken away: the newest backlog entry is the line on screen again.
-            CurrentStage.RemoveDialogueHistory();
+            stage.RemoveDialogueHistory();
         }
     }
 
@@ -207,6 +209,7 @@ public sealed class DialogueAction : ActionBase
         contentIndex = index + 1;
         if (index == 0)
         {
+            RecordLayoutData(view);
             CurrentStage.PushDialogueAction(this);
         }
         if (fastForward)
@@ -215,6 +218,22 @@ public sealed class DialogueAction : ActionBase
             return Task.CompletedTask;
         }
         return view.PlayDialogueAction(this, index, cts, index > 0);
+    }
+
+    // Kept so that taking this line away can put back the alignment it is about to change.
+    private void RecordLayoutData(IDialogueLineView view)
+    {
+        if (!LayoutData.Enabled)
+        {
+            return;
+        }
+        var previous = DialogueLayoutData.Default;
+        if (DisplayMode == DisplayModes.Nvl && view.NvlContentText is { } label)
+        {
+            previous.NvlHorizontalAlignment = label.HorizontalAlignment;
+            previous.NvlVerticalAlignment = label.VerticalAlignment;
+        }
+        PreviousLayoutData = previous;
     }
 
     // The line on screen starts again with its first part in the new language; the other parts follow step by step.

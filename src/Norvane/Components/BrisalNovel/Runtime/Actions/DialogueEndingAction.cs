@@ -1,0 +1,41 @@
+using Norvane.Engine.Injection;
+using Norvane.Scripts.Module.Event;
+
+namespace BrisalNovel.Actions;
+
+/// <summary>Switches the dialogue view's ending overlay on or off through the event bus; rewind does the opposite.</summary>
+public sealed class DialogueEndingAction : ActionBase
+{
+    [Inject]
+    private EventManager? eventManager = null;
+
+    /// <summary>What the action does to the ending overlay.</summary>
+    public enum Operations
+    {
+        Enable = 0,
+        Disable = 1,
+    }
+
+    public Operations Operation { get; set; }
+
+    protected override Task CustomPlay(CancellationTokenSource? cts)
+    {
+        Fire(reverse: false);
+        return Task.CompletedTask;
+    }
+
+    protected override void CustomFastForward() => Fire(reverse: false);
+
+    protected internal override void CustomRewind() => Fire(reverse: true);
+
+    private void Fire(bool reverse)
+    {
+        var enable = Operation switch
+        {
+            Operations.Enable => true,
+            Operations.Disable => false,
+            _ => throw new ArgumentOutOfRangeException(nameof(Operation), Operation, null),
+        };
+        eventManager?.Fire(enable != reverse ? EventEnum.DialogueEnding_Enable : EventEnum.DialogueEnding_Disable);
+    }
+}

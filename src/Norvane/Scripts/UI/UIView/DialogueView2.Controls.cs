@@ -1,0 +1,147 @@
+using Norvane.Engine.Tweening;
+
+namespace Norvane.Scripts.UI.UIView;
+
+// The controls' input and the heads-up root's visibility: the snapshots of the interactable flags taken while input
+// is off, and the lock arguments of the hide, restore, disable and enable events.
+public sealed partial class DialogueView2
+{
+    // Only a boolean true or the text "true" (screenplay event actions pass text) asks for the lock.
+    internal static bool IsLockArgument(List<object>? args) => args is { Count: > 0 } && args[0] switch
+    {
+        bool flag => flag,
+        string text => string.Equals(text, "true", StringComparison.OrdinalIgnoreCase),
+        _ => false,
+    };
+
+    private void OnInputDisabled(List<object> args)
+    {
+        if (IsLockArgument(args))
+        {
+            inputEnableActionLock = true;
+            DisableInput();
+        }
+        else if (!inputEnableActionLock)
+        {
+            DisableInput();
+        }
+    }
+
+    private void OnInputEnabled(List<object> args)
+    {
+        var stage = CurrentStage;
+        if (stage is null || stage.SkipState)
+        {
+            return;
+        }
+        if (IsLockArgument(args))
+        {
+            inputEnableActionLock = false;
+            RestoreInput();
+        }
+        else if (!inputEnableActionLock)
+        {
+            RestoreInput();
+        }
+    }
+
+    // Every button and every toggle but the skip toggle (so that skipping can still be switched off) stops taking
+    // input; their flags are kept to be given back as they were.
+    private void DisableInput()
+    {
+        if (!inputEnable)
+        {
+            return;
+        }
+        var buttons = new List<bool>();
+        foreach (var button in Buttons)
+        {
+            buttons.Add(button.Interactable);
+            button.Interactable = false;
+        }
+        buttonsInteractable.Push(buttons);
+        var toggles = new List<bool>();
+        foreach (var toggle in Toggles)
+        {
+            toggles.Add(toggle.Interactable);
+            if (toggle != SkipToggle_ToggleEx)
+            {
+                toggle.Interactable = false;
+            }
+        }
+        togglesInteractable.Push(toggles);
+        if (ClickPanel_SimpleRaycast is not null)
+        {
+            ClickPanel_SimpleRaycast.RaycastTarget = false;
+        }
+        inputEnable = false;
+    }
+
+    private void RestoreInput()
+    {
+        if (inputEnable)
+        {
+            return;
+        }
+        if (buttonsInteractable.TryPop(out var buttons))
+        {
+            for (var i = 0; i < Math.Min(Buttons.Count, buttons.Count); i++)
+            {
+                Buttons[i].Interactable = buttons[i];
+            }
+        }
+        if (togglesInteractable.TryPop(out var toggles))
+        {
+            for (var i = 0; i < Math.Min(Toggles.Count, toggles.Count); i++)
+            {
+                Toggles[i].Interactable = toggles[i];
+            }
+        }
+        if (ClickPanel_SimpleRaycast is not null)
+        {
+            ClickPanel_SimpleRaycast.RaycastTarget = true;
+        }
+        inputEnable = true;
+    }
+
+    private void HideRootNode(List<object>? args)
+    {
+        if (IsLockArgument(args))
+        {
+            uiDisplayActionLock = true;
+            FadeRoot(0f);
+            FadeEndingRoot(0f);
+        }
+        else if (!uiDisplayActionLock)
+        {
+            FadeRoot(0f);
+        }
+    }
+
+    private void ShowRootNode(List<object>? args)
+    {
+        if (IsLockArgument(args))
+        {
+            uiDisplayActionLock = false;
+            FadeRoot(1f);
+            FadeEndingRoot(1f);
+        }
+        else if (!uiDisplayActionLock)
+        {
+            FadeRoot(1f);
+        }
+    }
+
+    // A new fade takes over from one still running, so a quick hide and restore end where the last one asked.
+    private void FadeRoot(float alpha)
+    {
+        if (Root is null)
+        {
+            return;
+        }
+        rootFade?.Kill();
+        var group = Root;
+        rootFade = Tween.To(() => group.Alpha, a => group.Alpha = a, alpha, RootFadeSeconds);
+        group.Interactable = alpha > 0f;
+    }
+}

@@ -1,0 +1,543 @@
+using System.Numerics;
+using BrisalNovel;
+using BrisalNovel.Actions;
+using Norvane.Engine.Core;
+using Norvane.Engine.Tasks;
+using Norvane.Engine.Tweening;
+using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.UI.UIItem;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.UI.UIView;
+
+/// <summary>
+/// The in-game dialogue view: the dialogue box, the choice list and the ending overlay under the heads-up controls
+/// (click panel, save, hide, settings, back and log buttons, skip and auto toggles, the skip-stop panel, the gallery buttons).
+/// </summary>
+/// <remarks>
+/// The stage manager shows it while it loads a stage; screenplay actions reach it while it shows, and it follows the
+/// story through the event bus while it is enabled. Main thread only.
+/// </remarks>
+public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialogueLineView
+{
+    private const float RootFadeSeconds = 0.5f;
+
+    private readonly StageManager stageManager;
+    private readonly EventManager eventManager;
+    private readonly GameplayControlsManager gameplayControlsManager;
+    private readonly UIManager uiManager;
+    private readonly Stack<List<bool>> buttonsInteractable = new();
+    private readonly Stack<List<bool>> togglesInteractable = new();
+
+    /// <summary>The skip toggle; the stage manager's hold-skip input switches it on.</summary>
+    [UIFieldInit("SkipToggle")]
+    public ToggleEx? SkipToggle_ToggleEx = null;
+
+    /// <summary>The auto toggle; the stage manager's auto input switches it over.</summary>
+    [UIFieldInit("AutoToggle")]
+    public ToggleEx? AutoToggle_ToggleEx = null;
+
+    [UIFieldInit("Root")]
+    private CanvasGroup? Root = null;
+
+    [UIFieldInit("ClickPanel")]
+    private Button? ClickPanel_Button = null;
+
+    [UIFieldInit("ClickPanel")]
+    private SimpleRaycast? ClickPanel_SimpleRaycast = null;
+
+    [UIFieldInit("SkipStopClickPanel")]
+    private Button? SkipStopClickPanel_Button = null;
+
+    [UIFieldInit("SkipStopClickPanel")]
+    private SimpleRaycast? SkipStopClickPanel_SimpleRaycast = null;
+
+    [UIFieldInit("SaveButton")]
+    private ButtonEx? SaveButton_ButtonEx = null;
+
+    [UIFieldInit("HideButton")]
+    private ButtonEx? HideButton_ButtonEx = null;
+
+    [UIFieldInit("SettingsButton")]
+    private ButtonEx? SettingsButton_ButtonEx = null;
+
+    [UIFieldInit("BackButton")]
+    private ButtonEx? BackButton_ButtonEx = null;
+
+    [UIFieldInit("LogButton")]
+    private ButtonEx? LogButton_ButtonEx = null;
+
+    [UIFieldInit("Buttons")]
+    private List<ButtonEx>? Buttons_ButtonEx = null;
+
+    [UIFieldInit("Toggles")]
+    private List<ToggleEx>? Toggles_ToggleEx = null;
+
+    [UIFieldInit("GalleryModeItems")]
+    private List<ButtonEx>? GalleryModeItems_ButtonEx = null;
+
+    [UIFieldInit("ChoicesItem")]
+    private DialogueChoicesItem? ChoicesItem = null;
+
+    [UIFieldInit("DialogueItem")]
+    private DialogueItem? DialogueItem = null;
+
+    private GameSettings? gameSettings;
+    private bool inputEnable = true;
+    private bool inputEnableActionLock;
+    private bool uiDisplayActionLock;
+    private bool historyHideChoices;
+    private Tween? rootFade;
+
+    // Made once, so that disabling unbinds the very listeners enabling bound.
+    private (EventEnum Id, Action<List<object>> Handler)[]? bindings;
+
+    /// <summary>Made by the view's scope with the story and input services.</summary>
+    public DialogueView2(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager, UIManager uiManager)
+    {
+        this.stageManager = stageManager;
+        this.eventManager = eventManager;
+        this.gameplayControlsManager = gameplayControlsManager;
+        this.uiManager = uiManager;
+    }
+
+    /// <inheritdoc/>
+    public bool CancelExecuted { get; set; }
+
+    /// <summary>The controls take input: no disable is in force.</summary>
+    public bool InputEnable => inputEnable;
+
+    /// <summary>An input disable with the lock argument is in force.</summary>
+    public bool InputEnableActionLock => inputEnableActionLock;
+
+    /// <summary>A hide with the lock argument is in force.</summary>
+    public bool UIDisplayActionLock => uiDisplayActionLock;
+
+    /// <summary>The heads-up root: the controls and the dialogue box.</summary>
+    public CanvasGroup? RootGroup => Root;
+
+    /// <summary>The dialogue box.</summary>
+    public DialogueItem? DialogueBox => DialogueItem;
+
+    /// <summary>The choice list.</summary>
+    public DialogueChoicesItem? Choices => ChoicesItem;
+
+    /// <summary>The buttons of normal play, in template order.</summary>
+    public IReadOnlyList<ButtonEx> Buttons => Buttons_ButtonEx ?? [];
+
+    /// <summary>The toggles of normal play, in template order.</summary>
+    public IReadOnlyList<ToggleEx> Toggles => Toggles_ToggleEx ?? [];
+
+    /// <summary>The buttons of gallery play.</summary>
+    public IReadOnlyList<ButtonEx> GalleryModeItems => GalleryModeItems_ButtonEx ?? [];
+
+    /// <summary>The click area that advances the story.</summary>
+    public SimpleRaycast? ClickPanel => ClickPanel_SimpleRaycast;
+
+    /// <summary>The click area that stops skipping; it takes clicks only while skipping.</summary>
+    public SimpleRaycast? SkipStopClickPanel => SkipStopClickPanel_SimpleRaycast;
+
+    /// <inheritdoc/>
+    public Text? NvlContentText => DialogueItem?.NvlContentText;
+
+    private Stage? CurrentStage => EngineObject.Alive(stageManager.CurrentStage) ? stageManager.CurrentStage : null;
+
+    /// <remarks>When the view's scope is built, before the template is bound: takes the settings record.</remarks>
+    public override void Initialize()
+    {
+        base.Initialize();
+        gameSettings = GameLifetimeScope.Instance?.GameSettings;
+    }
+
+    /// <remarks>At the first show: the base start, then the mask made invisible and click-through, then the controls wired.</remarks>
+    public override async Task StartAsync(CancellationToken cancellation)
+    {
+        await base.StartAsync(cancellation);
+        if (Mask is not null)
+        {
+            Mask.Visible = false;
+            Mask.EnableRaycast = false;
+        }
+        SaveButton_ButtonEx?.OnClick.AddListener(OnClickSave);
+        HideButton_ButtonEx?.OnClick.AddListener(() => stageManager.HideUi(default));
+        SettingsButton_ButtonEx?.OnClick.AddListener(OnClickSettings);
+        ClickPanel_Button?.OnClick.AddListener(OnClickPanel);
+        SkipToggle_ToggleEx?.OnValueChanged.AddListener(OnSkipToggleChanged);
+        AutoToggle_ToggleEx?.OnValueChanged.AddListener(OnAutoToggleChanged);
+        LogButton_ButtonEx?.OnClick.AddListener(OnClickHistory);
+        SkipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
+        BackButton_ButtonEx?.OnClick.AddListener(stageManager.MoveToPrevious);
+        EndingRoot_Button?.OnClick.AddListener(OnClickPanel);
+    }
+
+    /// <summary>Reveals part <paramref name="part"/> of the line in the dialogue box, the choice list hidden; ends when the reveal ends.</summary>
+    public async Task PlayDialogueAction(DialogueAction line, int part, CancellationTokenSource? cts, bool append)
+    {
+        ChoicesObject.SetActiveEx(false);
+        if (DialogueItem is not null)
+        {
+            await DialogueItem.PlayDialogueAction(line, line.Contents[part], cts, append);
+        }
+    }
+
+    /// <summary>Shows part <paramref name="part"/> of the line at once, the choice list hidden.</summary>
+    public void FastForwardDialogueAction(DialogueAction line, int part, bool append, bool force)
+    {
+        DialogueItem?.FastForwardDialogueAction(line, line.Contents[part], append, force);
+        ChoicesObject.SetActiveEx(false);
+    }
+
+    /// <summary>Replaces what the box shows of the line by the text, the choice list hidden.</summary>
+    public void RewindDialogueAction(DialogueAction line, string text)
+    {
+        DialogueItem?.RewindDialogueAction(line, text);
+        ChoicesObject.SetActiveEx(false);
+    }
+
+    /// <summary>Shows the whole text of the line now current again; with none (the stage's first line was taken away) the box is cleared.</summary>
+    public void RewindToPreviousDialogueAction(DialogueAction removed, DialogueAction? current)
+    {
+        DialogueItem?.RewindToPreviousDialogueAction(removed, current);
+        ChoicesObject.SetActiveEx(false);
+    }
+
+    /// <summary>Shows the controls of the play mode: normal play the buttons and toggles, gallery play only the gallery buttons.</summary>
+    public void SetPlayMode(Stage.PlayModes playMode)
+    {
+        switch (playMode)
+        {
+            case Stage.PlayModes.Normal:
+                SetActive(Buttons, true);
+                SetActive(Toggles, true);
+                break;
+            case Stage.PlayModes.Gallery:
+                SetActive(Buttons, false);
+                SetActive(Toggles, false);
+                SetActive(GalleryModeItems, true);
+                break;
+        }
+    }
+
+    /// <summary>Opens the backlog: auto mode off, the choice list hidden meanwhile, skip and auto switched off; nothing without a loaded stage.</summary>
+    public void OnClickHistory()
+    {
+        var stage = CurrentStage;
+        if (stage is null)
+        {
+            return;
+        }
+        stage.AutoState = false;
+        if (ChoicesObject is { ActiveSelf: true } choices)
+        {
+            choices.SetActive(false);
+            historyHideChoices = true;
+        }
+        uiManager.ShowUIAsync(UIViewInfoReference.HistoryView2.ToUIViewInfo()).Forget();
+        SetInteractable(SkipToggle_ToggleEx, false);
+        SetInteractable(AutoToggle_ToggleEx, false);
+        eventManager.Fire(EventEnum.History_View_Open);
+    }
+
+    /// <summary>Ends skip mode: controls back unless a screenplay's input lock holds, the skip toggle off, the skip-stop panel out of the way.</summary>
+    public void OnPlayerSkipStop()
+    {
+        // A skip that ends inside a screenplay's input lock leaves the controls to that lock's release.
+        if (!inputEnableActionLock)
+        {
+            RestoreInput();
+        }
+        if (SkipToggle_ToggleEx is not null)
+        {
+            SkipToggle_ToggleEx.IsOn = false;
+        }
+        CheckSkipButtonState();
+        if (SkipStopClickPanel_SimpleRaycast is not null)
+        {
+            SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
+        }
+    }
+
+    /// <summary>Answers a choice: opens the list with the box's nodes shown, routes navigation here, and gives the picked option's branch index.</summary>
+    public Task<int> OnChoices(List<BranchInfo> options, CancellationTokenSource? cts)
+    {
+        ShowChoiceUI();
+        gameplayControlsManager.RegisterNavigateUI(this);
+        if (ChoicesItem is null)
+        {
+            RevertFromChoiceUI();
+            return Task.FromException<int>(new InvalidOperationException("The dialogue view has no choice list."));
+        }
+        return AnswerChoices(ChoicesItem, options, cts);
+    }
+
+    /// <summary>The performance ended: resets and hides the view.</summary>
+    public void ExitView()
+    {
+        Reset();
+        HideAsync().Forget();
+    }
+
+    /// <summary>Clears the dialogue box, the choice list's request and the ending overlay.</summary>
+    public void Reset()
+    {
+        DialogueItem?.Reset();
+        ChoicesItem?.Reset();
+        ResetDialogueEnding();
+    }
+
+    /// <inheritdoc/>
+    public override void OnUpdateNavigableUI(UIViewPresenter presenter)
+    {
+        base.OnUpdateNavigableUI(presenter);
+        if (presenter != this)
+        {
+            return;
+        }
+        if (ChoicesObject is { ActiveInHierarchy: true })
+        {
+            gameplayControlsManager.RegisterNavigateUI(this);
+        }
+        else
+        {
+            gameplayControlsManager.EnableAndDisableOthers(StoryMap);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigate(Vector2 vector2)
+    {
+        if (ChoicesObject is { ActiveInHierarchy: true } && EventSystem.Current?.CurrentSelectedGameObject is null)
+        {
+            ChoicesItem!.OnUINavigate(vector2);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateHold(Vector2 vector2)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateRelease()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUISubmit()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUICancel()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUIScroll(Vector2 vector2)
+    {
+    }
+
+    /// <remarks>Each time the view's object becomes active: subscribes to the stage manager and binds the bus, then refreshes the skip toggle.</remarks>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        stageManager.OnPerformEnd += ExitView;
+        stageManager.OnChoices += OnChoices;
+        foreach (var (id, handler) in Bindings)
+        {
+            eventManager.Bind(id, handler);
+        }
+        CheckSkipButtonState();
+    }
+
+    /// <remarks>Each time the view's object becomes inactive: undoes what <see cref="OnEnable"/> did, in the same order.</remarks>
+    protected override void OnDisable()
+    {
+        stageManager.OnPerformEnd -= ExitView;
+        stageManager.OnChoices -= OnChoices;
+        foreach (var (id, handler) in Bindings)
+        {
+            eventManager.Unbind(id, handler);
+        }
+        base.OnDisable();
+    }
+
+    private GameObject? ChoicesObject => ChoicesItem?.SceneObject;
+
+    // Gallery play reads with its own map, whose next key also ends the replay at its last step.
+    private Engine.Input.InputActionMap StoryMap => CurrentStage is { PlayMode: Stage.PlayModes.Gallery }
+        ? gameplayControlsManager.GameplayControls.GalleryGameplay
+        : gameplayControlsManager.GameplayControls.Gameplay;
+
+    private (EventEnum Id, Action<List<object>> Handler)[] Bindings => bindings ??=
+    [
+        (EventEnum.Hide_All_UI, HideRootNode),
+        (EventEnum.Restore_All_UI, ShowRootNode),
+        (EventEnum.Unload_Stage, _ => Reset()),
+        (EventEnum.Move_To_Next_Program, OnProgramChanged),
+        (EventEnum.Move_To_Previous_Program, OnProgramChanged),
+        (EventEnum.Player_Skip_Type_Changed, OnProgramChanged),
+        (EventEnum.Player_Skip_Begin, OnPlayerSkipBegin),
+        (EventEnum.Player_Skip_Stop, _ => OnPlayerSkipStop()),
+        (EventEnum.Player_Choose_Branch_Start, _ => SetInteractable(SkipToggle_ToggleEx, false)),
+        (EventEnum.Player_Choose_Branch_End, OnProgramChanged),
+        (EventEnum.Player_Auto_End, OnPlayerAutoEnd),
+        (EventEnum.Input_Disabled, OnInputDisabled),
+        (EventEnum.Input_Enabled, OnInputEnabled),
+        (EventEnum.History_View_Close, OnHistoryClose),
+        (EventEnum.DialogueEnding_Enable, _ => DialogueEndingEnable()),
+        (EventEnum.DialogueEnding_Disable, _ => DialogueEndingDisable()),
+    ];
+
+    private static void SetActive<T>(IEnumerable<T> controls, bool active) where T : Component
+    {
+        foreach (var control in controls)
+        {
+            control.GameObject.SetActiveEx(active);
+        }
+    }
+
+    private static void SetInteractable(Selectable? control, bool interactable)
+    {
+        if (control is not null)
+        {
+            control.Interactable = interactable;
+        }
+    }
+
+    private void OnProgramChanged(List<object> args) => CheckSkipButtonState();
+
+    // Skipping is offered while the backlog is closed and either unread text may be skipped or the next step was read.
+    private void CheckSkipButtonState()
+    {
+        var stage = CurrentStage;
+        if (stage is null || SkipToggle_ToggleEx is null)
+        {
+            return;
+        }
+        var unseen = (gameSettings ?? Stage.GameSettings).PlayerSkipType.HasFlag(PlayerSkipType.UnseenText);
+        SkipToggle_ToggleEx.Interactable = !stage.HistoryState && (unseen || stage.NextProgramHasPassedThrough);
+    }
+
+    private void OnPlayerSkipBegin(List<object> args)
+    {
+        DisableInput();
+        if (SkipStopClickPanel_SimpleRaycast is not null)
+        {
+            SkipStopClickPanel_SimpleRaycast.RaycastTarget = true;
+        }
+    }
+
+    private void OnPlayerAutoEnd(List<object> args)
+    {
+        if (AutoToggle_ToggleEx is not null)
+        {
+            AutoToggle_ToggleEx.IsOn = false;
+        }
+    }
+
+    // Closing the list hides the box; a choice taken back (the story rewinds off it) puts the line before it on screen
+    // again, since no line plays until the next step.
+    private async Task<int> AnswerChoices(DialogueChoicesItem choices, List<BranchInfo> options, CancellationTokenSource? cts)
+    {
+        try
+        {
+            return await choices.OnChoices(options, cts, RevertFromChoiceUI);
+        }
+        catch (OperationCanceledException)
+        {
+            if (CurrentStage?.PeekDialogueAction() is { } line && DialogueItem is not null)
+            {
+                var shown = line.ShouldRewindCount > 0 ? line.Contents.Take(line.ShouldRewindCount) : line.Contents;
+                DialogueItem.RewindDialogueAction(line, string.Concat(shown));
+            }
+            throw;
+        }
+    }
+
+    private void ShowChoiceUI()
+    {
+        ChoicesObject.SetActiveEx(true);
+        DialogueItem?.ShowAllNode();
+        LogButton_ButtonEx?.GameObject.SetActiveEx(false);
+    }
+
+    private void RevertFromChoiceUI()
+    {
+        ChoicesObject.SetActiveEx(false);
+        DialogueItem?.HideAllNode();
+        LogButton_ButtonEx?.GameObject.SetActiveEx(true);
+        gameplayControlsManager.EnableAndDisableOthers(StoryMap);
+    }
+
+    private void OnHistoryClose(List<object> args)
+    {
+        CheckSkipButtonState();
+        SetInteractable(AutoToggle_ToggleEx, true);
+        if (historyHideChoices)
+        {
+            ChoicesObject.SetActiveEx(true);
+            historyHideChoices = false;
+        }
+    }
+
+    private void OnClickPanel() => stageManager.MoveToNext();
+
+    private void OnClickSkipStopPanel()
+    {
+        if (CurrentStage is { } stage)
+        {
+            stage.SkipState = false;
+        }
+    }
+
+    private void OnSkipToggleChanged(bool on)
+    {
+        if (CurrentStage is not { } stage)
+        {
+            return;
+        }
+        stage.SkipState = on;
+        if (on)
+        {
+            stage.PlayerSkip(-1).Forget();
+        }
+    }
+
+    private void OnAutoToggleChanged(bool on)
+    {
+        if (CurrentStage is not { } stage)
+        {
+            return;
+        }
+        stage.AutoState = on;
+        if (on)
+        {
+            eventManager.Fire(EventEnum.Player_Auto_Start);
+        }
+    }
+
+    private void OnClickSave() => OnClickSaveAsync().Forget();
+
+    private async Task OnClickSaveAsync()
+    {
+        var album = await uiManager.ShowUIAsync<AlbumView>(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        album?.SetAlbumMode(AlbumMode.Archive, ArchiveMode.SaveOrLoad).Forget();
+    }
+
+    private void OnClickSettings() => OnClickSettingsAsync().Forget();
+
+    private async Task OnClickSettingsAsync()
+    {
+        var settings = await uiManager.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
+    }
+}
