@@ -70,6 +70,7 @@ public sealed class FrameLoop
         while (clock.FixedAccumulator >= clock.FixedDeltaTime && clock.FixedDeltaTime > 0f)
         {
             clock.FixedAccumulator -= clock.FixedDeltaTime;
+            RunPhase(FramePhase.FixedUpdate);
             world.RunFixedUpdate();
         }
         RunPhase(FramePhase.Update);

@@ -12,6 +12,9 @@ public enum FramePhase
     /// <summary>Due task continuations run.</summary>
     Tasks,
 
+    /// <summary>Once per fixed step, before the behaviours' fixed updates (service fixed ticks); none in a frame with no fixed step due.</summary>
+    FixedUpdate,
+
     /// <summary>Before behaviour updates (service ticks).</summary>
     Update,
 

@@ -56,9 +56,7 @@ public sealed class XvfbSession : IDisposable
     /// <summary>Focuses the window with the given title and types key names into it as real key presses.</summary>
     public void PressKeys(string windowTitle, params string[] keys)
     {
-        var window = Run("xdotool", $"search --name {windowTitle}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
-            ?? throw new InvalidOperationException($"No window named {windowTitle}.");
-        Run("xdotool", $"windowfocus --sync {window}");
+        Run("xdotool", $"windowfocus --sync {FindWindow(windowTitle)}");
         // Held across a few frames, so the game sees each press in a frame of its own.
         foreach (var key in keys)
         {
@@ -68,6 +66,23 @@ public sealed class XvfbSession : IDisposable
             Thread.Sleep(120);
         }
     }
+
+    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across a few frames.</summary>
+    public void Click(string windowTitle, int x, int y)
+    {
+        var window = FindWindow(windowTitle);
+        Run("xdotool", $"windowfocus --sync {window}");
+        Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
+        Thread.Sleep(120);
+        Run("xdotool", "mousedown 1");
+        Thread.Sleep(80);
+        Run("xdotool", "mouseup 1");
+        Thread.Sleep(120);
+    }
+
+    private string FindWindow(string windowTitle) =>
+        Run("xdotool", $"search --name {windowTitle}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException($"No window named {windowTitle}.");
 
     public void Dispose()
     {

@@ -24,7 +24,7 @@ public sealed class ContentBuilder
     private readonly string? outputRoot;
     private readonly IdTableTarget? idTables;
     private readonly List<IAssetCompiler> compilers =
-        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new OggClipCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler(), new StoryAssetCompiler()];
+        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new OggClipCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler(), new StoryAssetCompiler(), new VideoRecipeCompiler(), new ClipCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 
@@ -53,6 +53,7 @@ public sealed class ContentBuilder
             var compiled = bundles.ToDictionary(b => b, b => CompileFolder(Path.Combine(contentRoot, BundlesFolder, b.Name)));
             TemplateCheck.Check(documents, compiled.ToDictionary(p => p.Key.Name, p => (IReadOnlySet<string>)p.Value.Select(a => a.Name).ToHashSet(StringComparer.OrdinalIgnoreCase)), errors);
             StoryContentCheck.Check(documents, compiled, errors);
+            DataAssetSpriteCheck.Check(documents, compiled, errors);
             var resourcesFolder = Path.Combine(contentRoot, ResourcesFolder);
             var resources = Directory.Exists(resourcesFolder) ? CompileFolder(resourcesFolder) : [];
             var catalogue = ReadCatalogue(documents, compiled, resources);

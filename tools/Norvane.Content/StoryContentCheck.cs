@@ -53,8 +53,8 @@ public static class StoryContentCheck
         }
     }
 
-    // The bundle itself and every bundle it depends on, directly or not: the ones open whenever it is.
-    private static HashSet<string> Reachable(BundleDefinition bundle, IReadOnlyDictionary<string, BundleDefinition> bundles)
+    /// <summary>The bundle itself and every bundle it depends on, directly or not: the ones open whenever it is.</summary>
+    internal static HashSet<string> Reachable(BundleDefinition bundle, IReadOnlyDictionary<string, BundleDefinition> bundles)
     {
         var reached = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Stack<string>();

@@ -26,6 +26,7 @@ public static class AssetDecoders
         Register(Rendering.SpriteAtlas.Kind, Rendering.SpriteAtlas.Decode);
         Register(Rendering.Material.Kind, Rendering.Material.Decode);
         Register(Animation.AnimationClip.Kind, Animation.AnimationClip.Decode);
+        Register(Video.VideoClip.Kind, Video.VideoClip.Decode);
     }
 
     /// <summary>Makes assets of the kind decode to T; a kind can be registered once.</summary>

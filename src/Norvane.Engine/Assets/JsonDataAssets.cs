@@ -14,7 +14,8 @@ namespace Norvane.Engine.Assets;
 /// <remarks>
 /// Only registered types are ever made, so a stored name cannot reach any other type. Members are public fields and
 /// properties by their declared names; an unknown member, an unknown discriminator or a missing one fails the read.
-/// Enumerations are stored by name (numbers are read too). Registrations come from the frame thread at start-up; reads
+/// Enumerations are stored by name (numbers are read too); a sprite is named by its bundle and asset (see
+/// <see cref="SpriteReferenceConverter"/>). Registrations come from the frame thread at start-up; reads
 /// may run on any thread.
 /// </remarks>
 public static class JsonDataAssets
@@ -118,6 +119,7 @@ public static class JsonDataAssets
             TypeInfoResolver = resolver,
         };
         created.Converters.Add(new JsonStringEnumConverter());
+        created.Converters.Add(new SpriteReferenceConverter());
         created.MakeReadOnly();
         return created;
     }

@@ -9,7 +9,7 @@ public sealed class ContainerBuilder
 {
     private static readonly Type[] entryPointInterfaces =
     {
-        typeof(IInitializable), typeof(IStartable), typeof(ITickable), typeof(IAsyncStartable),
+        typeof(IInitializable), typeof(IStartable), typeof(ITickable), typeof(IAsyncStartable), typeof(IFixedTickable),
     };
 
     private readonly List<RegistrationBuilder> registrations = new();

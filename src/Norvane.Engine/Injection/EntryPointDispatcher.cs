@@ -60,6 +60,24 @@ internal sealed class EntryPointDispatcher
             loop.Add(FramePhase.Update, Tick);
             resolver.OnDispose(() => loop.Remove(FramePhase.Update, Tick));
         }
+
+        var fixedTickables = entryPoints.OfType<IFixedTickable>().ToArray();
+        if (fixedTickables.Length > 0)
+        {
+            void FixedTick()
+            {
+                foreach (var tickable in fixedTickables)
+                {
+                    if (resolver.IsDisposed)
+                    {
+                        return;
+                    }
+                    Guard(resolver, tickable.FixedTick);
+                }
+            }
+            loop.Add(FramePhase.FixedUpdate, FixedTick);
+            resolver.OnDispose(() => loop.Remove(FramePhase.FixedUpdate, FixedTick));
+        }
     }
 
     private static void Start(ScopedObjectResolver resolver, IStartable[] startables, IAsyncStartable[] asyncStartables, CancellationToken cancellation)

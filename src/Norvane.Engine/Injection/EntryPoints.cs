@@ -23,3 +23,9 @@ public interface IAsyncStartable
 {
     Task StartAsync(CancellationToken cancellation);
 }
+
+/// <summary>An entry point ticked once per fixed step of the frame loop while its scope lives.</summary>
+public interface IFixedTickable
+{
+    void FixedTick();
+}

@@ -1,4 +1,5 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
@@ -43,6 +44,8 @@ public abstract class Renderer : Behaviour
     /// The renderer's own material: on first read after a material was set, a copy of it (of the plain sprite material when none is),
     /// which then replaces the shared one, so changing its values reaches this renderer only. Setting it sets the shared material.
     /// </summary>
+    /// <remarks>Templates and copies carry the shared material; reading this one makes a copy, so they leave it alone.</remarks>
+    [TemplateIgnore]
     public Material? Material
     {
         get

@@ -1,9 +1,11 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
 /// <summary>Sorts every renderer below it as one unit, by the group's own layer and order; inside, renderers sort among themselves.</summary>
 /// <remarks>Sprite masks inside a group reach only renderers of that group.</remarks>
+[TemplateComponent]
 public sealed class SortingGroup : Behaviour
 {
     private static int sequence;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
@@ -7,6 +8,7 @@ namespace Norvane.Engine.Rendering;
 /// Keeps the sprite's rectangle in its atlas, as UV (xMin, yMin, xMax, yMax; top-left origin), in the renderer's own material as
 /// "_AtlasRect", which the sprite shader reads under the keyword "ATLAS_ON" to keep sampling inside the sprite.
 /// </summary>
+[TemplateComponent]
 public sealed class SpriteAtlasUv : Behaviour
 {
     /// <summary>The material vector that holds the rectangle.</summary>

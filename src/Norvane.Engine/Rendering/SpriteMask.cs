@@ -1,4 +1,5 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
@@ -6,6 +7,7 @@ namespace Norvane.Engine.Rendering;
 /// A sprite's shape, where its alpha is above the cut-off, that renderers masked inside or outside meet. It reaches renderers of its
 /// nearest sorting group (every renderer when it is in none) and, with a custom range, only those sorted above the back and up to the front.
 /// </summary>
+[TemplateComponent]
 public sealed class SpriteMask : Behaviour
 {
     /// <summary>The shape; null or a destroyed sprite masks nothing.</summary>

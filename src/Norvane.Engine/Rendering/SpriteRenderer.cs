@@ -1,8 +1,10 @@
 using System.Numerics;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
 /// <summary>Draws a sprite at its scene object's transform: tinted, flipped, simple or sliced or tiled to a size, sorted by layer and order, optionally masked.</summary>
+[TemplateComponent]
 public sealed class SpriteRenderer : Renderer
 {
     // Reused by each frame's drawing.

@@ -58,6 +58,26 @@ public sealed class ContentToolTests : IDisposable
 
     private AssetBundle Open(string file) => AssetBundle.LoadFromFile(Path.Combine(Output, file), AssetBundle.HeaderSize)!;
 
+    [Theory]
+    [InlineData("""{ "$bundle": "common", "$asset": "faces", "$sprite": "smile" }""", null)]
+    [InlineData("""{ "$bundle": "common", "$asset": "faces", "$sprite": "frown" }""", "Face.$sprite: the atlas 'faces' of common has no sprite 'frown'")]
+    [InlineData("""{ "$bundle": "common", "$asset": "faces" }""", "Face.$asset: the bundle common has no picture 'faces'")]
+    [InlineData("""{ "$bundle": "story", "$asset": "faces", "$sprite": "smile" }""", "Face.$bundle: the bundle ui does not depend on story, so it may not be open")]
+    [InlineData("""{ "$bundle": "common" }""", "Face: a sprite is")]
+    public void SpritesNamedInDataAssetsMustBeInABundleThatIsOpenWithThem(string reference, string? error)
+    {
+        Write("bundles/common/faces.atlas.json", """{ "sprites": [ { "name": "smile", "width": 4, "height": 4, "layers": [ { "shape": "fill", "color": "#FFFFFF" } ] } ] }""");
+        Write("bundles/ui/look.asset.json", $$"""{ "$type": "Look", "Face": {{reference}} }""");
+
+        Assert.Equal(error is null ? 0 : 1, Run());
+
+        if (error is not null)
+        {
+            Assert.Contains(error, errors.ToString());
+            Assert.Contains("look.asset.json", errors.ToString());
+        }
+    }
+
     [Fact]
     public void BuildsEveryBundleTheManifestAndTheResources()
     {

@@ -111,6 +111,7 @@ public sealed class ConfigTests : IDisposable
     {
         // A scope (without the first scene's cameras) whose catalogue has no records.
         new GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>();
+        new GameObject("VideoPlayerController").AddComponent<Norvane.Scripts.Effect.VideoPlayerController>();
         new GameObject("TransitionAnim").AddComponent<Norvane.Scripts.Effect.TransitionAnim>();
         var scopeObject = new GameObject("GameLifetimeScope");
         scopeObject.SetActive(false);

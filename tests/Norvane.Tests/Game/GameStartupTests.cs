@@ -44,6 +44,7 @@ public sealed class GameStartupTests : IDisposable
         var bare = new Norvane.Engine.Core.GameObject("GameLifetimeScope");
         bare.Transform.SetParent(global.Transform);
         new Norvane.Engine.Core.GameObject("MaterialLoader").AddComponent<Norvane.Scripts.Module.MaterialLoader>().Transform.SetParent(global.Transform);
+        new Norvane.Engine.Core.GameObject("VideoPlayerController").AddComponent<Norvane.Scripts.Effect.VideoPlayerController>().Transform.SetParent(global.Transform);
         new Norvane.Engine.Core.GameObject("TransitionAnim").AddComponent<Norvane.Scripts.Effect.TransitionAnim>().Transform.SetParent(global.Transform);
         var lonely = bare.AddComponent<GameLifetimeScope>();
         second.Run(lonely.StartupTask);

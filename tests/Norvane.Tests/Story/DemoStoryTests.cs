@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
@@ -24,6 +25,9 @@ public sealed class DemoStoryTests : IDisposable
         "Let's go.", "The next stop is home.",
     };
 
+    // Frames a reader spends on a line before the next click: longer than any transition of the demo.
+    private const int ReadingFrames = 90;
+
     private readonly StoryFixture story = new();
 
     public DemoStoryTests() => story.UseTexts(story.Scope.Language!.En);
@@ -45,6 +49,14 @@ public sealed class DemoStoryTests : IDisposable
         var choice = stage.StartScreenplays.Actions.OfType<BranchAction>().Single();
         Assert.Equal(new[] { "demo-ask", "demo-wait" }, choice.BranchInfos.Select(b => b.Screenplays!.Guid));
         Assert.Equal(Walk[0], LastLine());
+        // The first step brings both demo characters on, each on a host taken from the template pool.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (stage.CharacterHosts.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            story.Engine.Step();
+            EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(20));
+        }
+        Assert.Equal(new[] { typeof(CharacterAction_Ilvara), typeof(CharacterAction_Kesmir) }, stage.CharacterHosts.Select(h => h.CharacterActionType));
         Assert.Empty(story.Errors);
     }
 
@@ -53,15 +65,15 @@ public sealed class DemoStoryTests : IDisposable
     {
         story.Answers.Enqueue(0);
         story.Answers.Enqueue(1);
-        var shown = Play(Walk.Length + 8);
+        var shown = Play(Walk.Length + 8, until: Walk[^1]);
 
         Assert.Equal(Walk, shown);
         Assert.Empty(story.Answers);
         Assert.Equal(new[] { 4101, 4102 }, story.Offered.Select(o => o.LanguageId));
         var stage = story.Manager.CurrentStage!;
-        // The waiting branch runs on into the epilogue, appended by its single branch, and the story ends there.
+        // The waiting branch runs on into the epilogue, appended by its single branch, and on into the harbour scene.
         Assert.Equal(new[] { "demo-wait", "demo-start" }, stage.Tracks.Select(t => t.Screenplays.Guid));
-        Assert.False(stage.CurrentTrack.HasNextProgram);
+        Assert.True(stage.CurrentTrack.HasNextProgram);
         // The branch return takes its option back out of the position.
         Assert.Equal(new List<int> { 1 }, stage.StageContext.BranchOptionIndex);
         Assert.Empty(story.Errors);
@@ -82,6 +94,8 @@ public sealed class DemoStoryTests : IDisposable
         {
             var receipt = story.Settle(stage.MoveToNextCore(Stage.MoveNextType.Normal));
             receipts.Add((receipt, LastLine()));
+            // The characters' fades of a step end before the next move, as they do for a reader.
+            story.Engine.Step(ReadingFrames);
         }
 
         Assert.Equal(Stage.ReceiptType.Branch, receipts[^1].Receipt);
@@ -136,18 +150,29 @@ public sealed class DemoStoryTests : IDisposable
     private static string Snapshot(StageContext context) =>
         $"{context.StageId} {context.Step} {context.LogicStep} {context.ProgramStep} [{string.Join(",", context.BranchOptionIndex)}]";
 
-    // Loads the demo and clicks; the distinct texts shown, in order.
-    private List<string> Play(int clicks)
+    // Loads the demo and clicks, up to a line when one is given; the distinct texts shown, in order.
+    private List<string> Play(int clicks, string? until = null)
     {
         story.Engine.Run(story.Manager.LoadStage("demo"));
         story.Engine.Step();
         var shown = new List<string> { LastLine() };
+        story.Engine.Step(ReadingFrames);
         for (var i = 1; i < clicks; i++)
         {
             story.Click();
+            story.Engine.Step(ReadingFrames);
+            // A load a click started (a free sprite's first host) ends before the next click, as it does between a player's clicks.
+            while (Norvane.Engine.EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)))
+            {
+                story.Engine.Step();
+            }
             if (LastLine() != shown[^1])
             {
                 shown.Add(LastLine());
+            }
+            if (LastLine() == until)
+            {
+                break;
             }
         }
         return shown;

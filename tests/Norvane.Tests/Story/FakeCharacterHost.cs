@@ -1,4 +1,7 @@
+using BrisalNovel.Actions;
 using BrisalNovel.Characters;
+using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.Tests.Story;
@@ -19,6 +22,18 @@ internal sealed class FakeCharacterHost : IStageCharacterHost
 
     public int SortingOrder { get; set; }
 
+    public CharacterAction? Action { get; set; }
+
+    public Transform Transform => GameObject.Transform;
+
+    public SortingGroup? SortingGroup => null;
+
+    public SpriteRenderer? ClothSpriteRenderer => null;
+
+    public Type? CharacterActionType { get; set; }
+
+    private GameObject GameObject => field ??= new GameObject(Name);
+
     /// <summary>"speak", "hold" or "hold lit"; empty before any call.</summary>
     public string State { get; private set; } = "";
 
@@ -31,6 +46,14 @@ internal sealed class FakeCharacterHost : IStageCharacterHost
     public void LightUp() => State += " lit";
 
     public void ReturnPool() => Pooled = true;
+
+    public Task Show(CancellationTokenSource? cts, bool immediately) => Task.CompletedTask;
+
+    public Task Hide(CancellationTokenSource? cts, bool immediately) => Task.CompletedTask;
+
+    public void Rewind(Stage.CharacterHostCache cache) => Action = cache.Action;
+
+    public Stage.CharacterHostCache GetCharacterHostCache() => new() { Action = Action };
 
     public override string ToString() => $"{Name}{SortingOrder} {State}";
 }

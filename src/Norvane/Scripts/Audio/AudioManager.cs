@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
@@ -27,6 +28,7 @@ public sealed class AudioManager : IInitializable, IStartable
     private readonly EventManager eventManager;
     private readonly Dictionary<AudioClip, List<AudioSource>> audioCache = new(ReferenceEqualityComparer.Instance);
     private readonly List<LoopSoundInOptionsContext> loopInCache = new();
+    private readonly Dictionary<AudioSource, float> volumesBeforePause = new(ReferenceEqualityComparer.Instance);
     private bool mainAudioOn;
     private bool musicOn;
     private bool sfxOn;
@@ -274,6 +276,7 @@ public sealed class AudioManager : IInitializable, IStartable
             options.Fade = false;
         }
         var played = Sounds.PlaySound(clip, options);
+        volumesBeforePause.Remove(played);
         UpdateCache(clip);
         if (!audioCache.TryGetValue(clip, out var sources))
         {
@@ -291,8 +294,21 @@ public sealed class AudioManager : IInitializable, IStartable
     /// <summary>Pauses the recorded sound with the id, or with id 0 every recorded sound of the clip.</summary>
     public void PauseSound(AudioClip clip, int id) => ForRecorded(clip, id, Sounds.PauseSound);
 
-    /// <summary>Resumes the recorded sound with the id, or with id 0 every recorded sound of the clip.</summary>
-    public void ResumeSound(AudioClip clip, int id) => ForRecorded(clip, id, Sounds.ResumeSound);
+    /// <summary>Resumes the recorded sound with the id, or with id 0 every recorded sound of the clip; a sound faded out before its pause gets its volume back.</summary>
+    public void ResumeSound(AudioClip clip, int id) => ForRecorded(clip, id, source =>
+    {
+        Sounds.ResumeSound(source);
+        if (volumesBeforePause.Remove(source, out var volume))
+        {
+            source.Volume = volume;
+        }
+    });
+
+    /// <summary>Keeps the source's volume as it is before a pause fades it out, so that resuming can restore it.</summary>
+    public void RememberVolumeBeforePause(AudioSource source) => volumesBeforePause[source] = source.Volume;
+
+    /// <summary>Takes the volume kept for the source before its faded pause, so that a resume fades back up to it itself.</summary>
+    public bool TryTakeVolumeBeforePause(AudioSource source, out float volume) => volumesBeforePause.Remove(source, out volume);
 
     /// <summary>Stops the recorded sound with the id, or with id 0 every recorded sound of the clip.</summary>
     public void StopSound(AudioClip clip, int id) => ForRecorded(clip, id, Sounds.StopSound);
@@ -311,14 +327,50 @@ public sealed class AudioManager : IInitializable, IStartable
             {
                 Sounds.FreeSound(found);
                 sources.Remove(found);
+                volumesBeforePause.Remove(found);
             }
             return;
         }
         foreach (var source in sources)
         {
             Sounds.FreeSound(source);
+            volumesBeforePause.Remove(source);
         }
         sources.Clear();
+    }
+
+    /// <summary>Undoes a screenplay sound action: a played sound is freed and forgotten, a pause resumed, a resume paused, a freed loop played again with its remembered options.</summary>
+    public void RewindSoundAction(SoundAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (action.Mode is < SoundAction.Modes.Play or > SoundAction.Modes.Free)
+        {
+            throw new ArgumentOutOfRangeException(nameof(action), action.Mode, "A sound action's mode is Play, Pause, Resume or Free.");
+        }
+        if (action.AudioClip is not { } clip)
+        {
+            return;
+        }
+        var id = action.SoundOutOptions.ID;
+        switch (action.Mode)
+        {
+            case SoundAction.Modes.Play:
+                FreeSound(clip, id);
+                FreeSoundInCache(clip, id);
+                break;
+            case SoundAction.Modes.Pause:
+                ResumeSound(clip, id);
+                break;
+            case SoundAction.Modes.Resume:
+                PauseSound(clip, id);
+                break;
+            case SoundAction.Modes.Free:
+                if (TryGetLoopSoundInCache(clip, action.SoundInOptions.ID, out var context))
+                {
+                    PlaySound(clip, context.SoundInOptions, pushIntoCache: false, ignoreFade: false);
+                }
+                break;
+        }
     }
 
     /// <summary>The sound manager's sound with the id, or with id 0 the one playing the clip.</summary>
@@ -408,6 +460,20 @@ public sealed class AudioManager : IInitializable, IStartable
         return false;
     }
 
+    // At most the newest matching entry goes.
+    private void FreeSoundInCache(AudioClip clip, int id)
+    {
+        for (var i = loopInCache.Count - 1; i >= 0; i--)
+        {
+            var entry = loopInCache[i];
+            if ((id != 0 && entry.SoundInOptions.ID == id) || ReferenceEquals(entry.AudioClip, clip))
+            {
+                loopInCache.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void OnStageLoading(List<object> args) => Sounds.FadeTrack(SoundTrack.Master, CurrentMainVolume, 0f, StageFadeSeconds);
 
     private void OnStageLoaded(List<object> args) => Sounds.FadeTrack(SoundTrack.Master, 0f, CurrentMainVolume, StageFadeSeconds);
@@ -417,6 +483,7 @@ public sealed class AudioManager : IInitializable, IStartable
         Sounds.FreeAllSounds();
         audioCache.Clear();
         loopInCache.Clear();
+        volumesBeforePause.Clear();
     }
 
     private void OnPlayerSkipBegin(List<object> args) => Sounds.MuteMaster();

@@ -3,6 +3,8 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
+using Norvane.Engine.Video;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Settings;
@@ -14,6 +16,8 @@ namespace Norvane.Scripts.Scope;
 /// <summary>The first scene's objects: the root scope under "Global" with its asset catalogue, the cameras and the material list under "Global", the interface root "UIRoot", the start-up screen and the debug console.</summary>
 public static class FirstScene
 {
+    private const int VideoSortingOrder = 1000;
+
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
     {
@@ -47,6 +51,7 @@ public static class FirstScene
         string[] materialNames = [MaterialLoader.SpriteEffectShader, MaterialLoader.StageSpriteHostUnderRenderer, MaterialLoader.StageCharacterHostRenderer];
         materials.AddComponent<MaterialLoader>().Materials = materialNames.Select(Resources.Load<Material>).OfType<Material>().ToArray();
 
+        AddVideoPlayer(global);
         AddTransition(uiRoot);
 
         var startup = new GameObject("StartupScreen");
@@ -64,6 +69,21 @@ public static class FirstScene
         scope.DefaultStageId = "demo";
         scopeObject.SetActive(true);
         return scope;
+    }
+
+    // The video is drawn over the stage's scenery and under the interface; its object is active only while a video is loaded.
+    private static void AddVideoPlayer(GameObject global)
+    {
+        var playerObject = new GameObject("VideoPlayer");
+        playerObject.SetActive(false);
+        playerObject.Transform.SetParent(global.Transform);
+        var renderer = playerObject.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = "Foreground";
+        renderer.SortingOrder = VideoSortingOrder;
+        var player = playerObject.AddComponent<VideoPlayer>();
+        var controller = new GameObject("VideoPlayerController");
+        controller.Transform.SetParent(global.Transform);
+        controller.AddComponent<VideoPlayerController>().VideoPlayer = player;
     }
 
     // Over the views and under the console: the black background covers the whole canvas, the frames stand at their entry's place.

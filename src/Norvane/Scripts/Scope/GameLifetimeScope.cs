@@ -101,6 +101,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
+        builder.RegisterComponentInHierarchy<VideoPlayerController>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();

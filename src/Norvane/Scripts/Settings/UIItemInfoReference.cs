@@ -41,4 +41,6 @@ public static class UIItemInfoReference
     public const int StorylineSlot = 30;
     public const int TipsView_Button = 31;
     public const int ViewMask = 32;
+    public const int DialogueItem = 33;
+    public const int DialogueChoicesItem = 34;
 }

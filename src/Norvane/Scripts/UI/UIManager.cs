@@ -442,7 +442,7 @@ public sealed class UIManager : IUIManager, IInitializable, IStartable
             abMgr.UnloadBundleAsync(info.ViewAssetBundleName, info.ViewAssetName).Forget();
             throw new InvalidOperationException($"The bundle {info.ViewAssetBundleName} has no view template {info.ViewAssetName}.");
         }
-        // The template's sprites lie in its own bundle, open now.
+        // Sprites and clips the template names come from the bundles its load opened.
         var copy = Instantiator.Instantiate(template, assets: new BundleTemplateAssetResolver(abMgr));
         var type = UIPresenterTypes.Find<UIViewPresenter>(info.PresenterClassName);
         if (type is null)

@@ -54,6 +54,9 @@ public sealed class Program
     public bool HasTransition =>
         actions.Exists(action => action is TransitionFlagAction) && !actions.Exists(action => action.ShouldPlayAgain);
 
+    /// <summary>The program ends the story: no last-exit save is written while it is current.</summary>
+    public bool HasReturnToMainView => actions.Exists(action => action is ReturnToMainViewAction);
+
     /// <summary>The source handed to the actions played in this visit; none before the first entry and after each exit.</summary>
     internal CancellationTokenSource? ActionCts => actionCts;
 

@@ -33,6 +33,9 @@ public sealed partial class Stage
     /// <summary>The character id whose backlog avatars stand for the player's own lines.</summary>
     public int SelfSpeakerCharacterId { get; set; }
 
+    /// <summary>The colour code, without '#', of the player's own name in the dialogue box; empty keeps the box's colour.</summary>
+    public string SelfSpeakerNameColor { get; set; } = "";
+
     /// <summary>Size of the capped backlog.</summary>
     public int HistoryCappedCount { get; set; } = 200;
 
@@ -286,6 +289,7 @@ public sealed partial class Stage
             CurrentTrack.ExitCurrentProgram();
             CurrentTrack.ResetContext();
         }
+        ExitScenery();
         foreach (var host in characterHosts)
         {
             host.ReturnPool();

@@ -113,6 +113,7 @@ public sealed partial class Stage : Behaviour
         tagStack.Clear();
         tagStack.Push(StageTag.None);
         InitTrack(StartScreenplays ?? throw new InvalidOperationException($"The stage {Id} has no start screenplay."), null);
+        CreateSpriteEffectMaterial();
         isInit = true;
     }
 

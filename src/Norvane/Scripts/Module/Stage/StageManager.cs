@@ -71,6 +71,9 @@ public sealed class StageManager : IInitializable
     /// <summary>The catalogue record of the current stage's template, or none.</summary>
     public TemplateInfo? CurrentStageInfo { get; private set; }
 
+    /// <summary>The gallery record being replayed in gallery play; none otherwise.</summary>
+    public GalleryArchive? TargetGalleryArchive { get; internal set; }
+
     /// <summary>A stage exists and performs: screenplay actions play only then.</summary>
     public bool IsPerforming => EngineObject.Alive(CurrentStage) && isPerforming;
 
@@ -139,12 +142,21 @@ public sealed class StageManager : IInitializable
             && Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(ToPosition(context), ArchiveType.Quick, CaptureScreenshot()));
     }
 
-    /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play; false otherwise or when the save failed.</summary>
+    /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; false in gallery play, with no live position or a failed save.</summary>
+    public bool AutoSave()
+    {
+        var context = GetCurrentStageContext();
+        return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
+            && Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(ToPosition(context), ArchiveType.Auto, CaptureScreenshot()));
+    }
+
+    /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play, unless the current program ends the story; false otherwise or when the save failed.</summary>
     /// <remarks>On quit and on every pause or resume notification, and when the player leaves the story.</remarks>
     public bool LastExitSave()
     {
         var context = GetCurrentStageContext();
         return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
+            && CurrentStage.CurrentTrack.CurrentProgram is not { HasReturnToMainView: true }
             && Archives.LastExitSaveArchive(ToPosition(context));
     }
 
@@ -243,6 +255,7 @@ public sealed class StageManager : IInitializable
             LastExitSave();
         }
         await UnloadCurrentStage();
+        TargetGalleryArchive = null;
         OnPerformEnd?.Invoke();
     }
 
@@ -250,6 +263,7 @@ public sealed class StageManager : IInitializable
     internal void Perform(Stage stage, Stage.PlayModes playMode)
     {
         CurrentStage = stage;
+        stage.ResetActionStates();
         stage.Init();
         stage.PlayMode = playMode;
         (container ?? throw NotInjected()).InjectGameObject(stage.GameObject);

@@ -150,6 +150,12 @@ public abstract class ActionBase : Asset
     /// <summary>Recomputes <see cref="TotalDuration"/>; the editor calls it when the asset's values are validated.</summary>
     public void ComputeTotalDuration() => TotalDuration = Math.Max(ActionDuration, 0f) + Math.Max(Delay, 0f);
 
+    /// <summary>Clears what the action recorded at run time, so that each load of a stage meets it afresh.</summary>
+    /// <remarks>When a stage is loaded, for every action its screenplays can reach, before its first program is entered.</remarks>
+    public virtual void ResetRuntimeState()
+    {
+    }
+
     /// <remarks>On the first entry of the action's program, after its services are injected.</remarks>
     public virtual void OnEnter() => DebugExtensions.ToLogStage("OnEnter", LogLevel.Log);
 

@@ -5,6 +5,8 @@ public sealed class BlankAction : ActionBase
 {
     public override bool ProgramBreak => true;
 
+    public override void ResetRuntimeState() => ShouldRewindCount = 0;
+
     protected override Task CustomPlay(CancellationTokenSource? cts)
     {
         ShouldRewindCount = 1;

@@ -88,6 +88,10 @@ public sealed class DialogueAction : ActionBase
     /// <summary>Text alignment of an <see cref="DisplayModes.Nvl"/> line.</summary>
     public DialogueLayoutData LayoutData { get; set; } = DialogueLayoutData.Default;
 
+    /// <summary>The full-screen alignment in force before this line changed it; none until the line records it.</summary>
+    [JsonIgnore]
+    public DialogueLayoutData? PreviousLayoutData { get; set; }
+
     /// <summary>The text parts, each ending in a line break unless line breaks are ignored.</summary>
     [JsonIgnore]
     public IReadOnlyList<string> Contents => contents;

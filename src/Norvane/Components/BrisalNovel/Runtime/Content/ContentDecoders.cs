@@ -2,6 +2,10 @@ using System.Runtime.CompilerServices;
 using BrisalNovel.Actions;
 using BrisalNovel.Characters;
 using Norvane.Engine.Assets;
+using Norvane.Engine.Audio;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
+using Norvane.Engine.Video;
 
 namespace BrisalNovel.Content;
 
@@ -44,5 +48,11 @@ public static class ContentDecoders
     internal static Type? FindActionKind(string name) => ActionKindTable.Kinds.GetValueOrDefault(name);
 
     internal static string KindOf(Type type) =>
-        type == typeof(Screenplays) ? ScreenplayKind : type == typeof(Character) ? CharacterKind : ActionKind;
+        type == typeof(Screenplays) ? ScreenplayKind
+        : type == typeof(Character) ? CharacterKind
+        : type == typeof(AudioClip) ? AudioClip.Kind
+        : type == typeof(VideoClip) ? VideoClip.Kind
+        : type == typeof(Sprite) ? Sprite.Kind
+        : type == typeof(GameObjectTemplate) ? GameObjectTemplate.Kind
+        : ActionKind;
 }

@@ -4,7 +4,11 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using BrisalNovel.Characters;
+using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
+using Norvane.Engine.Video;
 
 namespace BrisalNovel.Content;
 
@@ -12,7 +16,10 @@ namespace BrisalNovel.Content;
 internal static class ContentJson
 {
     /// <summary>For the fields of actions and of the records they hold.</summary>
-    public static readonly JsonSerializerOptions Options = Create(new AssetReferenceConverter<Screenplays>(), new AssetReferenceConverter<Character>());
+    public static readonly JsonSerializerOptions Options = Create(
+        new AssetReferenceConverter<Screenplays>(), new AssetReferenceConverter<Character>(),
+        new AssetReferenceConverter<AudioClip>(), new AssetReferenceConverter<VideoClip>(),
+        new AssetReferenceConverter<Sprite>(), new AssetReferenceConverter<GameObjectTemplate>());
 
     /// <summary>For a character asset itself, whose root is not a reference.</summary>
     public static readonly JsonSerializerOptions CharacterOptions = Create(new AssetReferenceConverter<Screenplays>());
@@ -26,6 +33,7 @@ internal static class ContentJson
         };
         options.Converters.Add(new JsonStringEnumConverter());
         options.Converters.Add(new Vector2Converter());
+        options.Converters.Add(new Vector3Converter());
         foreach (var reference in references)
         {
             options.Converters.Add(reference);
@@ -95,6 +103,24 @@ internal static class ContentJson
         }
 
         public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
+            throw new NotSupportedException("Story assets are authored, not written by the game.");
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            using var document = JsonDocument.ParseValue(ref reader);
+            var value = document.RootElement;
+            if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3
+                && value[0].TryGetSingle(out var x) && value[1].TryGetSingle(out var y) && value[2].TryGetSingle(out var z))
+            {
+                return new Vector3(x, y, z);
+            }
+            throw new JsonException("three numbers are required, [x, y, z]");
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
             throw new NotSupportedException("Story assets are authored, not written by the game.");
     }
 }

@@ -1,0 +1,197 @@
+using System.Numerics;
+using BrisalNovel.Actions;
+using Norvane.Engine.Core;
+using Norvane.Engine.Logging;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Settings;
+
+namespace Norvane.Scripts.Module.Stage;
+
+// The characters: hosts taken from the template pool, shown and hidden by the character actions, and one stack of
+// host snapshots per character (per character-action class) from which rewinds restore earlier looks.
+public sealed partial class Stage
+{
+    private readonly Dictionary<Type, Stack<CharacterHostCache>> characterHostCache = new();
+    private TemplatePoolManager? templatePoolManager;
+
+    private TemplatePoolManager TemplatePool => templatePoolManager ??= Container.Resolve<TemplatePoolManager>();
+
+    /// <summary>Shows or hides the action's character and records a snapshot of its host.</summary>
+    public async Task PlayCharacterAction(CharacterAction? action, CancellationTokenSource? cts)
+    {
+        if (action is null)
+        {
+            return;
+        }
+        var existing = PickExistingCharacter(action, out var host);
+        if (!existing && action.Operation == CharacterAction.Operations.Hide)
+        {
+            WarnHideMissing(action);
+            return;
+        }
+        if (!existing)
+        {
+            host = await GetHost();
+            host.Transform.LocalPosition = action.GetPosition();
+        }
+        host!.Action = action;
+        switch (action.Operation)
+        {
+            case CharacterAction.Operations.Show:
+                await host.Show(cts, false);
+                break;
+            case CharacterAction.Operations.Hide:
+                await host.Hide(cts, false);
+                characterHosts.Remove(host);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(action), action.Operation, "A character action shows or hides.");
+        }
+        PushCharacterHostCache(host, !existing);
+    }
+
+    /// <summary>As <see cref="PlayCharacterAction"/>, with the host showing or hiding at once; completes when the host is found or taken.</summary>
+    public async Task FastForwardCharacterAction(CharacterAction? action)
+    {
+        if (action is null)
+        {
+            return;
+        }
+        var existing = PickExistingCharacter(action, out var host);
+        if (!existing && action.Operation == CharacterAction.Operations.Hide)
+        {
+            WarnHideMissing(action);
+            return;
+        }
+        if (!existing)
+        {
+            host = await GetHost();
+            host.Transform.LocalPosition = action.GetPosition();
+        }
+        host!.Action = action;
+        switch (action.Operation)
+        {
+            case CharacterAction.Operations.Show:
+                host.Show(null, true).Forget();
+                break;
+            case CharacterAction.Operations.Hide:
+                host.Hide(null, true).Forget();
+                characterHosts.Remove(host);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(action), action.Operation, "A character action shows or hides.");
+        }
+        PushCharacterHostCache(host, !existing);
+    }
+
+    /// <summary>Undoes the action's step: the character goes back to the snapshot before it, or leaves when the step brought it on.</summary>
+    public async Task RewindCharacterAction(CharacterAction action)
+    {
+        if (characterHostCache.TryGetValue(action.GetType(), out var stack) && stack.TryPop(out var current))
+        {
+            var host = PickExistingCharacter(action, out var found) ? found! : await GetHost();
+            if (stack.TryPeek(out var previous) && !current.ShowUp)
+            {
+                host.Rewind(previous);
+            }
+            else
+            {
+                host.Hide(null, true).Forget();
+                characterHosts.Remove(host);
+            }
+            UpdateCharacterSpeaker();
+            return;
+        }
+        if (PickExistingCharacter(action, out var shown))
+        {
+            shown!.Hide(null, true).Forget();
+            characterHosts.Remove(shown);
+        }
+    }
+
+    /// <summary>A host taken from the template pool, placed under the character root and listed last.</summary>
+    public async Task<IStageCharacterHost> GetHost()
+    {
+        var host = await TemplatePool.Get<StageCharacterHost>(TemplateInfoReference.StageCharacterHost.ToTemplateInfo())
+            ?? throw new InvalidOperationException("The catalogue has no character host template.");
+        // The stage's own object parents the hosts when the template sets no character root.
+        host.Transform.SetParent(Alive(Root.CharacterRoot) ? Root.CharacterRoot!.Transform : Transform, true);
+        characterHosts.Add(host);
+        host.CreateMaterial();
+        return host;
+    }
+
+    /// <summary>The first listed host of the action's character (its run-time class); false and none when it is not on the stage.</summary>
+    public bool PickExistingCharacter(CharacterAction action, out IStageCharacterHost? host)
+    {
+        var type = action.GetType();
+        host = characterHosts.Find(h => h.CharacterActionType == type);
+        return host is not null;
+    }
+
+    /// <summary>Pushes a snapshot of the host on its character's stack; <paramref name="showUp"/>: the step brought the character on.</summary>
+    public void PushCharacterHostCache(IStageCharacterHost host, bool showUp)
+    {
+        if (host.CharacterActionType is not { } type)
+        {
+            return;
+        }
+        if (!characterHostCache.TryGetValue(type, out var stack))
+        {
+            stack = new Stack<CharacterHostCache>();
+            characterHostCache.Add(type, stack);
+        }
+        stack.Push(host.GetCharacterHostCache() with { ShowUp = showUp });
+    }
+
+    /// <summary>The snapshots of a character, newest first; empty when none was taken.</summary>
+    internal IEnumerable<CharacterHostCache> CharacterHostCaches(Type characterActionType) =>
+        characterHostCache.TryGetValue(characterActionType, out var stack) ? stack : [];
+
+    private static void WarnHideMissing(CharacterAction action) =>
+        DebugExtensions.ToLogStage("Trying to hide character which is not showing, name:" + action.Name + ".", LogLevel.Warning);
+
+    /// <summary>What a character host showed after one step: its action, place, scale and every layer's sprite and position.</summary>
+    public readonly record struct CharacterHostCache
+    {
+        public CharacterAction? Action { get; init; }
+
+        public Vector3 Position { get; init; }
+
+        public Vector3 Scale { get; init; }
+
+        /// <summary>Recorded, never applied on restore.</summary>
+        public bool FlipX { get; init; }
+
+        public Sprite? BodySprite { get; init; }
+
+        public Vector3 BodyPosition { get; init; }
+
+        public Sprite? ExpSprite { get; init; }
+
+        public Vector3 ExpPosition { get; init; }
+
+        public Sprite? ClothSprite { get; init; }
+
+        public Vector3 ClothPosition { get; init; }
+
+        /// <summary>The dynamic sprites in host order; none when none is shown.</summary>
+        public List<DynamicSpriteContext>? DynamicSprites { get; init; }
+
+        public Sprite? TalkingSprite { get; init; }
+
+        public Vector3 TalkingPosition { get; init; }
+
+        public Sprite? WinkSprite { get; init; }
+
+        public Vector3 WinkPosition { get; init; }
+
+        /// <summary>The step that took the snapshot brought the character onto the stage.</summary>
+        public bool ShowUp { get; init; }
+    }
+
+    /// <summary>One dynamic sprite of a snapshot.</summary>
+    public readonly record struct DynamicSpriteContext(Sprite? Sprite, Vector3 Position, int SortingOrder);
+}

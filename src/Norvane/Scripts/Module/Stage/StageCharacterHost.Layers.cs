@@ -1,0 +1,466 @@
+using System.Numerics;
+using BrisalNovel.Actions;
+using BrisalNovel.Characters;
+using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
+using Norvane.Engine.Tweening;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.Module.Stage;
+
+// The layer transitions of a show: preparing the over renderers, the fades of the five cases, and the completion
+// that moves every new sprite under; with the small renderer helpers they share.
+public sealed partial class StageCharacterHost
+{
+    private async Task ShowSprites(CancellationTokenSource? cts, bool immediately)
+    {
+        PrepareSprites();
+        var showing = action!;
+        var token = cts?.Token ?? default;
+        try
+        {
+            if (immediately)
+            {
+                return;
+            }
+            var bodyChanges = renderersToPlay.ContainsKey(CharacterSpriteGroup.Body);
+            if (showing.DisplayMode == CharacterAction.DisplayModes.Instant)
+            {
+                // Case E: only the expression cross-fades; every other change lands at its end.
+                if (renderersToPlay.TryGetValue(CharacterSpriteGroup.Expression, out var expression))
+                {
+                    ExpressionFadeIn(expression, -1f);
+                }
+                await WaitIfPlaying(withoutBodyOverTweener, token);
+                await WaitIfPlaying(expOverTweener, token);
+            }
+            else if (!bodyChanges)
+            {
+                // Case D: clothes and dynamic sprites fade over the duration, the expression cross-fades beside them.
+                WithoutBodyOverFadeIn(showing.Duration);
+                if (renderersToPlay.TryGetValue(CharacterSpriteGroup.Expression, out var expression))
+                {
+                    ExpressionFadeIn(expression, -1f);
+                }
+                await WaitIfPlaying(withoutBodyOverTweener, token);
+                await WaitIfPlaying(expOverTweener, token);
+            }
+            else if (!Alive(bodyRenderer.Under?.Sprite))
+            {
+                await FirstAppearance(showing, token);
+            }
+            else
+            {
+                await BodyChange(showing, token);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // A wait that began on a cancelled token: the remaining waits are skipped, so their tweens end here too.
+            CompleteIfPlaying(bodyOverTweener);
+            CompleteIfPlaying(expOverTweener);
+            CompleteIfPlaying(withoutBodyOverTweener);
+        }
+        finally
+        {
+            CompleteShowSprites();
+        }
+    }
+
+    // Case B: all layers fade in together over half the duration.
+    private async Task FirstAppearance(CharacterAction showing, CancellationToken token)
+    {
+        SetMaskOn(bodyRenderer.Over, true);
+        SetSprite(expRenderer.Under, null);
+        SetMaskSprite(expRenderer.Under, null);
+        SetSprite(clothRenderer.Under, null);
+        SetMaskSprite(clothRenderer.Under, null);
+        SetMaskOn(expRenderer.Under, true);
+        SetMaskOn(expRenderer.Over, true);
+        SetMaskOn(clothRenderer.Under, true);
+        SetMaskOn(clothRenderer.Over, true);
+        foreach (var renderer in dynamicRenderersToShow)
+        {
+            SetMaskOn(renderer, true);
+        }
+        foreach (var renderer in dynamicRenderersToHide)
+        {
+            ReleaseDynamicSpriteRenderer(renderer);
+        }
+        dynamicRenderersToHide.Clear();
+        var apply = BodyFadeInSetter(underBody: false);
+        bodyOverTweener = FloatTween(0f, 1f, showing.Duration * 0.5f, apply).SetEase(showing.Ease);
+        await bodyOverTweener.ToTask(token);
+        await WaitIfPlaying(expOverTweener, token);
+        await WaitIfPlaying(withoutBodyOverTweener, token);
+    }
+
+    // Case C: the new body fades in over the old one with the other layers, then the old body fades out.
+    private async Task BodyChange(CharacterAction showing, CancellationToken token)
+    {
+        var duration = showing.Duration;
+        SetMaskOn(bodyRenderer.Over, false);
+        if (renderersToPlay.TryGetValue(CharacterSpriteGroup.Expression, out var expression))
+        {
+            ExpressionFadeIn(expression, duration);
+        }
+        WithoutBodyOverFadeIn(duration);
+        bodyOverTweener = FloatTween(0f, 1f, duration, BodyFadeInSetter(underBody: true)).SetEase(showing.Ease);
+        await bodyOverTweener.ToTask(token);
+        await WaitIfPlaying(expOverTweener, token);
+        await WaitIfPlaying(withoutBodyOverTweener, token);
+        var under = bodyRenderer.Under;
+        bodyUnderTweener = FloatTween(1f, 0f, duration, v => SetAlpha(under, v));
+        await bodyUnderTweener.ToTask(token);
+    }
+
+    private Action<float> BodyFadeInSetter(bool underBody)
+    {
+        // Ignored pairs are matched once, as the fade starts.
+        var others = renderersToPlay.Where(p => p.Key != CharacterSpriteGroup.Body)
+            .Select(p => (Pair: p.Value, KeepUnder: IsIgnoredFadeOut(p.Value)))
+            .ToArray();
+        var showing = dynamicRenderersToShow.ToArray();
+        var body = bodyRenderer;
+        var talking = Root.ExpTalkingRenderer;
+        return v =>
+        {
+            if (!underBody)
+            {
+                SetAlpha(body.Under, 1f - v);
+            }
+            SetAlpha(body.Over, v);
+            if (!underBody)
+            {
+                foreach (var (pair, keepUnder) in others)
+                {
+                    if (!keepUnder)
+                    {
+                        SetAlpha(pair.Under, 1f - v);
+                    }
+                    SetAlpha(pair.Over, v);
+                }
+            }
+            if (speaking)
+            {
+                SetActive(talking, true);
+                SetMaskOn(talking, !underBody);
+                SetAlpha(talking, v);
+            }
+            else
+            {
+                SetActive(talking, false);
+            }
+            if (!underBody)
+            {
+                foreach (var renderer in showing)
+                {
+                    SetAlpha(renderer, v);
+                }
+            }
+        };
+    }
+
+    private void WithoutBodyOverFadeIn(float duration)
+    {
+        var showing = action!;
+        if (duration < 0f)
+        {
+            duration = showing.Duration;
+        }
+        var hasCloth = renderersToPlay.TryGetValue(CharacterSpriteGroup.Clothe, out var cloth);
+        var keepClothUnder = false;
+        if (hasCloth)
+        {
+            keepClothUnder = IsIgnoredFadeOut(cloth);
+            SetMaskOn(cloth.Under, false);
+            SetMaskOn(cloth.Over, false);
+        }
+        foreach (var renderer in dynamicRenderersToShow.Concat(dynamicRenderersToHide))
+        {
+            SetMaskOn(renderer, false);
+        }
+        var entering = dynamicRenderersToShow.ToArray();
+        var leaving = dynamicRenderersToHide.ToArray();
+        withoutBodyOverTweener = FloatTween(0f, 1f, duration, v =>
+        {
+            if (hasCloth)
+            {
+                if (!keepClothUnder)
+                {
+                    SetAlpha(cloth.Under, 1f - v);
+                }
+                SetAlpha(cloth.Over, v);
+            }
+            foreach (var renderer in entering)
+            {
+                SetAlpha(renderer, v);
+            }
+            foreach (var renderer in leaving)
+            {
+                SetAlpha(renderer, 1f - v);
+            }
+        }).SetEase(showing.Ease);
+    }
+
+    private void ExpressionFadeIn(RendererPair pair, float duration)
+    {
+        if (duration < 0f)
+        {
+            duration = Settings.ExpressionTransitionDuration;
+        }
+        var keepUnder = IsIgnoredFadeOut(pair);
+        SetMaskOn(pair.Under, false);
+        SetMaskOn(pair.Over, false);
+        // The new face is whole at the midpoint; only then does the old one start to go.
+        expOverTweener = FloatTween(0f, 1f, duration, v =>
+        {
+            if (!keepUnder)
+            {
+                SetAlpha(pair.Under, v < 0.5f ? 1f : 1f - v);
+            }
+            SetAlpha(pair.Over, MathF.Min(2f * v, 1f));
+        });
+    }
+
+    private void PrepareSprites()
+    {
+        var showing = action!;
+        renderersToPlay.Clear();
+        foreach (var (group, data) in showing.CharacterBaseSpriteData)
+        {
+            var pair = group switch
+            {
+                CharacterSpriteGroup.Body => bodyRenderer,
+                CharacterSpriteGroup.Clothe => clothRenderer,
+                CharacterSpriteGroup.Expression => expRenderer,
+                _ => default,
+            };
+            if (pair.Over is null || pair.Under?.Sprite == data.Sprite)
+            {
+                continue;
+            }
+            SetColor(pair.Over, Transparent);
+            pair.Over.Sprite = data.Sprite;
+            pair.Over.Transform.LocalPosition = At(data.Position);
+            SetMaskSprite(pair.Over, data.Sprite);
+            renderersToPlay[group] = pair;
+        }
+        dynamicRenderersToHide.Clear();
+        dynamicRenderersToShow.Clear();
+        var wanted = showing.CharacterDynamicSpriteData;
+        for (var i = dynamicSprites.Count - 1; i >= 0; i--)
+        {
+            var renderer = dynamicSprites[i];
+            if (wanted.Exists(d => d.Sprite == renderer.Sprite))
+            {
+                continue;
+            }
+            SetMaskSprite(renderer, renderer.Sprite);
+            SetMaskOn(renderer, !BaseSpriteExist);
+            dynamicRenderersToHide.Add(renderer);
+            dynamicSprites.RemoveAt(i);
+        }
+        foreach (var data in wanted)
+        {
+            if (dynamicSprites.Exists(r => r.Sprite == data.Sprite) || GetDynamicSpriteRenderer() is not { } renderer)
+            {
+                continue;
+            }
+            SetActive(renderer, true);
+            SetColor(renderer, Transparent);
+            renderer.Sprite = data.Sprite;
+            renderer.SortingOrder += data.SortingOrder;
+            renderer.Transform.LocalPosition = At(data.Position);
+            SetMaskSprite(renderer, data.Sprite);
+            SetMaskOn(renderer, !BaseSpriteExist);
+            dynamicRenderersToShow.Add(renderer);
+            dynamicSprites.Add(renderer);
+        }
+        var talking = Root.ExpTalkingRenderer;
+        if (showing.CharacterTalkingSpriteData.Data is { } talkingData)
+        {
+            SetSprite(talking, talkingData.Sprite);
+            SetPosition(talking, At(talkingData.Position));
+            SetColor(talking, Transparent);
+            SetMaskSprite(talking, talkingData.Sprite);
+        }
+        else
+        {
+            SetSprite(talking, null);
+            SetMaskSprite(talking, null);
+        }
+        SetActive(talking, false);
+        var wink = Root.ExpWinkRenderer;
+        if (showing.CharacterWinkSpriteData.Data is { } winkData)
+        {
+            SetSprite(wink, winkData.Sprite);
+            SetPosition(wink, At(winkData.Position));
+            SetActive(wink, false);
+            SetMaskSprite(wink, winkData.Sprite);
+        }
+        else
+        {
+            SetSprite(wink, null);
+            SetMaskSprite(wink, null);
+        }
+    }
+
+    private void CompleteShowSprites()
+    {
+        foreach (var pair in renderersToPlay.Values)
+        {
+            if (pair.Under is { } under && pair.Over is { } over)
+            {
+                under.Sprite = over.Sprite;
+                under.Transform.LocalPosition = over.Transform.LocalPosition;
+            }
+            SetColor(pair.Under, Color.White);
+            SetSprite(pair.Over, null);
+            SetColor(pair.Over, Color.White);
+            if (Mask(pair.Under) is { } underMask)
+            {
+                underMask.Sprite = pair.Under!.Sprite;
+                underMask.Enabled = true;
+            }
+            SetMaskSprite(pair.Over, null);
+        }
+        renderersToPlay.Clear();
+        foreach (var renderer in dynamicRenderersToShow)
+        {
+            SetColor(renderer, Color.White);
+        }
+        dynamicRenderersToShow.Clear();
+        foreach (var renderer in dynamicRenderersToHide)
+        {
+            ReleaseDynamicSpriteRenderer(renderer);
+        }
+        dynamicRenderersToHide.Clear();
+        var talking = Root.ExpTalkingRenderer;
+        if (speaking)
+        {
+            SetActive(talking, true);
+            SetMaskOn(talking, false);
+            SetColor(talking, Color.White);
+        }
+        else
+        {
+            SetActive(talking, false);
+        }
+    }
+
+    private bool IsIgnoredFadeOut(RendererPair pair)
+    {
+        var under = pair.Under?.Sprite;
+        var over = pair.Over?.Sprite;
+        return action?.CharacterAsset?.IgnoredFadeOutSpritesPairs.Exists(p => p.UnderSprite == under && p.OverSprite == over) ?? false;
+    }
+
+    private SpriteRenderer? GetDynamicSpriteRenderer()
+    {
+        if (dynamicSpritesPool.TryPop(out var pooled))
+        {
+            return pooled;
+        }
+        if (Root.DynamicRendererTemplate is not { } template)
+        {
+            return null;
+        }
+        return Instantiator.Instantiate(template, Root.DynamicSpritesRoot?.Transform ?? Transform);
+    }
+
+    private void ReleaseDynamicSpriteRenderer(SpriteRenderer renderer)
+    {
+        SetActive(renderer, false);
+        renderer.SortingOrder = Root.DynamicRendererTemplate?.SortingOrder ?? 0;
+        renderer.Sprite = null;
+        renderer.Color = Color.White;
+        SetMaskSprite(renderer, null);
+        dynamicSpritesPool.Push(renderer);
+    }
+
+    private static Tweener<float> FloatTween(float from, float to, float duration, Action<float> apply)
+    {
+        var value = from;
+        return Tween.To(() => value, v =>
+        {
+            value = v;
+            apply(v);
+        }, to, duration);
+    }
+
+    private static bool IsPlaying(Tween? tween) => tween is { IsActive: true, IsPlaying: true };
+
+    private static void CompleteIfPlaying(Tween? tween)
+    {
+        if (IsPlaying(tween))
+        {
+            tween!.Complete();
+        }
+    }
+
+    private static Task WaitIfPlaying(Tween? tween, CancellationToken token) => IsPlaying(tween) ? tween!.ToTask(token) : Task.CompletedTask;
+
+    // A wait whose token was cancelled before it began ends the tween too; the host swallows that cancellation.
+    private static async Task WaitSwallowed(Tween tween, CancellationTokenSource? cts)
+    {
+        try
+        {
+            await tween.ToTask(cts?.Token ?? default);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static Vector3 At(Vector2 position) => new(position.X, position.Y, 0f);
+
+    private static Vector3 PositionOf(SpriteRenderer? renderer) => renderer?.Transform.LocalPosition ?? Vector3.Zero;
+
+    private static SpriteMask? Mask(SpriteRenderer? renderer) => renderer?.GetComponent<SpriteMask>();
+
+    private static void SetMaskSprite(SpriteRenderer? renderer, Sprite? sprite)
+    {
+        if (Mask(renderer) is { } mask)
+        {
+            mask.Sprite = sprite;
+        }
+    }
+
+    private static void SetMaskOn(SpriteRenderer? renderer, bool on)
+    {
+        if (Mask(renderer) is { } mask)
+        {
+            mask.Enabled = on;
+        }
+    }
+
+    private static void SetSprite(SpriteRenderer? renderer, Sprite? sprite)
+    {
+        if (renderer is not null)
+        {
+            renderer.Sprite = sprite;
+        }
+    }
+
+    private static void SetPosition(SpriteRenderer? renderer, Vector3 position)
+    {
+        if (renderer is not null)
+        {
+            renderer.Transform.LocalPosition = position;
+        }
+    }
+
+    private static void SetColor(SpriteRenderer? renderer, Color color)
+    {
+        if (renderer is not null)
+        {
+            renderer.Color = color;
+        }
+    }
+
+    private static void SetAlpha(SpriteRenderer? renderer, float alpha) => SetColor(renderer, new Color(1f, 1f, 1f, alpha));
+
+    private static void SetActive(SpriteRenderer? renderer, bool active) => renderer?.GameObject.SetActiveEx(active);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using BrisalNovel;
+using Norvane.Engine;
+using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
+using Norvane.Engine.UI.Layout;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+
+namespace Norvane.Scripts.UI.UIItem;
+
+/// <summary>The choice list: one button per offered option, in display order; answers the story's choice request with the picked option's branch index.</summary>
+/// <remarks>Frame thread only; the pick and the cancellation run inside the click and the token's cancellation callbacks.</remarks>
+public sealed class DialogueChoicesItem : UIItemPresenter
+{
+    [UIFieldInit("ChoicePool")]
+    private UIItemPool? ChoicePool_UIItemPool = null;
+
+    [UIFieldInit("ChoicePool")]
+    private VerticalLayoutGroup? ChoicePool_VerticalLayoutGroup = null;
+
+    private CancellationTokenRegistration? cancellationTokenRegistration;
+    private TaskCompletionSource<int>? request;
+    private Action? closing;
+
+    /// <summary>Whether a request waits for its answer.</summary>
+    public bool IsRequestOpen => request is not null;
+
+    /// <summary>The option buttons shown now, in list order.</summary>
+    public IEnumerable<DialogueChoiceItem> Choices =>
+        ChoicePool_UIItemPool is null ? [] : ChoicePool_UIItemPool.ActivityGoPool.Select(ItemOf).OfType<DialogueChoiceItem>();
+
+    /// <summary>Lists the options and gives the picked option's branch index, or a cancellation when the source is cancelled.</summary>
+    /// <remarks>The closing callback runs once when the request closes by a pick or by the cancellation. A request with no options closes as cancelled at once.</remarks>
+    public Task<int> OnChoices(List<BranchInfo> options, CancellationTokenSource? cts, Action? revert)
+    {
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+        // A request still open when the next one comes would otherwise never end.
+        request?.TrySetCanceled();
+        var answer = new TaskCompletionSource<int>();
+        request = answer;
+        closing = revert;
+        if (options.Count == 0)
+        {
+            EngineHost.Log.Warning("A choice was asked with no option to offer; it is cancelled.");
+            Close();
+            answer.TrySetCanceled();
+            return answer.Task;
+        }
+        if (ChoicePool_VerticalLayoutGroup is not null)
+        {
+            ChoicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
+        }
+        // A stable sort: options of equal order keep the order they were given in.
+        var sorted = options.OrderBy(o => o.DisplayOrder).ToList();
+        ChoicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => Pick(answer, index));
+        SetChoicesNavigate();
+        if (cts is not null)
+        {
+            cancellationTokenRegistration = cts.Token.UnsafeRegister(_ => Cancel(answer, cts.Token), null);
+        }
+        return answer.Task;
+    }
+
+    /// <summary>Moves the selection into the list: the last option for a move to the left, else the first.</summary>
+    public void OnUINavigate(Vector2 direction)
+    {
+        if (SceneObject is not { ActiveInHierarchy: true })
+        {
+            return;
+        }
+        var buttons = Buttons().Select(b => b.Button).ToList();
+        var events = EventSystem.Current;
+        events?.SetSelectedGameObject(null);
+        foreach (var button in buttons)
+        {
+            button?.OnDeselect(null);
+        }
+        var target = direction.X < 0f ? buttons.LastOrDefault() : buttons.FirstOrDefault();
+        if (target is not null)
+        {
+            events?.SetSelectedGameObject(target.GameObject);
+        }
+    }
+
+    /// <summary>Lets the open request go: a later cancellation no longer reaches the list, and the request ends as cancelled.</summary>
+    public void Reset()
+    {
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+        var open = request;
+        request = null;
+        closing = null;
+        open?.TrySetCanceled();
+    }
+
+    // Each button goes down and right to the next usable button round the list, up and left to the one before.
+    private void SetChoicesNavigate()
+    {
+        var buttons = Buttons().ToList();
+        var count = buttons.Count;
+        for (var p = 0; p < count; p++)
+        {
+            if (buttons[p].Button is not { } button)
+            {
+                continue;
+            }
+            Selectable? next = null;
+            for (var step = 1; step <= count && next is null; step++)
+            {
+                next = Usable(buttons[(p + step) % count].Button);
+            }
+            Selectable? previous = null;
+            for (var step = count - 1; step >= 0 && previous is null; step--)
+            {
+                previous = Usable(buttons[(p + step) % count].Button);
+            }
+            button.Navigation = new Navigation(Navigation.NavigationMode.Explicit, previous, next, previous, next);
+        }
+    }
+
+    private static Selectable? Usable(Selectable? button) =>
+        button is { GameObject.ActiveInHierarchy: true, Interactable: true } ? button : null;
+
+    private IEnumerable<(DialogueChoiceItem? Item, ButtonEx? Button)> Buttons()
+    {
+        if (ChoicePool_UIItemPool is null)
+        {
+            yield break;
+        }
+        foreach (var copy in ChoicePool_UIItemPool.ActivityGoPool)
+        {
+            yield return (ItemOf(copy), copy.GetComponentInChildren<ButtonEx>(includeInactive: true));
+        }
+    }
+
+    private DialogueChoiceItem? ItemOf(Engine.Core.GameObject copy) =>
+        ChoicePool_UIItemPool?.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(item => item.SceneObject == copy);
+
+    // A pick after the request closed (a second click, a click after a cancellation) changes nothing.
+    private void Pick(TaskCompletionSource<int> answer, int index)
+    {
+        if (request != answer)
+        {
+            return;
+        }
+        Close();
+        answer.TrySetResult(index);
+    }
+
+    private void Cancel(TaskCompletionSource<int> answer, CancellationToken token)
+    {
+        if (request != answer)
+        {
+            return;
+        }
+        Close();
+        answer.TrySetCanceled(token);
+    }
+
+    // Ends the request's bookkeeping before its task completes, so whoever the task resumes finds the list closed.
+    private void Close()
+    {
+        var revert = closing;
+        request = null;
+        closing = null;
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+        revert?.Invoke();
+    }
+}
