@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Measures the title budgets: time from launch to the first drawn frame, idle CPU over 5 s, and resident memory.
+# Measures the title budgets: time from launch to the first drawn frame and to the title menu drawn, idle CPU on the
+# title menu over 5 s (after its 3 s intro has run out), and resident memory there.
 # Needs Xvfb; runs the Release build at 1280 x 720 with software GL.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -16,7 +17,9 @@ DISPLAY=$display XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Norvane/
 game=$!
 until grep -q "First frame drawn" "$log"; do sleep 0.01; done
 first=$(date +%s.%N)
-sleep 2
+until grep -q "Title menu drawn" "$log"; do sleep 0.01; done
+title=$(date +%s.%N)
+sleep 4
 ticks0=$(awk '{print $14+$15}' /proc/$game/stat)
 sleep 5
 ticks1=$(awk '{print $14+$15}' /proc/$game/stat)
@@ -25,6 +28,7 @@ hz=$(getconf CLK_TCK)
 kill -TERM $game
 wait $game || true
 printf 'first frame after launch: %.2f s\n' "$(echo "$first - $start" | bc)"
+printf 'title menu after launch:  %.2f s\n' "$(echo "$title - $start" | bc)"
 printf 'idle CPU:                 %.1f %% of one core\n' "$(echo "($ticks1 - $ticks0) * 100 / $hz / 5" | bc -l)"
 printf 'resident memory:          %d MB\n' $((rss / 1024))
 rm -rf "$data" "$log"

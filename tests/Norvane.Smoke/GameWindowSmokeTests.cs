@@ -5,7 +5,7 @@ public sealed class GameWindowSmokeTests
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
-    public void GameOpensItsWindowDrawsAndQuitsThroughItsQuitSteps()
+    public void GameOpensOnItsTitleMenuOpensTheSettingsOverlayAndQuitsThroughItsQuitSteps()
     {
         Skip.IfNot(XvfbSession.Available, "Xvfb, xwd and xdotool are needed for the smoke suite (.ci/run installs them).");
         var dataHome = Path.Combine(Path.GetTempPath(), "norvane-smoke", Guid.NewGuid().ToString("N"));
@@ -13,12 +13,27 @@ public sealed class GameWindowSmokeTests
         using var game = GameProcess.Start(screen.Display, dataHome);
 
         Assert.True(game.WaitForLine("Start-up routine finished", StartTimeout), game.Transcript);
-        Assert.True(game.WaitForLine("First frame drawn", StartTimeout), game.Transcript);
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLine("Title menu drawn", StartTimeout), game.Transcript);
+        // The background's intro fades it in over two seconds.
+        Thread.Sleep(2500);
 
         var shot = screen.Capture();
-        shot.SavePng(Path.Combine(GameProcess.RepositoryRoot, "smoke-out", "first-frame.png"));
-        Assert.True(shot.DistinctColours(0, 0, shot.Width, shot.Height) > 8, "The first frame is blank.");
+        shot.SavePng(Path.Combine(GameProcess.RepositoryRoot, "smoke-out", "title-menu.png"));
+        Assert.True(shot.DistinctColours(0, 0, shot.Width, shot.Height) > 8, "The title menu is blank.");
+        // The moon of the title background sits right of centre; the column of six entries on the left.
+        Assert.True(shot.MeanBrightness(900, 180, 100, 100) > 180, "The title background is not drawn.");
+        Assert.True(shot.DistinctColours(100, 280, 290, 400) > 40, "The title menu's entries are not drawn.");
+
+        // The settings entry, fifth of the column, opens the overlay; its auto-advance slider is gold where the sky was dark.
+        Assert.True(shot.MeanBrightness(680, 440, 70, 6) < 100, "The sky behind the overlay is not dark.");
+        screen.Click("Norvane", 246, 585);
+        Thread.Sleep(1000);
+        var settings = screen.Capture();
+        settings.SavePng(Path.Combine(GameProcess.RepositoryRoot, "smoke-out", "settings-overlay.png"));
+        Assert.True(settings.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay did not open.");
+        screen.PressKeys("Norvane", "Escape");
+        Thread.Sleep(1000);
+        Assert.True(screen.Capture().MeanBrightness(900, 180, 100, 100) > 180, "The settings overlay did not close.");
 
         // Real key presses reach the game: the back-quote opens the debug console over the top of the screen.
         screen.PressKeys("Norvane", "grave", "h", "e", "l", "p", "Return");

@@ -75,6 +75,21 @@ public sealed class Screenshot
         return seen.Count;
     }
 
+    /// <summary>The mean of red, green and blue over a region, 0 to 255.</summary>
+    public double MeanBrightness(int x, int y, int width, int height)
+    {
+        long sum = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var o = (j * Width + i) * 3;
+                sum += Rgb[o] + Rgb[o + 1] + Rgb[o + 2];
+            }
+        }
+        return sum / (3.0 * width * height);
+    }
+
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

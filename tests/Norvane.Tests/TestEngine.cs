@@ -1,6 +1,7 @@
 using Norvane.Engine;
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends.Headless;
+using Norvane.Engine.Tasks;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Scope;
 
@@ -44,6 +45,21 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    /// <summary>Steps frames until no work started off the frame thread is still to come back.</summary>
+    public void Settle()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (FrameTask.OffFrameCount > 0)
+        {
+            EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50));
+            Step();
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("Work off the frame thread did not come back.");
+            }
+        }
+    }
+
     /// <summary>Steps frames until the task ends, waiting for worker results between frames; its result or failure.</summary>
     public T Run<T>(Task<T> task)
     {
@@ -58,7 +74,12 @@ public sealed class TestEngine : IDisposable
         while (!task.IsCompleted)
         {
             Step();
-            if (!task.IsCompleted && !EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)) && DateTime.UtcNow > deadline)
+            // Frames are stepped back to back; real time passes only while a worker's result is awaited.
+            if (!task.IsCompleted && FrameTask.OffFrameCount > 0)
+            {
+                EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50));
+            }
+            if (!task.IsCompleted && DateTime.UtcNow > deadline)
             {
                 throw new TimeoutException("The task did not end.");
             }
@@ -71,9 +92,13 @@ public sealed class TestEngine : IDisposable
         // Background loads a test left in flight finish inside its own engine, never in the next test's.
         if (EngineHost.IsBooted)
         {
-            for (var i = 0; i < 100 && EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(10)); i++)
+            try
             {
-                Step();
+                Settle();
+            }
+            catch (TimeoutException)
+            {
+                // Left to finish elsewhere once the frame context retires.
             }
         }
         EngineHost.Shutdown();

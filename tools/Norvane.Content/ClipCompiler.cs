@@ -15,7 +15,7 @@ public sealed class ClipCompiler : IAssetCompiler
         {
             AnimationClip.Parse(Encoding.UTF8.GetString(bytes), assetName);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException)
         {
             errors.Add(new ContentError(file.RelativePath, "", e.Message));
             return null;

@@ -11,6 +11,7 @@ public static class FrameTask
 {
     private static readonly Task<bool> NotCancelled = Task.FromResult(false);
     private static readonly Task<bool> Cancelled = Task.FromResult(true);
+    private static int offFrame;
 
     /// <summary>Waits the given seconds of the frame clock, scaled unless <paramref name="ignoreTimeScale"/>; ends in the first frame whose time reaches them.</summary>
     public static Task Delay(float seconds, bool ignoreTimeScale = false, CancellationToken cancellation = default) =>
@@ -52,11 +53,23 @@ public static class FrameTask
     {
         ArgumentNullException.ThrowIfNull(work);
         var context = EngineHost.FrameContext;
-        var running = Task.Run(work);
-        await ((Task)running).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        await new FrameContextAwaitable(context, alwaysPost: false);
-        return await running;
+        Interlocked.Increment(ref offFrame);
+        try
+        {
+            var running = Task.Run(work);
+            await ((Task)running).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            await new FrameContextAwaitable(context, alwaysPost: false);
+            return await running;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref offFrame);
+        }
     }
+
+    /// <summary>How many works started by <see cref="RunOffFrame{T}"/> have not yet come back to the frame thread.</summary>
+    /// <remarks>A frame loop stepped by hand waits for a worker only while this is above zero.</remarks>
+    public static int OffFrameCount => Volatile.Read(ref offFrame);
 
     /// <summary>Runs the work on a worker thread and goes on in the frame context itself.</summary>
     public static Task RunOffFrame(Action work)

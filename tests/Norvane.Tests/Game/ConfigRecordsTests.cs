@@ -88,7 +88,6 @@ public sealed class ConfigRecordsTests : IDisposable
         var info = scope.AssetInfoList!.DataAssetInfos[DataAssetReference.TransitionAnimConfig];
         var shipped = engine.Run(scope.Container.Resolve<AssetBundleManager>().LoadAssetInBundleAsync<TransitionAnimConfig>(info.AssetName, info.BundleName))!;
 
-        // Keyed from 0, as the transition picks its entries.
         Assert.Equal(new[] { 0, 1 }, shipped.AnimDatas.Keys);
         Assert.Equal(["LoadingIVR1", "LoadingIVR2", "LoadingIVR3", "LoadingIVR4", "LoadingIVR5"], shipped.AnimDatas[0].Sprites);
         Assert.Equal(new Vector2(760, -400), shipped.AnimDatas[0].Position);

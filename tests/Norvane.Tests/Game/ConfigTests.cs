@@ -124,7 +124,7 @@ public sealed class ConfigTests : IDisposable
         Assert.Null(GalleryConfig.Instance);
         Assert.Null(CharacterCollectionConfig.Instance);
         var warnings = log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
-        Assert.Equal(new[] { "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo" }, warnings);
+        Assert.Equal(new[] { "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo", "未找到id为8的UIViewInfo" }, warnings);
         Assert.Equal(3, log.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("The asset catalogue has no data asset")));
         Assert.Equal("Start-up routine finished", log[^1].Text);
         Assert.NotEmpty(scope.Language!.Chs);

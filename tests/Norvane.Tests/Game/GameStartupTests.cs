@@ -55,17 +55,24 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void TheStartupScreenShowsEngineErrorsInWords()
+    public void WithoutTheTitleMenuTheStartupScreenStaysAndShowsEngineErrorsInWords()
     {
-        var scope = engine.LoadFirstScene();
-        engine.Step();
+        engine.Dispose();
+        // Content with the language table alone: the title menu cannot open.
+        using var folder = new BundleFolderEngine();
+        folder.WriteManifest(("language_config", []));
+        folder.WriteBundle("language_config", new Norvane.Engine.Assets.AssetBundleWriter().AddText("language", "{\"Chs\": {}, \"En\": {}}"));
+        var scope = folder.Engine.LoadFirstScene();
+        folder.Engine.Step();
+        Assert.True(scope.StartupScreen!.GameObject.ActiveSelf);
 
         EngineHost.Log.Error("The language table could not be read.");
         EngineHost.Log.Warning("Only a warning.");
-        engine.Step();
+        folder.Engine.Step();
 
-        Assert.Equal(new[] { "The language table could not be read." }, scope.StartupScreen!.Errors);
-        Assert.Contains("The language table could not be read.", engine.Backend.LastFrameText);
+        Assert.Equal("The language table could not be read.", scope.StartupScreen.Errors[^1]);
+        Assert.DoesNotContain("Only a warning.", scope.StartupScreen.Errors);
+        Assert.Contains("The language table could not be read.", folder.Engine.Backend.LastFrameText);
     }
 
     [Fact]

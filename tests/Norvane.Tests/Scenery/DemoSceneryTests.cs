@@ -30,10 +30,7 @@ public sealed class DemoSceneryTests : IDisposable
         for (var i = 0; i < 40 && stage.CurrentTrack.HasNextProgram; i++)
         {
             story.Click();
-            while (EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)))
-            {
-                story.Engine.Step();
-            }
+            story.Engine.Settle();
             story.Engine.Step(10);
             seen.Add($"{stage.Root.Background.Sprite?.Name} fog:{stage.Root.BackgroundFilter!.Sprite?.Name ?? "-"}");
             lights = Math.Max(lights, stage.SpriteHosts.Count);

@@ -162,10 +162,7 @@ public sealed class DemoStoryTests : IDisposable
             story.Click();
             story.Engine.Step(ReadingFrames);
             // A load a click started (a free sprite's first host) ends before the next click, as it does between a player's clicks.
-            while (Norvane.Engine.EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50)))
-            {
-                story.Engine.Step();
-            }
+            story.Engine.Settle();
             if (LastLine() != shown[^1])
             {
                 shown.Add(LastLine());

@@ -139,7 +139,9 @@ public sealed class StageManagerSaveTests : IDisposable
         Assert.False(EngineObject.Alive(stage));
         Assert.Null(manager.CurrentStage);
         Assert.False(controls.GameplayControls.Gameplay.Enabled);
-        Assert.Empty(controls.InputActionMapsStack);
+        // The title menu shown again takes the navigation.
+        Assert.Same(controls.GameplayControls.UI.Get(), Assert.Single(controls.InputActionMapsStack));
+        Assert.NotNull(story.Scope.Container.Resolve<Norvane.Scripts.UI.UIManager>().GetShowingView<Norvane.Scripts.UI.UIView.MainView2>());
         Assert.Equal(1, Assert.Single(LastExit).LogicStep);
 
         LoadOnRoot(Stage.PlayModes.Gallery, clicks: 1);

@@ -145,7 +145,26 @@ public sealed class GameLifetimeScope : LifetimeScope
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         SetStatus("Ready");
+        await RunStepAsync(ShowTitleMenu);
         EngineHost.Log.Write("Start-up routine finished");
+    }
+
+    // The start-up screen stays, with any error in words, until the title menu has taken its place.
+    private async Task ShowTitleMenu()
+    {
+        var view = await Container.Resolve<UIManager>().ShowUIAsync(UIViewInfoReference.MainView2.ToUIViewInfo());
+        if (view is null)
+        {
+            return;
+        }
+        await FrameTask.WaitUntil(() => view.UIState != EnumViewState.Null);
+        if (EngineObject.Alive(StartupScreen))
+        {
+            StartupScreen!.GameObject.SetActive(false);
+        }
+        // Continuations run before the frame is drawn, so one frame later the title has been on screen.
+        await FrameTask.NextFrame();
+        EngineHost.Log.Write("Title menu drawn");
     }
 
     /// <summary>Applies the settings the engine keeps: the run-in-background switch.</summary>

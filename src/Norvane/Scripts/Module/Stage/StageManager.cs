@@ -16,6 +16,8 @@ using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
@@ -99,6 +101,7 @@ public sealed class StageManager : IInitializable
         gameplay.ScrollWheel.Performed += ScrollWheel;
         gameplay.QuickSave.Performed += OnQuickSave;
         gameplay.Skip.Performed += HoldSkip;
+        gameplay.Menu.Performed += OnMenu;
         var skip = controls.PlayerSkip;
         skip.KeyboardAnyKey.Performed += PlayerSkipStop;
         skip.MousePress.Performed += PlayerSkipStop;
@@ -235,7 +238,7 @@ public sealed class StageManager : IInitializable
         Controls.EnableAndDisableOthers(playMode == Stage.PlayModes.Normal ? controls.Gameplay : controls.GalleryGameplay);
     }
 
-    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, <see cref="OnPerformEnd"/> raised.</summary>
+    /// <summary>Leaves the story: the gameplay maps off, the last-exit archive deleted at the story's end or else written in normal play, the stage unloaded, the title menu shown with its intro, <see cref="OnPerformEnd"/> raised.</summary>
     public async Task FinishPerforming(bool end)
     {
         if (!IsPerforming)
@@ -256,7 +259,25 @@ public sealed class StageManager : IInitializable
         }
         await UnloadCurrentStage();
         TargetGalleryArchive = null;
+        if (container is not null && container.TryResolve<UIManager>(out var ui))
+        {
+            var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
+            title?.Play().Forget();
+        }
         OnPerformEnd?.Invoke();
+    }
+
+    /// <summary>The menu key: while a stage performs, opens the settings overlay on its settings tab.</summary>
+    public void ShowMenu() => ShowMenuAsync().Forget();
+
+    private async Task ShowMenuAsync()
+    {
+        if (!IsPerforming || container is null || !container.TryResolve<UIManager>(out var ui))
+        {
+            return;
+        }
+        var settings = await ui.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
     }
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
@@ -388,6 +409,8 @@ public sealed class StageManager : IInitializable
     private void OnPreviousDialogue(InputAction.CallbackContext context) => MoveToPrevious();
 
     private void OnQuickSave(InputAction.CallbackContext context) => QuickSave();
+
+    private void OnMenu(InputAction.CallbackContext context) => ShowMenu();
 
     // Only a step upwards of a whole wheel notch rewinds.
     private void ScrollWheel(InputAction.CallbackContext context)

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Norvane.Engine.UI;
+using Norvane.Scripts.Config;
+using Norvane.Scripts.UI.Framework;
+
+namespace Norvane.Scripts.UI.UIItem;
+
+/// <summary>A labelled slider whose value text follows it, in plain or one-decimal form, optionally put into a localised format.</summary>
+public sealed class SettingsItem_Slider : UIItemPresenter
+{
+    [UIFieldInit("Slider")]
+    private Slider? Slider = null;
+
+    [UIFieldInit("ValueText")]
+    private Text? ValueText = null;
+
+    [UISerializable]
+    private int SliderValueFormat = 0;
+
+    private bool isFloat;
+
+    /// <summary>The one listener of a change made on the slider, given the new value.</summary>
+    public Action<float>? OnSliderValueChanged { get; set; }
+
+    /// <summary>The slider.</summary>
+    public Slider? SliderControl => Slider;
+
+    /// <summary>The value text shown now.</summary>
+    public string Text => ValueText?.Value ?? "";
+
+    /// <remarks>At the item's first start: a change of the slider reports, then rewrites the value text.</remarks>
+    public override void Start()
+    {
+        base.Start();
+        Slider?.OnValueChanged.AddListener(OnValueChanged);
+    }
+
+    /// <summary>Sets the slider to a whole value (with <paramref name="plus"/>, adds it to the current one) and shows it in plain form.</summary>
+    public void UpdateSliderValue(int value, bool plus)
+    {
+        if (Slider is null)
+        {
+            return;
+        }
+        Slider.Value = plus ? Slider.Value + value : value;
+        isFloat = false;
+        WriteText(Plain(Slider.Value));
+    }
+
+    /// <summary>Sets the slider to a value (with <paramref name="plus"/>, adds it to the current one) and shows it with one decimal.</summary>
+    public void UpdateSliderValue(float value, bool plus)
+    {
+        if (Slider is null)
+        {
+            return;
+        }
+        Slider.Value = plus ? Slider.Value + value : value;
+        isFloat = true;
+        WriteText(OneDecimal(Slider.Value));
+    }
+
+    private void OnValueChanged(float value)
+    {
+        OnSliderValueChanged?.Invoke(value);
+        WriteText(isFloat ? OneDecimal(value) : Plain(value));
+    }
+
+    private void WriteText(string number)
+    {
+        if (ValueText is not null)
+        {
+            ValueText.Value = SliderValueFormat > 0 ? string.Format(CultureInfo.InvariantCulture, SliderValueFormat.ToLanguage(), number) : number;
+        }
+    }
+
+    private static string Plain(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string OneDecimal(float value) => value.ToString("F1", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,67 @@
+using Norvane.Engine.UI;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+
+namespace Norvane.Scripts.UI.UIItem;
+
+/// <summary>One entry of the settings overlay's menu: an arrow marks the current tab and a line the hovered one.</summary>
+public sealed class SettingsView_MenuButton : UIItemPresenter
+{
+    [UIFieldInit("Arrow")]
+    private Image? Arrow = null;
+
+    [UIFieldInit("Line")]
+    private Image? Line = null;
+
+    [UIFieldInit("Button")]
+    private ButtonEx? Button_ButtonEx = null;
+
+    [UISerializable]
+    private int id = 0;
+
+    /// <summary>The entry's id, from the item's configuration.</summary>
+    public int Id => id;
+
+    /// <summary>The one listener of a click, given the entry's id.</summary>
+    public Action<int>? OnClick { get; set; }
+
+    /// <summary>The entry's button.</summary>
+    public ButtonEx? Button => Button_ButtonEx;
+
+    /// <summary>Whether the arrow marks this entry as the current tab.</summary>
+    public bool IsToggledOn => Arrow?.GameObject.ActiveSelf ?? false;
+
+    /// <summary>Whether the hover line shows.</summary>
+    public bool LineShown => Line?.GameObject.ActiveSelf ?? false;
+
+    /// <remarks>At the item's first start: hover shows the line, leaving hides it, and the click reports.</remarks>
+    public override void Start()
+    {
+        base.Start();
+        if (Button_ButtonEx is null)
+        {
+            return;
+        }
+        Button_ButtonEx.onButtonEnter += _ => SetActive(Line, true);
+        Button_ButtonEx.onButtonExit += _ => SetActive(Line, false);
+        Button_ButtonEx.OnClick.AddListener(Click);
+    }
+
+    /// <summary>Reports the id to the listener, then marks this entry.</summary>
+    public void Click()
+    {
+        OnClick?.Invoke(id);
+        ToggleOn();
+    }
+
+    /// <summary>Shows the arrow.</summary>
+    public void ToggleOn() => SetActive(Arrow, true);
+
+    /// <summary>Hides the arrow.</summary>
+    public void ToggleOff() => SetActive(Arrow, false);
+
+    /// <summary>Hides the hover line.</summary>
+    public void ClearLine() => SetActive(Line, false);
+
+    private static void SetActive(Image? image, bool active) => image?.GameObject.SetActive(active);
+}

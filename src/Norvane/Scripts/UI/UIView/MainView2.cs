@@ -1,0 +1,313 @@
+using System.Numerics;
+using Norvane.Engine;
+using Norvane.Engine.Audio;
+using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
+using Norvane.Engine.Tweening;
+using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
+using Norvane.Scripts.Audio;
+using Norvane.Scripts.Config;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+
+namespace Norvane.Scripts.UI.UIView;
+
+/// <summary>The title menu: new game, continue from the last exit, save/load, gallery, settings and quit, over the title intro with its music.</summary>
+public sealed class MainView2 : UIViewPresenter, IUINavigate
+{
+    /// <summary>Seconds over which the title music fades in.</summary>
+    public const float MusicFadeInSeconds = 3f;
+
+    /// <summary>The tint of the continue entry when there is nothing to continue.</summary>
+    public static readonly Color ContinueDisabledColor = new(0.78431374f, 0.78431374f, 0.78431374f, 0.5f);
+
+    private const int QuitQuestionId = 36;
+    private const int TitleMusicId = AudioInfoReference.bgm.CrossingTheCrater_Prelude;
+
+    private readonly AudioManager audioManager;
+    private readonly StageManager stageManager;
+    private readonly UIManager uiManager;
+    private readonly GameplayControlsManager gameplayControlsManager;
+
+    [UIFieldInit("ExitButton")]
+    private ButtonEx? ExitButton_ButtonEx = null;
+
+    [UIFieldInit("StartButton")]
+    private ButtonEx? StartButton_ButtonEx = null;
+
+    [UIFieldInit("ContinueButton")]
+    private ButtonEx? ContinueButton_ButtonEx = null;
+
+    [UIFieldInit("ArchiveButton")]
+    private ButtonEx? ArchiveButton_ButtonEx = null;
+
+    [UIFieldInit("GalleryButton")]
+    private ButtonEx? GalleryButton_ButtonEx = null;
+
+    [UIFieldInit("SettingsButton")]
+    private ButtonEx? SettingsButton_ButtonEx = null;
+
+    [UIFieldInit("MainView_Bg")]
+    private TweenAnimation? MainView_Bg_TweenAnimation = null;
+
+    [UIFieldInit("SelectableButtons")]
+    private List<ButtonEx>? SelectableButtons_ButtonEx = null;
+
+    [UIFieldInit("Continue")]
+    private Image? Continue = null;
+
+    private bool loadingArchive;
+    private Tween? musicFade;
+
+    /// <summary>Made by the view's scope with the services the menu drives.</summary>
+    public MainView2(AudioManager audioManager, StageManager stageManager, UIManager uiManager, GameplayControlsManager gameplayControlsManager)
+    {
+        this.audioManager = audioManager;
+        this.stageManager = stageManager;
+        this.uiManager = uiManager;
+        this.gameplayControlsManager = gameplayControlsManager;
+    }
+
+    /// <inheritdoc/>
+    public bool CancelExecuted { get; set; }
+
+    /// <summary>Whether a story load started from this menu is under way; start and continue are ignored meanwhile.</summary>
+    public bool LoadingArchive => loadingArchive;
+
+    /// <summary>The menu entries in navigation order, top to bottom.</summary>
+    public IReadOnlyList<ButtonEx> SelectableButtons => SelectableButtons_ButtonEx ?? [];
+
+    /// <summary>The new-game entry.</summary>
+    public ButtonEx? StartButton => StartButton_ButtonEx;
+
+    /// <summary>The continue entry.</summary>
+    public ButtonEx? ContinueButton => ContinueButton_ButtonEx;
+
+    /// <summary>The save/load entry.</summary>
+    public ButtonEx? ArchiveButton => ArchiveButton_ButtonEx;
+
+    /// <summary>The gallery entry.</summary>
+    public ButtonEx? GalleryButton => GalleryButton_ButtonEx;
+
+    /// <summary>The settings entry.</summary>
+    public ButtonEx? SettingsButton => SettingsButton_ButtonEx;
+
+    /// <summary>The quit entry.</summary>
+    public ButtonEx? ExitButton => ExitButton_ButtonEx;
+
+    /// <summary>The continue entry's graphic, tinted by whether continuing is possible.</summary>
+    public Image? ContinueImage => Continue;
+
+    /// <summary>The title background's intro animation.</summary>
+    public TweenAnimation? BackgroundAnimation => MainView_Bg_TweenAnimation;
+
+    /// <summary>The running fade-in of the title music, or none.</summary>
+    public Tween? MusicFade => musicFade;
+
+    /// <remarks>At the view's first start: wires the six entries, then starts the title intro.</remarks>
+    public override void Start()
+    {
+        base.Start();
+        StartButton_ButtonEx?.OnClick.AddListener(() => StartNewGame().Forget());
+        ContinueButton_ButtonEx?.OnClick.AddListener(() => LoadLastExitArchive().Forget());
+        ArchiveButton_ButtonEx?.OnClick.AddListener(() => OpenAlbum().Forget());
+        GalleryButton_ButtonEx?.OnClick.AddListener(() => OpenGallery().Forget());
+        SettingsButton_ButtonEx?.OnClick.AddListener(() => OpenSettings().Forget());
+        ExitButton_ButtonEx?.OnClick.AddListener(QuitGame);
+        Play().Forget();
+    }
+
+    /// <remarks>Each time the page is shown: refreshes the continue entry.</remarks>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        RefreshContinue();
+    }
+
+    /// <summary>The title intro: the background animation from its start and the title music faded in from silence.</summary>
+    public async Task Play()
+    {
+        MainView_Bg_TweenAnimation?.Restart();
+        var source = await audioManager.PlayBgmAsync(TitleMusicId.ToAudioInfo(), true);
+        if (source is null)
+        {
+            return;
+        }
+        musicFade?.Kill();
+        musicFade = source.TweenFade(0f, MusicFadeInSeconds).From();
+    }
+
+    /// <summary>Starts the story from the default stage; ignored while a load from this menu runs.</summary>
+    public async Task StartNewGame()
+    {
+        if (loadingArchive)
+        {
+            return;
+        }
+        loadingArchive = true;
+        // Cleared however the load ends, so a failed load never leaves the menu dead.
+        try
+        {
+            await stageManager.LoadStage(GameLifetimeScope.Instance?.DefaultStageId ?? "");
+        }
+        finally
+        {
+            loadingArchive = false;
+        }
+    }
+
+    /// <summary>Continues from the last-exit archive when it has the current version and a known stage; ignored while a load from this menu runs.</summary>
+    public async Task LoadLastExitArchive()
+    {
+        if (loadingArchive)
+        {
+            return;
+        }
+        var archive = ContinuableArchive();
+        if (archive is null)
+        {
+            return;
+        }
+        var info = (archive.StageId ?? "").ToStageTemplateInfo();
+        if (info is null)
+        {
+            return;
+        }
+        loadingArchive = true;
+        try
+        {
+            await stageManager.LoadArchive(info, archive);
+        }
+        finally
+        {
+            loadingArchive = false;
+        }
+    }
+
+    /// <summary>Asks before quitting; a yes quits the application, which runs the quit steps.</summary>
+    public void QuitGame() => TipsView.Invoke(QuitQuestionId.ToLanguage(), EngineHost.Application.Quit).Forget();
+
+    /// <summary>Whether the continue entry can be used: a last-exit archive of the current archive version exists.</summary>
+    public static bool CanContinue() => ContinuableArchive() is not null;
+
+    /// <summary>Sets explicit navigation on every entry: up and down to the next usable entry round the list, right to the quit entry.</summary>
+    public void RefreshNavigation()
+    {
+        var buttons = SelectableButtons;
+        var n = buttons.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var down = FirstUsable(buttons, i, 1);
+            var up = FirstUsable(buttons, i, -1);
+            buttons[i].Navigation = new Navigation(Navigation.NavigationMode.Explicit, SelectOnUp: up, SelectOnDown: down, SelectOnRight: ExitButton_ButtonEx);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnUpdateNavigableUI(UIViewPresenter presenter)
+    {
+        base.OnUpdateNavigableUI(presenter);
+        if (presenter == this)
+        {
+            RefreshNavigation();
+            gameplayControlsManager.RegisterNavigateUI(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigate(Vector2 vector2)
+    {
+        var buttons = SelectableButtons;
+        if (loadingArchive || buttons.Count == 0 || EventSystem.Current is not { } events || events.CurrentSelectedGameObject is not null)
+        {
+            return;
+        }
+        (vector2.Y > 0f ? buttons[^1] : buttons[0]).Select();
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateHold(Vector2 vector2)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateRelease()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUISubmit()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUICancel()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUIScroll(Vector2 vector2)
+    {
+    }
+
+    private static PlayerArchive? ContinuableArchive()
+    {
+        var archives = GameLifetimeScope.Instance?.PlayerArchives?[ArchiveType.LastExit];
+        if (archives is null || archives.Count == 0)
+        {
+            return null;
+        }
+        var archive = archives[0];
+        return archive.Version == GameInternalSettings.Instance?.ArchiveVersion ? archive : null;
+    }
+
+    // The first active, interactable entry stepping from i round the list, ending with the entry itself.
+    private static Selectable? FirstUsable(IReadOnlyList<ButtonEx> buttons, int i, int step)
+    {
+        var n = buttons.Count;
+        for (var k = 1; k <= n; k++)
+        {
+            var candidate = buttons[((i + step * k) % n + n) % n];
+            if (candidate.GameObject.ActiveInHierarchy && candidate.Interactable)
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    private void RefreshContinue()
+    {
+        var possible = CanContinue();
+        if (ContinueButton_ButtonEx is not null)
+        {
+            ContinueButton_ButtonEx.Interactable = possible;
+        }
+        if (Continue is not null)
+        {
+            Continue.Color = possible ? Color.White : ContinueDisabledColor;
+        }
+    }
+
+    private Task OpenAlbum() => OpenAlbum(AlbumMode.Archive);
+
+    private Task OpenGallery() => OpenAlbum(AlbumMode.Gallery);
+
+    private async Task OpenAlbum(AlbumMode mode)
+    {
+        var album = await uiManager.ShowUIAsync<AlbumView>(UIViewInfoReference.AlbumView.ToUIViewInfo());
+        album?.SetAlbumMode(mode, ArchiveMode.Load).Forget();
+    }
+
+    private async Task OpenSettings()
+    {
+        var settings = await uiManager.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
+        settings?.OnButtonClick(0);
+    }
+}
