@@ -66,21 +66,32 @@ internal sealed class AlbumFixture : IDisposable
     }
 
     /// <summary>Saves a manual archive at the index through the archive store, as a save from the screen would.</summary>
-    public PlayerArchive Manual(int index, string stageId = "demo", int version = -1, LanguageEnum language = LanguageEnum.None, string? screenshot = null)
+    public PlayerArchive Manual(int index, string stageId = "demo", int? version = null, LanguageEnum language = LanguageEnum.None, string? screenshot = null)
     {
         var archive = new PlayerArchive { ArchiveType = ArchiveType.Manual, Index = index, StageId = stageId, Screenshot = screenshot };
         Assert.True(Archives.SavePlayerArchive(archive, autoSetTime: true));
         // The store stamps version and language; a test sets its own afterwards.
-        if (version >= 0)
+        if (version is { } v)
         {
-            archive.Version = version;
+            archive.Version = v;
         }
         archive.Language = language;
         return archive;
     }
 
     /// <summary>Loads the demo stage behind its transition and waits until it performs.</summary>
-    public void PlayDemo() => Engine.Run(Stages.LoadStage("demo"));
+    public void PlayDemo() => Finish(Stages.LoadStage("demo"));
+
+    /// <summary>Steps frames without pausing for worker results until the task ends, then as <see cref="TestEngine.Run(Task)"/> does.</summary>
+    /// <remarks>A transition is seconds of frames in which no worker posts anything; waiting for posts would make each of them slow.</remarks>
+    public void Finish(Task task)
+    {
+        for (var i = 0; i < 2000 && !task.IsCompleted; i++)
+        {
+            Engine.Step();
+        }
+        Engine.Run(task);
+    }
 
     /// <summary>The confirmation dialog when it is shown.</summary>
     public TipsView? Dialog => UI.GetShowingView<TipsView>();

@@ -34,7 +34,7 @@ public sealed class AlbumViewTests : IDisposable
         Assert.False(view.BonusImage!.GameObject.ActiveSelf);
         Assert.False(grid.PageNextButton!.GameObject.ActiveSelf);
         Assert.False(grid.PagePrevButton!.GameObject.ActiveSelf);
-        Assert.Empty(album.Problems);
+        Assert.True(!album.Problems.Any(), string.Join("\n", album.Problems));
     }
 
     public static TheoryData<int[], int> ArchivePages => new()

@@ -51,7 +51,11 @@ public sealed class TransitionAnim : Behaviour
     public bool IsPlaying { get; private set; }
 
     /// <summary>The loaded configuration; none until its load has finished, and for good when it failed.</summary>
-    public TransitionAnimConfig? Config => config;
+    public TransitionAnimConfig? Config
+    {
+        get => config;
+        internal set => config = value;
+    }
 
     /// <summary>The configuration's load, started when the component wakes.</summary>
     internal Task ConfigLoading { get; private set; } = Task.CompletedTask;
@@ -174,8 +178,9 @@ public sealed class TransitionAnim : Behaviour
         animFadeInTweener = Tween.ToAlpha(() => image.Color, c => image.Color = c, 1f, AnimFadeSeconds);
         var total = transitionDuration > 0f ? transitionDuration : current.TransitionDuration;
         var frameTime = current.AnimFrequency;
-        var inFrame = 0f;
-        var elapsed = 0f;
+        // Summed in double, so that thirty frames of 1/60 s make half a second and not a hair less.
+        var inFrame = 0d;
+        var elapsed = 0d;
         var index = 0;
         image.GameObject.SetActive(true);
         image.Sprite = sprites[0];
@@ -187,7 +192,7 @@ public sealed class TransitionAnim : Behaviour
             {
                 index = (index + 1) % sprites.Length;
                 image.Sprite = sprites[index];
-                inFrame = 0f;
+                inFrame = 0d;
             }
             inFrame += GameTime.DeltaTime;
             elapsed += GameTime.DeltaTime;

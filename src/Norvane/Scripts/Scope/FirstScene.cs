@@ -103,8 +103,8 @@ public static class FirstScene
         var transition = transitionObject.AddComponent<Effect.TransitionAnim>();
         transition.Background = backgroundImage;
         transition.AnimImage = framesImage;
-        // As long as the background's fade in: the screen is black when the scene beneath is swapped.
-        transition.StartWaitSeconds = 1f;
+        // A little past the background's fade-in of 1 s: the screen is wholly black when the scene beneath is swapped.
+        transition.StartWaitSeconds = 1.1f;
         transitionObject.SetActive(true);
     }
 
