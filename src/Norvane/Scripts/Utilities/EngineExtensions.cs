@@ -1,6 +1,9 @@
 using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.UI;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Scripts.Utilities;
 
@@ -59,6 +62,40 @@ public static class EngineExtensions
             RenderTexture.ReleaseTemporary(target);
         }
         return texture;
+    }
+
+    /// <summary>The current picture of the game at the root canvas's reference size: the main camera, then the interface with the in-game dialogue view but without the other views.</summary>
+    /// <remarks>
+    /// The other views are made transparent for the capture only; each gets back the alpha it had, so a view that
+    /// was hidden or fading stays as it was.
+    /// </remarks>
+    public static Texture2D GetArchiveCapture(UIManager ui, Camera mainCamera)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(mainCamera);
+        var size = ui.CanvasScaler?.ReferenceResolution ?? new Vector2(1920f, 1080f);
+        var left = new List<(CanvasGroup Group, float Alpha)>();
+        foreach (var view in ui.GetAllShowingViews())
+        {
+            if (view is DialogueView2 || view.SceneObject?.GetComponent<CanvasGroup>() is not { } group)
+            {
+                continue;
+            }
+            left.Add((group, group.Alpha));
+            group.Alpha = 0f;
+        }
+        try
+        {
+            var cameras = EngineObject.Alive(ui.UICamera) ? new[] { mainCamera, ui.UICamera! } : new[] { mainCamera };
+            return CameraToTexture2D(new RectF(0f, 0f, size.X, size.Y), cameras);
+        }
+        finally
+        {
+            foreach (var (group, alpha) in left)
+            {
+                group.Alpha = alpha;
+            }
+        }
     }
 
     /// <summary>A sprite over the image in the Base64 text (its texture first made at the rectangle's size, then sized by the image), pivot at the centre; null for text that holds no image.</summary>

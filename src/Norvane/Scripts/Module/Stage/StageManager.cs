@@ -33,9 +33,6 @@ public sealed class StageManager : IInitializable
     /// <summary>Height of an archive's screenshot.</summary>
     public const int ScreenshotHeight = 216;
 
-    // The screen the capture is drawn at before it is scaled down to the screenshot.
-    private static readonly RectF CaptureRect = new(0f, 0f, 1920f, 1080f);
-
     [Inject]
     private IObjectResolver? container = null;
 
@@ -327,15 +324,16 @@ public sealed class StageManager : IInitializable
     private static PlayerArchivePosition ToPosition(StageContext context) => new(
         context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
 
-    /// <summary>The main camera's picture scaled to the screenshot, as Base64 PNG; none without a main camera.</summary>
+    /// <summary>The archive picture of the game scaled to the screenshot, as Base64 PNG; none without a main camera or a view manager.</summary>
     internal static string? CaptureScreenshot()
     {
-        var camera = GameLifetimeScope.Instance?.MainCamera;
-        if (!EngineObject.Alive(camera))
+        var scope = GameLifetimeScope.Instance;
+        var camera = scope?.MainCamera;
+        if (!EngineObject.Alive(camera) || !scope!.Container.TryResolve<UIManager>(out var ui))
         {
             return null;
         }
-        var capture = EngineExtensions.CameraToTexture2D(CaptureRect, camera!);
+        var capture = EngineExtensions.GetArchiveCapture(ui, camera!);
         var small = capture.Resized(ScreenshotWidth, ScreenshotHeight);
         EngineObject.Destroy(capture);
         var text = ImageCodec.ToBase64(small);
