@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Norvane.Engine;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Scope;
+using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
@@ -38,6 +41,10 @@ public sealed class PlayerSettingsManager
 
     /// <summary>How many auto saves rotate; the oldest past them is deleted.</summary>
     public const int AutoSaveArchivesCount = 6;
+
+    // The texts of the toasts a quick and an auto save show.
+    private const int QuickSaveToastId = 82;
+    private const int AutoSaveToastId = 48;
 
     // File-name prefixes by ArchiveType value.
     private static readonly string[] archivePrefixes = { "#Auto", "#Quick", "#Manual", "#LastExit" };
@@ -242,10 +249,10 @@ public sealed class PlayerSettingsManager
 
     /// <summary>Rotates the archive into the quick saves: it takes its index, those from there on move up by one, and one moved past the sixth is deleted.</summary>
     /// <remarks>All or nothing: when a file cannot be written or deleted, the table and the folder stay as they were and the result is false.</remarks>
-    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, QuickSaveArchivesCount);
+    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, QuickSaveArchivesCount, QuickSaveToastId);
 
     /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
-    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, AutoSaveArchivesCount);
+    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, AutoSaveArchivesCount, AutoSaveToastId);
 
     /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive alone.</summary>
     /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>
@@ -284,7 +291,7 @@ public sealed class PlayerSettingsManager
         return deleted;
     }
 
-    private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count)
+    private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count, int toastId)
     {
         if (archive is null)
         {
@@ -340,7 +347,17 @@ public sealed class PlayerSettingsManager
             DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
         }
         PlayerArchives.Replace(type, rotated);
+        ShowToast(toastId);
         return true;
+    }
+
+    // Only the running game has views to show it in; archives written outside it need none.
+    private static void ShowToast(int textId)
+    {
+        if (GameLifetimeScope.Instance is not null)
+        {
+            PopupTipsView.Invoke(textId.ToLanguage()).Forget();
+        }
     }
 
     // The archive as it is to be written, with its name and stamps, without touching the archive itself.
