@@ -151,14 +151,20 @@ public sealed class StageManagerSaveTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStageIdUnloadsTheOldStageLogsAndFiresNoStageLoaded()
+    public void AnUnknownStageIdUnloadsTheOldStageLogsReturnsToTheTitleAndFiresNoStageLoaded()
     {
         var (manager, stage) = LoadOnRoot(Stage.PlayModes.Normal, clicks: 1);
+        var ui = story.Scope.Container.Resolve<Norvane.Scripts.UI.UIManager>();
+        // The story's own page has replaced the title, as when a load is started from inside a story.
+        story.Engine.Run(ui.ShowUIAsync<Norvane.Scripts.UI.UIView.DialogueView2>(UIViewInfoReference.DialogueView2.ToUIViewInfo()));
+        story.Engine.Step(5);
+        Assert.Null(ui.GetShowingView<Norvane.Scripts.UI.UIView.MainView2>());
         var loaded = 0;
         story.Scope.Container.Resolve<EventManager>().Bind(EventEnum.Stage_Loaded, _ => loaded++);
 
         story.Engine.Run(manager.LoadStage("no-such-stage"));
 
+        Assert.NotNull(ui.GetShowingView<Norvane.Scripts.UI.UIView.MainView2>());
         Assert.Equal(0, loaded);
         Assert.False(EngineObject.Alive(stage));
         Assert.False(manager.IsPerforming);

@@ -173,7 +173,7 @@ public sealed class StageManager : IInitializable
     }
 
     /// <summary>A new game behind the screen transition: loads the stage of the id, makes its first move-next while the screen is still black, fades the background out and fires <c>Stage_Loaded</c>.</summary>
-    /// <remarks>An unknown id or a missing template logs an error and fires no <c>Stage_Loaded</c>; the transition still ends.</remarks>
+    /// <remarks>An unknown id or a missing template logs an error, returns to the title and fires no <c>Stage_Loaded</c>; the transition still ends.</remarks>
     public Task LoadStage(string stageId) => BehindTransition(0, async () =>
     {
         await UnloadCurrentStage();
@@ -241,7 +241,21 @@ public sealed class StageManager : IInitializable
             return;
         }
         CurrentStageInfo = info;
-        Perform(stage, playMode);
+        try
+        {
+            Perform(stage, playMode);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A stage that cannot start (no start screenplay, say) is taken down at once rather than left current.
+            DebugExtensions.ToLogStage($"The stage template {info.AssetName} cannot start: {e.Message}", LogLevel.Error);
+            isPerforming = false;
+            CurrentStage = null;
+            CurrentStageInfo = null;
+            EngineObject.Destroy(copy);
+            await Bundles.UnloadBundleAsync(info.BundleName);
+            return;
+        }
         await (dialogueViewSource ?? throw NotInjected()).ShowDialogueViewAsync(playMode);
         Controls.ClearStack();
         var controls = Controls.GameplayControls;
@@ -269,12 +283,28 @@ public sealed class StageManager : IInitializable
         }
         await UnloadCurrentStage();
         TargetGalleryArchive = null;
+        await ShowTitle();
+        OnPerformEnd?.Invoke();
+    }
+
+    private async Task ShowTitle()
+    {
         if (container is not null && container.TryResolve<UIManager>(out var ui))
         {
             var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
             title?.Play().Forget();
         }
-        OnPerformEnd?.Invoke();
+    }
+
+    // A load that failed leaves no stage behind, whatever it had already taken down, and gives the player the title.
+    private async Task ReturnToTitleAfterFailedLoad()
+    {
+        await UnloadCurrentStage(evenIfIdle: true);
+        var controls = Controls.GameplayControls;
+        controls.Gameplay.Disable();
+        controls.GalleryGameplay.Disable();
+        Controls.ClearStack();
+        await ShowTitle();
     }
 
     /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
@@ -356,6 +386,7 @@ public sealed class StageManager : IInitializable
         catch
         {
             await transition;
+            await ReturnToTitleAfterFailedLoad();
             await FadeOutTransition();
             throw;
         }
@@ -363,6 +394,10 @@ public sealed class StageManager : IInitializable
         if (swapped)
         {
             beforeFadeOut?.Invoke();
+        }
+        else
+        {
+            await ReturnToTitleAfterFailedLoad();
         }
         await FadeOutTransition();
         if (swapped)
