@@ -79,6 +79,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         {
             Instance = null;
             DebugExtensions.ResetLogger();
+            // Every listener belongs to this scope's world (lines, labels, the stage manager); kept, they would keep it all.
+            OnLanguageChanged = null;
         }
         base.OnDestroy();
     }
