@@ -8,13 +8,18 @@ namespace Norvane.Engine.Rendering;
 /// <remarks>Needs no window or device, so it runs on any thread and in the content tool.</remarks>
 public static class ImageCodec
 {
-    /// <summary>Decodes a PNG (or another image format the decoder knows) to RGBA; false for bytes that are no image.</summary>
+    /// <summary>Decodes a PNG to RGBA; false for bytes that are no whole, intact PNG.</summary>
+    /// <remarks>
+    /// The decoder is a port of C code over raw pointers: bytes it was never meant to read (a few bytes it takes for
+    /// a header-less format, a damaged save's screenshot) can make it write out of bounds and bring the process
+    /// down. Only a PNG whose every chunk is in bounds and passes its checksum reaches it.
+    /// </remarks>
     public static bool TryDecode(ReadOnlySpan<byte> encoded, out int width, out int height, out byte[] rgba)
     {
         width = 0;
         height = 0;
         rgba = [];
-        if (encoded.IsEmpty)
+        if (!IsIntactPng(encoded))
         {
             return false;
         }
@@ -77,6 +82,54 @@ public static class ImageCodec
         WriteChunk(png, "IEND"u8, []);
         return png.ToArray();
     }
+
+    // The signature, an IHDR of a sane size first, every chunk within the bytes with a matching checksum, IEND last.
+    private static bool IsIntactPng(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < PngSignature.Length || !bytes[..PngSignature.Length].SequenceEqual(PngSignature))
+        {
+            return false;
+        }
+        var at = PngSignature.Length;
+        var first = true;
+        while (at + 12 <= bytes.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(bytes[at..]);
+            if (length > (uint)(bytes.Length - at - 12))
+            {
+                return false;
+            }
+            var type = bytes.Slice(at + 4, 4);
+            var data = bytes.Slice(at + 8, (int)length);
+            if (BinaryPrimitives.ReadUInt32BigEndian(bytes[(at + 8 + (int)length)..]) != ~Crc(Crc(0xFFFFFFFFu, type), data))
+            {
+                return false;
+            }
+            if (first)
+            {
+                if (!type.SequenceEqual("IHDR"u8) || length != 13)
+                {
+                    return false;
+                }
+                var width = BinaryPrimitives.ReadUInt32BigEndian(data);
+                var height = BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
+                if (width is 0 or > MaxSide || height is 0 or > MaxSide)
+                {
+                    return false;
+                }
+                first = false;
+            }
+            if (type.SequenceEqual("IEND"u8))
+            {
+                return true;
+            }
+            at += 12 + (int)length;
+        }
+        return false;
+    }
+
+    // Larger than any texture the game makes or loads.
+    private const uint MaxSide = 16384;
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

@@ -50,6 +50,30 @@ public sealed class RenderAssetTests : IDisposable
         Assert.Equal((3, 2), (loaded.Width, loaded.Height));
     }
 
+    [Theory]
+    [InlineData("few bytes of no format")]
+    [InlineData("a flipped pixel byte")]
+    [InlineData("cut short")]
+    public void OnlyWholeIntactPngsReachTheDecoder(string damage)
+    {
+        var png = Checker().EncodeToPNG();
+        var bytes = damage switch
+        {
+            "few bytes of no format" => Convert.FromBase64String("AAECAwQFBgcICQ=="),
+            "a flipped pixel byte" => Flip(png, png.Length - 20),
+            _ => png[..(png.Length - 12)],
+        };
+
+        Assert.False(ImageCodec.TryDecode(bytes, out _, out _, out _));
+
+        static byte[] Flip(byte[] source, int at)
+        {
+            var copy = (byte[])source.Clone();
+            copy[at] ^= 0x5A;
+            return copy;
+        }
+    }
+
     [Fact]
     public void ResizeTakesTheNearestPixel()
     {
