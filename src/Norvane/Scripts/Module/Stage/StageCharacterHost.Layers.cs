@@ -338,17 +338,7 @@ public sealed partial class StageCharacterHost
             ReleaseDynamicSpriteRenderer(renderer);
         }
         dynamicRenderersToHide.Clear();
-        var talking = Root.ExpTalkingRenderer;
-        if (speaking)
-        {
-            SetActive(talking, true);
-            SetMaskOn(talking, false);
-            SetColor(talking, Color.White);
-        }
-        else
-        {
-            SetActive(talking, false);
-        }
+        SettleTalking();
     }
 
     private bool IsIgnoredFadeOut(RendererPair pair)
@@ -363,4 +353,20 @@ public sealed partial class StageCharacterHost
 
     private void ReleaseDynamicSpriteRenderer(SpriteRenderer renderer) =>
         ReleaseDynamicRenderer(dynamicSpritesPool, renderer, Root.DynamicRendererTemplate);
+
+    // After a show or a rewind the talking expression is on, unmasked and opaque exactly while the host speaks.
+    private void SettleTalking()
+    {
+        var talking = Root.ExpTalkingRenderer;
+        if (speaking)
+        {
+            SetActive(talking, true);
+            SetMaskOn(talking, false);
+            SetColor(talking, Color.White);
+        }
+        else
+        {
+            SetActive(talking, false);
+        }
+    }
 }

@@ -198,16 +198,7 @@ public sealed partial class StageCharacterHost : Behaviour, IStageCharacterHost
         SetSprite(talking, cache.TalkingSprite);
         SetPosition(talking, cache.TalkingPosition);
         SetMaskSprite(talking, cache.TalkingSprite);
-        if (speaking)
-        {
-            SetActive(talking, true);
-            SetMaskOn(talking, false);
-            SetColor(talking, Color.White);
-        }
-        else
-        {
-            SetActive(talking, false);
-        }
+        SettleTalking();
         var wink = Root.ExpWinkRenderer;
         SetSprite(wink, cache.WinkSprite);
         SetPosition(wink, cache.WinkPosition);
