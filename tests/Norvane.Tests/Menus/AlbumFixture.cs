@@ -14,12 +14,10 @@ using Norvane.Scripts.UI.UIView;
 namespace Norvane.Tests.Menus;
 
 /// <summary>The game's first scene with its shipped content and the save/load and gallery screen opened the way its openers open it.</summary>
-internal sealed class AlbumFixture : IDisposable
+internal sealed class AlbumFixture : FirstSceneFixture
 {
     public AlbumFixture()
     {
-        EngineHost.Log.MessageReceived += (text, _, level) => Log.Add((text, level));
-        Scope = Engine.LoadFirstScene();
         // The page the album goes over, standing in for the title menu: the first page is never hidden.
         var basePage = new UIViewInfo { ViewAssetBundleName = "ui_common", ViewAssetName = "TipsView", ViewType = EnumUIType.Page, PresenterClassName = typeof(BasePage).FullName! };
         Scope.AssetInfoList!.UIViewInfos.Add(BasePageId, basePage);
@@ -28,12 +26,6 @@ internal sealed class AlbumFixture : IDisposable
     }
 
     private const int BasePageId = 900;
-
-    public TestEngine Engine { get; } = new();
-
-    public GameLifetimeScope Scope { get; }
-
-    public List<(string Text, LogLevel Level)> Log { get; } = new();
 
     public IEnumerable<string> Problems => Log.Where(l => l.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning).Select(l => l.Text);
 
@@ -104,8 +96,6 @@ internal sealed class AlbumFixture : IDisposable
         found.OnClick.Invoke();
         Engine.Step(3);
     }
-
-    public void Dispose() => Engine.Dispose();
 }
 
 /// <summary>A page with no behaviour of its own.</summary>

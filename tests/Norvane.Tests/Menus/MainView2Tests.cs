@@ -14,27 +14,20 @@ using Norvane.Scripts.UI.UIView;
 namespace Norvane.Tests.Menus;
 
 /// <summary>The title menu of the shipped content in the running game: its entries, the continue check, the guards and the intro.</summary>
-public sealed class MainView2Tests : IDisposable
+public sealed class MainView2Tests : FirstSceneFixture
 {
-    private readonly TestEngine engine = new();
-    private readonly List<(string Text, LogLevel Level)> log = new();
-    private readonly GameLifetimeScope scope;
     private readonly MainView2 title;
 
     public MainView2Tests()
     {
-        EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        scope = engine.LoadFirstScene();
         title = UI.GetShowingView<MainView2>()!;
     }
 
-    public void Dispose() => engine.Dispose();
+    private UIManager UI => Scope.Container.Resolve<UIManager>();
 
-    private UIManager UI => scope.Container.Resolve<UIManager>();
+    private StageManager Stages => Scope.Container.Resolve<StageManager>();
 
-    private StageManager Stages => scope.Container.Resolve<StageManager>();
-
-    private PlayerSettingsManager Archives => scope.Container.Resolve<PlayerSettingsManager>();
+    private PlayerSettingsManager Archives => Scope.Container.Resolve<PlayerSettingsManager>();
 
     [Fact]
     public void NewGameStartsTheDefaultStageAndASecondPressOrAContinueMeanwhileDoNothing()
@@ -42,13 +35,13 @@ public sealed class MainView2Tests : IDisposable
         WriteLastExit("demo");
         ShowAgain();
         var loads = 0;
-        scope.Container.Resolve<Norvane.Scripts.Module.Event.EventManager>().Bind(Norvane.Scripts.Module.Event.EventEnum.Stage_Loading, _ => loads++);
+        Scope.Container.Resolve<Norvane.Scripts.Module.Event.EventManager>().Bind(Norvane.Scripts.Module.Event.EventEnum.Stage_Loading, _ => loads++);
 
         title.StartButton!.OnSubmit(null);
         Assert.True(title.LoadingArchive);
         title.StartButton.OnSubmit(null);
         title.ContinueButton!.OnSubmit(null);
-        engine.Until(() => !title.LoadingArchive);
+        Engine.Until(() => !title.LoadingArchive);
 
         Assert.Equal(1, loads);
         Assert.True(Stages.IsPerforming);
@@ -60,17 +53,17 @@ public sealed class MainView2Tests : IDisposable
     public void AFailedLoadLeavesStartAndContinueWorking()
     {
         // A stage whose bundle does not exist: the load fails with an error.
-        var templates = scope.AssetInfoList!.TemplateInfos;
+        var templates = Scope.AssetInfoList!.TemplateInfos;
         const int id = 100000;
         templates.Add(id, new TemplateInfo { BundleName = "no_such_bundle", AssetName = "stage", Id = "broken" });
         try
         {
-            scope.DefaultStageId = "broken";
-            engine.Finish(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
+            Scope.DefaultStageId = "broken";
+            Engine.Finish(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
             Assert.False(title.LoadingArchive);
 
-            scope.DefaultStageId = "demo";
-            engine.Finish(title.StartNewGame());
+            Scope.DefaultStageId = "demo";
+            Engine.Finish(title.StartNewGame());
             Assert.Equal("demo", Stages.CurrentStageInfo!.Id);
         }
         finally
@@ -89,7 +82,7 @@ public sealed class MainView2Tests : IDisposable
 
         title.ContinueButton.OnSubmit(null);
         Assert.True(title.LoadingArchive);
-        engine.Until(() => !title.LoadingArchive);
+        Engine.Until(() => !title.LoadingArchive);
 
         Assert.True(Stages.IsPerforming);
         Assert.Equal("demo", Stages.CurrentStage!.StageContext.StageId);
@@ -113,7 +106,7 @@ public sealed class MainView2Tests : IDisposable
         var buttons = title.SelectableButtons;
         Assert.Same(buttons[2], buttons[0].Navigation.SelectOnDown);
         Assert.Same(buttons[0], buttons[2].Navigation.SelectOnUp);
-        engine.Finish(title.LoadLastExitArchive());
+        Engine.Finish(title.LoadLastExitArchive());
         Assert.False(Stages.IsPerforming);
     }
 
@@ -124,7 +117,7 @@ public sealed class MainView2Tests : IDisposable
         ShowAgain();
         Assert.True(title.ContinueButton!.Interactable);
 
-        engine.Finish(title.LoadLastExitArchive());
+        Engine.Finish(title.LoadLastExitArchive());
 
         Assert.False(title.LoadingArchive);
         Assert.False(Stages.IsPerforming);
@@ -157,54 +150,54 @@ public sealed class MainView2Tests : IDisposable
     public void QuitAsksAndOnlyAYesQuitsThroughTheQuitSteps()
     {
         title.ExitButton!.OnSubmit(null);
-        engine.Until(() => UI.GetShowingView<TipsView>() is not null);
+        Engine.Until(() => UI.GetShowingView<TipsView>() is not null);
         var tips = UI.GetShowingView<TipsView>()!;
-        engine.Step(2);
+        Engine.Step(2);
         Assert.Equal(36.ToLanguage(), tips.Message);
         tips.OnUICancel();
-        engine.Step();
+        Engine.Step();
         Assert.False(EngineHost.Application.QuitRequested);
 
         title.ExitButton.OnSubmit(null);
-        engine.Until(() => tips.UIState == EnumViewState.Shown);
+        Engine.Until(() => tips.UIState == EnumViewState.Shown);
         tips.VisualRoot!.Find("Panel")!.Find("YesButton")!.GameObject.GetComponent<Norvane.Scripts.UI.Common.ButtonEx>()!.OnSubmit(null);
         Assert.True(EngineHost.Application.QuitRequested);
 
-        scope.GameSettings!.MusicVolume = 42;
+        Scope.GameSettings!.MusicVolume = 42;
         EngineHost.Loop.Run();
-        Assert.Contains(("Quit steps finished", LogLevel.Log), log);
-        Assert.Contains("\"MusicVolume\": 42", File.ReadAllText(Path.Combine(engine.DataPath, PlayerSettingsManager.SettingsFileName)));
+        Assert.Contains(("Quit steps finished", LogLevel.Log), Log);
+        Assert.Contains("\"MusicVolume\": 42", File.ReadAllText(Path.Combine(Engine.DataPath, PlayerSettingsManager.SettingsFileName)));
     }
 
     [Fact]
     public void ClosingTheWindowDuringAStoryRunsTheQuitStepsBeforeTheLoopEnds()
     {
-        engine.Finish(title.StartNewGame());
-        scope.GameSettings!.SfxVolume = 17;
+        Engine.Finish(title.StartNewGame());
+        Scope.GameSettings!.SfxVolume = 17;
 
-        engine.Backend.CloseRequested = true;
+        Engine.Backend.CloseRequested = true;
         EngineHost.Loop.Run();
 
-        Assert.Contains(("Quit steps finished", LogLevel.Log), log);
-        Assert.Single(Directory.GetFiles(engine.DataPath, "#LastExit*"));
-        Assert.Contains("\"SfxVolume\": 17", File.ReadAllText(Path.Combine(engine.DataPath, PlayerSettingsManager.SettingsFileName)));
+        Assert.Contains(("Quit steps finished", LogLevel.Log), Log);
+        Assert.Single(Directory.GetFiles(Engine.DataPath, "#LastExit*"));
+        Assert.Contains("\"SfxVolume\": 17", File.ReadAllText(Path.Combine(Engine.DataPath, PlayerSettingsManager.SettingsFileName)));
     }
 
     [Fact]
     public void LeavingTheStoryShowsTheTitleAgainAndFadesItsMusicInFromSilence()
     {
         Assert.NotNull(title.MusicFade);
-        engine.Step(200);
+        Engine.Step(200);
         Assert.False(title.MusicFade!.IsPlaying);
         Assert.False(title.BackgroundAnimation!.IsPlaying);
 
         title.StartButton!.OnSubmit(null);
-        engine.Until(() => !title.LoadingArchive);
-        engine.Finish(Stages.FinishPerforming(false));
+        Engine.Until(() => !title.LoadingArchive);
+        Engine.Finish(Stages.FinishPerforming(false));
 
         Assert.Same(title, UI.GetShowingView<MainView2>());
         Assert.True(title.BackgroundAnimation.IsPlaying);
-        engine.Until(() => title.MusicFade is { IsPlaying: true });
+        Engine.Until(() => title.MusicFade is { IsPlaying: true });
         var fade = (Norvane.Engine.Tweening.Tweener<float>)title.MusicFade!;
         Assert.Equal(0f, fade.StartValue);
         Assert.Equal(1f, fade.EndValue);

@@ -15,25 +15,18 @@ using Norvane.Scripts.UI.UIView;
 namespace Norvane.Tests.Menus;
 
 /// <summary>The settings overlay of the shipped content over the title menu: its panel writing the settings record, its tabs and its guards.</summary>
-public sealed class SettingsView2Tests : IDisposable
+public sealed class SettingsView2Tests : FirstSceneFixture
 {
-    private readonly TestEngine engine = new();
-    private readonly List<(string Text, LogLevel Level)> log = new();
-    private readonly GameLifetimeScope scope;
     private readonly List<EventEnum> fired = new();
 
     public SettingsView2Tests()
     {
-        EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        scope = engine.LoadFirstScene();
-        scope.Container.Resolve<EventManager>().Bind(EventEnum.Player_Skip_Type_Changed, _ => fired.Add(EventEnum.Player_Skip_Type_Changed));
+        Scope.Container.Resolve<EventManager>().Bind(EventEnum.Player_Skip_Type_Changed, _ => fired.Add(EventEnum.Player_Skip_Type_Changed));
     }
 
-    public void Dispose() => engine.Dispose();
+    private UIManager UI => Scope.Container.Resolve<UIManager>();
 
-    private UIManager UI => scope.Container.Resolve<UIManager>();
-
-    private GameSettings Settings => scope.GameSettings!;
+    private GameSettings Settings => Scope.GameSettings!;
 
     [Fact]
     public void ThePanelShowsTheRecordAndItsControlsWriteIt()
@@ -122,7 +115,7 @@ public sealed class SettingsView2Tests : IDisposable
         var view = Open();
 
         view.OnButtonClick(4);
-        engine.Step();
+        Engine.Step();
 
         Assert.Equal(EnumViewState.Hidden, view.UIState);
         Assert.Null(UI.GetShowingView<TipsView>());
@@ -131,8 +124,8 @@ public sealed class SettingsView2Tests : IDisposable
     [Fact]
     public void ConfirmedReturnToTitleLeavesTheStoryOnceAndThenHides()
     {
-        var stages = scope.Container.Resolve<StageManager>();
-        engine.Finish(stages.LoadStage(scope.DefaultStageId));
+        var stages = Scope.Container.Resolve<StageManager>();
+        Engine.Finish(stages.LoadStage(Scope.DefaultStageId));
         var ends = 0;
         stages.OnPerformEnd += () => ends++;
         // The story's dialogue view has replaced the title page: the menu key opens the overlay.
@@ -145,18 +138,18 @@ public sealed class SettingsView2Tests : IDisposable
         Yes(tips);
         Assert.True(view.ReturningToTitle);
         // During the transition's start wait the story is still loaded: the question comes again and its yes does nothing.
-        engine.Step();
+        Engine.Step();
         Assert.NotNull(stages.CurrentStage);
         view.OnButtonClick(4);
         Yes(WaitForTips());
-        engine.Until(() => !view.ReturningToTitle);
-        engine.Step();
+        Engine.Until(() => !view.ReturningToTitle);
+        Engine.Step();
 
         Assert.Equal(1, ends);
         Assert.Null(stages.CurrentStage);
         Assert.NotNull(UI.GetShowingView<MainView2>());
         Assert.Equal(EnumViewState.Hidden, view.UIState);
-        Assert.Single(scope.PlayerArchives![ArchiveType.LastExit]);
+        Assert.Single(Scope.PlayerArchives![ArchiveType.LastExit]);
     }
 
     [Fact]
@@ -165,10 +158,10 @@ public sealed class SettingsView2Tests : IDisposable
         var view = Open();
 
         view.OnButtonClick(1);
-        engine.Until(() => !view.Gate);
-        engine.Step(10);
+        Engine.Until(() => !view.Gate);
+        Engine.Step(10);
         Assert.Equal(EnumViewState.Shown, view.UIState);
-        engine.Step(30);
+        Engine.Step(30);
 
         Assert.Equal(EnumViewState.Hidden, view.UIState);
         Assert.True(view.MenuButtons[1].IsToggledOn);
@@ -178,22 +171,22 @@ public sealed class SettingsView2Tests : IDisposable
     public void AFailingTabLeavesTheMenuWorking()
     {
         // A save/load screen whose template is missing: showing it fails.
-        scope.AssetInfoList!.UIViewInfos.TryGetValue(UIViewInfoReference.AlbumView, out var before);
+        Scope.AssetInfoList!.UIViewInfos.TryGetValue(UIViewInfoReference.AlbumView, out var before);
         var broken = new UIViewInfo { ViewAssetBundleName = "ui_menus", ViewAssetName = "NoSuchView", ViewType = EnumUIType.Page, PresenterClassName = typeof(AlbumView).FullName! };
-        scope.AssetInfoList.UIViewInfos[UIViewInfoReference.AlbumView] = broken;
+        Scope.AssetInfoList.UIViewInfos[UIViewInfoReference.AlbumView] = broken;
         try
         {
             var view = Open();
             view.OnButtonClick(1);
-            engine.Until(() => !view.Gate);
-            Assert.Contains(log, l => l.Text.Contains("NoSuchView", StringComparison.Ordinal));
+            Engine.Until(() => !view.Gate);
+            Assert.Contains(Log, l => l.Text.Contains("NoSuchView", StringComparison.Ordinal));
 
             view.OnButtonClick(2);
             Assert.True(view.HelpPanel!.GameObject.ActiveSelf);
         }
         finally
         {
-            scope.AssetInfoList.UIViewInfos[UIViewInfoReference.AlbumView] = before!;
+            Scope.AssetInfoList.UIViewInfos[UIViewInfoReference.AlbumView] = before!;
         }
     }
 
@@ -202,8 +195,8 @@ public sealed class SettingsView2Tests : IDisposable
     {
         var view = Open();
 
-        scope.Container.Resolve<EventManager>().Fire(EventEnum.Stage_Loading);
-        engine.Step();
+        Scope.Container.Resolve<EventManager>().Fire(EventEnum.Stage_Loading);
+        Engine.Step();
 
         Assert.Equal(EnumViewState.Hidden, view.UIState);
     }
@@ -217,22 +210,22 @@ public sealed class SettingsView2Tests : IDisposable
 
     private SettingsView2 Shown()
     {
-        engine.Until(() => UI.GetShowingView<SettingsView2>() is { SettingsPanel.DisplayMode.Text.Length: > 0 });
-        engine.Step(20);
+        Engine.Until(() => UI.GetShowingView<SettingsView2>() is { SettingsPanel.DisplayMode.Text.Length: > 0 });
+        Engine.Step(20);
         return UI.GetShowingView<SettingsView2>()!;
     }
 
     private void Close(SettingsView2 view)
     {
         view.OnUICancel();
-        engine.Step(40);
+        Engine.Step(40);
         Assert.Equal(EnumViewState.Hidden, view.UIState);
     }
 
     private TipsView WaitForTips()
     {
-        engine.Until(() => UI.GetShowingView<TipsView>() is not null);
-        engine.Step(2);
+        Engine.Until(() => UI.GetShowingView<TipsView>() is not null);
+        Engine.Step(2);
         return UI.GetShowingView<TipsView>()!;
     }
 

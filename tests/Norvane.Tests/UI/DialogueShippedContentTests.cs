@@ -18,27 +18,15 @@ using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Tests.UI;
 
-public sealed class DialogueShippedContentTests : IDisposable
+public sealed class DialogueShippedContentTests : FirstSceneFixture
 {
-    private readonly TestEngine engine = new();
-    private readonly List<(string Text, LogLevel Level)> log = new();
-    private readonly GameLifetimeScope scope;
-
-    public DialogueShippedContentTests()
-    {
-        EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        scope = engine.LoadFirstScene();
-    }
-
-    public void Dispose() => engine.Dispose();
-
     [Fact]
     public void TheBoxTheChoiceListAndTheBacklogLoadFromTheGamesContent()
     {
         var box = LoadItem<DialogueItem>(UIItemInfoReference.DialogueItem);
         var choices = LoadItem<DialogueChoicesItem>(UIItemInfoReference.DialogueChoicesItem);
-        var history = engine.Run(scope.Container.Resolve<UIManager>().ShowUIAsync<HistoryView2>(UIViewInfoReference.HistoryView2.ToUIViewInfo()))!;
-        engine.Step(3);
+        var history = Engine.Run(Scope.Container.Resolve<UIManager>().ShowUIAsync<HistoryView2>(UIViewInfoReference.HistoryView2.ToUIViewInfo()))!;
+        Engine.Step(3);
 
         var line = new DialogueAction { Guid = "l", LanguageId = 1, ReferenceCharacter = false, DisplayMode = DialogueAction.DisplayModes.Nvl };
         box.FastForwardDialogueAction(line, "夜色渐深。", false, false);
@@ -46,37 +34,37 @@ public sealed class DialogueShippedContentTests : IDisposable
 
         choices.SceneObject!.SetActive(true);
         var answer = choices.OnChoices([new BranchInfo { LanguageId = 1, BranchIndex = 4 }, new BranchInfo { LanguageId = 1, BranchIndex = 5, DisplayOrder = 1 }], null, null);
-        engine.Step();
+        Engine.Step();
         Assert.Equal(2, choices.Choices.Count());
         choices.Choices.Last().Button!.OnSubmit(null);
-        Assert.Equal(5, engine.Run(answer));
+        Assert.Equal(5, Engine.Run(answer));
 
         Assert.Equal(EnumViewState.Shown, history.UIState);
         Assert.NotNull(history.ScrollView);
         // The view manager gives a view its sprites from the view's bundle.
         Assert.NotNull(history.VisualRoot!.Find("Root/Return")!.GameObject.GetComponent<Image>()!.Sprite);
-        Assert.DoesNotContain(log, l => l.Text.Contains("could not resolve", StringComparison.Ordinal));
-        Assert.DoesNotContain(log, l => l.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.DoesNotContain(Log, l => l.Text.Contains("could not resolve", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
 
     [Fact]
     public void TheSpeakingSoundPlaysWhileACharactersLineIsRevealedAndStopsAfterIt()
     {
         var box = LoadItem<DialogueItem>(UIItemInfoReference.DialogueItem);
-        engine.Step();
+        Engine.Step();
 
         // An instant line is over before the sound has loaded: the late sound must not loop on.
         var quick = Spoken("一句", DialogueAction.TypingModes.Instant);
         box.PlayDialogueAction(quick, "一句", null, false);
-        engine.Run(FrameTask.DelayFrame(30));
+        Engine.Run(FrameTask.DelayFrame(30));
         Assert.Empty(Speaking());
 
         var slow = Spoken("这一句话说得很慢很慢很慢", DialogueAction.TypingModes.OverTime);
         var reveal = box.PlayDialogueAction(slow, "这一句话说得很慢很慢很慢", null, false);
-        engine.Step(10);
+        Engine.Step(10);
         Assert.Single(Speaking());
-        engine.Run(reveal);
-        engine.Step(20);
+        Engine.Run(reveal);
+        Engine.Step(20);
         Assert.Empty(Speaking());
     }
 
@@ -97,11 +85,11 @@ public sealed class DialogueShippedContentTests : IDisposable
     private T LoadItem<T>(int id) where T : UIItemPresenter
     {
         var info = id.ToUIItemInfo()!;
-        var template = engine.Run(scope.Container.Resolve<AssetBundleManager>().LoadAssetInBundleAsync<GameObjectTemplate>(info.UIItemAssetName, info.UIItemAssetBundleName))!;
-        var copy = Instantiator.Instantiate(template, scope.Container.Resolve<UIManager>().UiWindowRoot, assets: new BundleTemplateAssetResolver(scope.Container.Resolve<AssetBundleManager>()));
+        var template = Engine.Run(Scope.Container.Resolve<AssetBundleManager>().LoadAssetInBundleAsync<GameObjectTemplate>(info.UIItemAssetName, info.UIItemAssetBundleName))!;
+        var copy = Instantiator.Instantiate(template, Scope.Container.Resolve<UIManager>().UiWindowRoot, assets: new BundleTemplateAssetResolver(Scope.Container.Resolve<AssetBundleManager>()));
         var active = copy.ActiveSelf;
         copy.SetActive(false);
-        var itemScope = scope.Container.CreateScope(builder => builder.RegisterEntryPoint(typeof(T)).AsSelf());
+        var itemScope = Scope.Container.CreateScope(builder => builder.RegisterEntryPoint(typeof(T)).AsSelf());
         var presenter = itemScope.Resolve<T>();
         presenter.Setup(copy, itemScope, info, copy.GetComponent<UIItemSelector>()!);
         copy.SetActive(active);

@@ -19,28 +19,21 @@ using Norvane.Scripts.UI.UIView;
 namespace Norvane.Tests.UI;
 
 /// <summary>The shipped dialogue view in the game's own scope, driven by the demo story and by bus events.</summary>
-public sealed class DialogueViewTests : IDisposable
+public sealed class DialogueViewTests : FirstSceneFixture
 {
-    private readonly TestEngine engine = new();
-    private readonly List<(string Text, LogLevel Level)> log = new();
-    private readonly GameLifetimeScope scope;
     private readonly StageManager manager;
     private readonly EventManager events;
 
     public DialogueViewTests()
     {
-        EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        scope = engine.LoadFirstScene();
-        manager = scope.Container.Resolve<StageManager>();
-        events = scope.Container.Resolve<EventManager>();
-        scope.GameSettings!.LanguageEnum = LanguageEnum.En;
+        manager = Scope.Container.Resolve<StageManager>();
+        events = Scope.Container.Resolve<EventManager>();
+        Scope.GameSettings!.LanguageEnum = LanguageEnum.En;
     }
-
-    public void Dispose() => engine.Dispose();
 
     private Stage Stage => manager.CurrentStage!;
 
-    private IEnumerable<string> Errors => log.Where(l => l.Level is LogLevel.Error or LogLevel.Exception).Select(l => l.Text);
+    private IEnumerable<string> Errors => Log.Where(l => l.Level is LogLevel.Error or LogLevel.Exception).Select(l => l.Text);
 
     [Fact]
     public void LoadingAStageShowsTheViewInItsPlayModeAndTheFirstLineIsTypedIntoTheBox()
@@ -140,7 +133,7 @@ public sealed class DialogueViewTests : IDisposable
         events.Fire(EventEnum.Player_Skip_Begin);
         events.Fire(EventEnum.Player_Skip_Stop);
 
-        var maps = scope.Container.Resolve<GameplayControlsManager>().GameplayControls;
+        var maps = Scope.Container.Resolve<GameplayControlsManager>().GameplayControls;
         Assert.False(view.InputEnable);
         Assert.All(view.Buttons, b => Assert.False(b.Interactable));
         Assert.False(maps.Gameplay.Enabled);
@@ -155,22 +148,22 @@ public sealed class DialogueViewTests : IDisposable
     {
         var view = LoadDemo();
         view.DialogueEndingEnable();
-        engine.Step(60);
+        Engine.Step(60);
         Assert.Equal(1f, view.EndingRoot!.Alpha);
         Assert.Equal(0f, view.RootGroup!.Alpha);
 
         events.Fire(EventEnum.Hide_All_UI, true);
-        engine.Step(40);
+        Engine.Step(40);
         Assert.Equal(0f, view.EndingRoot.Alpha);
 
         view.DialogueEndingDisable();
         events.Fire(EventEnum.Restore_All_UI);
-        engine.Step(40);
+        Engine.Step(40);
         Assert.Equal(0f, view.RootGroup.Alpha);
         Assert.False(view.RootGroup.Interactable);
 
         events.Fire(EventEnum.Restore_All_UI, "true");
-        engine.Step(40);
+        Engine.Step(40);
         Assert.Equal(1f, view.RootGroup.Alpha);
         Assert.True(view.RootGroup.Interactable);
         Assert.Equal(1f, view.EndingRoot.Alpha);
@@ -183,16 +176,16 @@ public sealed class DialogueViewTests : IDisposable
         events.Fire(EventEnum.DialogueEnding_Enable);
         Assert.True(view.EndingImage!.RaycastTarget);
 
-        engine.Step(560);
+        Engine.Step(560);
         Assert.False(view.EndingButton!.Interactable);
-        engine.Step(15);
+        Engine.Step(15);
         Assert.True(view.EndingButton.Interactable);
 
         // A second run cancelled by the unload's reset leaves an overlay that swallows nothing.
         events.Fire(EventEnum.DialogueEnding_Enable);
-        engine.Step(30);
+        Engine.Step(30);
         view.Reset();
-        engine.Step(700);
+        Engine.Step(700);
 
         Assert.False(view.EndingButton.Interactable);
         Assert.False(view.EndingImage.RaycastTarget);
@@ -211,7 +204,7 @@ public sealed class DialogueViewTests : IDisposable
         var offered = view.Choices!.Choices.ToList();
         Assert.Equal(new[] { 4101, 4103, 4102 }, offered.Select(c => c.BranchInfo!.LanguageId));
         offered[2].OnClick!(offered[2].BranchInfo!.BranchIndex);
-        engine.Step(2);
+        Engine.Step(2);
 
         Assert.True(log.GameObject.ActiveSelf);
         Assert.False(view.Choices.SceneObject!.ActiveSelf);
@@ -226,7 +219,7 @@ public sealed class DialogueViewTests : IDisposable
         ClickUntil(() => view.Choices!.IsRequestOpen);
 
         manager.MoveToPrevious();
-        engine.Step(10);
+        Engine.Step(10);
 
         Assert.False(view.Choices!.SceneObject!.ActiveSelf);
         Assert.True(Find(view.DialogueBox!.SceneObject!.Transform, "AvgNode")!.GameObject.ActiveSelf);
@@ -242,19 +235,19 @@ public sealed class DialogueViewTests : IDisposable
         EventSystem.Current!.SetSelectedGameObject(LogButton(view).GameObject);
         ClickUntil(() => view.Choices!.IsRequestOpen);
 
-        engine.Backend.Input.Stroke(Key.DownArrow);
-        engine.Step(5);
+        Engine.Backend.Input.Stroke(Key.DownArrow);
+        Engine.Step(5);
 
         Assert.Same(view.Choices!.Choices.First().Button!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
         Assert.True(view.Choices.IsRequestOpen);
 
         // The selection then moves along the list and the submit key picks the option it rests on.
-        engine.Backend.Input.Stroke(Key.DownArrow);
-        engine.Step(5);
-        engine.Backend.Input.Stroke(Key.DownArrow);
-        engine.Step(5);
-        engine.Backend.Input.Stroke(Key.Enter);
-        engine.Step(5);
+        Engine.Backend.Input.Stroke(Key.DownArrow);
+        Engine.Step(5);
+        Engine.Backend.Input.Stroke(Key.DownArrow);
+        Engine.Step(5);
+        Engine.Backend.Input.Stroke(Key.Enter);
+        Engine.Step(5);
 
         Assert.False(view.Choices.IsRequestOpen);
         Assert.Equal(new List<int> { 1 }, Stage.StageContext.BranchOptionIndex);
@@ -264,33 +257,33 @@ public sealed class DialogueViewTests : IDisposable
     public void TheSkipAutoAndHistoryInputsGoThroughTheViewsControls()
     {
         var view = LoadDemo();
-        var input = engine.Backend.Input;
+        var input = Engine.Backend.Input;
 
         input.Stroke(GamepadButton.LeftStickPress);
-        engine.Step(2);
+        Engine.Step(2);
         Assert.True(view.AutoToggle_ToggleEx!.IsOn);
         Assert.True(Stage.AutoState);
         input.Stroke(GamepadButton.LeftStickPress);
-        engine.Step(2);
+        Engine.Step(2);
         Assert.False(view.AutoToggle_ToggleEx.IsOn);
         Assert.False(Stage.AutoState);
 
         // Skipping unread text and transitions runs on to the choice, which ends it and switches the toggle off again.
-        scope.GameSettings!.PlayerSkipType = PlayerSkipType.UnseenText | PlayerSkipType.Transitions;
+        Scope.GameSettings!.PlayerSkipType = PlayerSkipType.UnseenText | PlayerSkipType.Transitions;
         input.Stroke(Key.LeftCtrl);
-        engine.Step(2);
+        Engine.Step(2);
         Assert.True(view.SkipToggle_ToggleEx!.IsOn);
         Assert.True(Stage.SkipState);
-        engine.Step(240);
+        Engine.Step(240);
         Assert.True(view.Choices!.IsRequestOpen);
         Assert.False(view.SkipToggle_ToggleEx.IsOn);
         Assert.False(Stage.SkipState);
 
         view.Choices.Choices.First().OnClick!(0);
-        engine.Step(300);
+        Engine.Step(300);
         input.Stroke(GamepadButton.West);
-        engine.Step(60);
-        Assert.NotNull(scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
+        Engine.Step(60);
+        Assert.NotNull(Scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
         Assert.True(Stage.HistoryState);
         Assert.Equal("", string.Join("\n", Errors));
     }
@@ -309,7 +302,7 @@ public sealed class DialogueViewTests : IDisposable
         events.Fire(EventEnum.History_View_Close);
         Assert.True(view.Choices.SceneObject.ActiveSelf);
         Assert.True(view.AutoToggle_ToggleEx.Interactable);
-        engine.Step(60);
+        Engine.Step(60);
     }
 
     [Fact]
@@ -320,7 +313,7 @@ public sealed class DialogueViewTests : IDisposable
         events.Fire(EventEnum.Move_To_Next_Program);
         Assert.False(skip.Interactable);
 
-        scope.GameSettings!.PlayerSkipType = PlayerSkipType.UnseenText;
+        Scope.GameSettings!.PlayerSkipType = PlayerSkipType.UnseenText;
         events.Fire(EventEnum.Player_Skip_Type_Changed);
         Assert.True(skip.Interactable);
 
@@ -344,17 +337,17 @@ public sealed class DialogueViewTests : IDisposable
     [Fact]
     public void HandlersThatNeedAStageDoNothingWithoutOne()
     {
-        var view = engine.Run(scope.Container.Resolve<UIManager>().ShowUIAsync<DialogueView2>(UIViewInfoReference.DialogueView2.ToUIViewInfo()))!;
-        engine.Step(2);
+        var view = Engine.Run(Scope.Container.Resolve<UIManager>().ShowUIAsync<DialogueView2>(UIViewInfoReference.DialogueView2.ToUIViewInfo()))!;
+        Engine.Step(2);
 
         events.Fire(EventEnum.Input_Disabled);
         events.Fire(EventEnum.Input_Enabled, true);
         view.OnClickHistory();
         view.SkipToggle_ToggleEx!.IsOn = true;
-        engine.Step(2);
+        Engine.Step(2);
 
         Assert.False(view.InputEnable);
-        Assert.Null(scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
+        Assert.Null(Scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
         Assert.Equal("", string.Join("\n", Errors));
     }
 
@@ -380,15 +373,15 @@ public sealed class DialogueViewTests : IDisposable
 
     private DialogueView2 LoadDemo()
     {
-        engine.Run(manager.LoadStage("demo"));
-        engine.Step(300);
-        return scope.Container.Resolve<UIManager>().GetShowingView<DialogueView2>()!;
+        Engine.Run(manager.LoadStage("demo"));
+        Engine.Step(300);
+        return Scope.Container.Resolve<UIManager>().GetShowingView<DialogueView2>()!;
     }
 
     private void Click()
     {
         manager.MoveToNext();
-        engine.Step(300);
+        Engine.Step(300);
     }
 
     private void ClickUntil(Func<bool> done)

@@ -19,41 +19,13 @@ public sealed partial class Stage
     private TemplatePoolManager TemplatePool => templatePoolManager ??= Container.Resolve<TemplatePoolManager>();
 
     /// <summary>Shows or hides the action's character and records a snapshot of its host.</summary>
-    public async Task PlayCharacterAction(CharacterAction? action, CancellationTokenSource? cts)
-    {
-        if (action is null)
-        {
-            return;
-        }
-        var existing = PickExistingCharacter(action, out var host);
-        if (!existing && action.Operation == CharacterAction.Operations.Hide)
-        {
-            WarnHideMissing(action);
-            return;
-        }
-        if (!existing)
-        {
-            host = await GetHost();
-            host.Transform.LocalPosition = action.GetPosition();
-        }
-        host!.Action = action;
-        switch (action.Operation)
-        {
-            case CharacterAction.Operations.Show:
-                await host.Show(cts, false);
-                break;
-            case CharacterAction.Operations.Hide:
-                await host.Hide(cts, false);
-                characterHosts.Remove(host);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(action), action.Operation, "A character action shows or hides.");
-        }
-        PushCharacterHostCache(host, !existing);
-    }
+    public Task PlayCharacterAction(CharacterAction? action, CancellationTokenSource? cts) => RunCharacterAction(action, cts, false);
 
     /// <summary>As <see cref="PlayCharacterAction"/>, with the host showing or hiding at once; completes when the host is found or taken.</summary>
-    public async Task FastForwardCharacterAction(CharacterAction? action)
+    public Task FastForwardCharacterAction(CharacterAction? action) => RunCharacterAction(action, null, true);
+
+    // Played, the show or hide is awaited; fast-forwarded, it starts at once and is not waited for.
+    private async Task RunCharacterAction(CharacterAction? action, CancellationTokenSource? cts, bool immediately)
     {
         if (action is null)
         {
@@ -71,17 +43,23 @@ public sealed partial class Stage
             host.Transform.LocalPosition = action.GetPosition();
         }
         host!.Action = action;
-        switch (action.Operation)
+        var step = action.Operation switch
         {
-            case CharacterAction.Operations.Show:
-                host.Show(null, true).Forget();
-                break;
-            case CharacterAction.Operations.Hide:
-                host.Hide(null, true).Forget();
-                characterHosts.Remove(host);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(action), action.Operation, "A character action shows or hides.");
+            CharacterAction.Operations.Show => host.Show(cts, immediately),
+            CharacterAction.Operations.Hide => host.Hide(cts, immediately),
+            _ => throw new ArgumentOutOfRangeException(nameof(action), action.Operation, "A character action shows or hides."),
+        };
+        if (immediately)
+        {
+            step.Forget();
+        }
+        else
+        {
+            await step;
+        }
+        if (action.Operation == CharacterAction.Operations.Hide)
+        {
+            characterHosts.Remove(host);
         }
         PushCharacterHostCache(host, !existing);
     }

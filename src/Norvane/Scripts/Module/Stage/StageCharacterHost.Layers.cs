@@ -6,6 +6,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Templates;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Utilities;
+using static Norvane.Scripts.Module.Stage.CharacterRenderers;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -337,6 +338,25 @@ public sealed partial class StageCharacterHost
             ReleaseDynamicSpriteRenderer(renderer);
         }
         dynamicRenderersToHide.Clear();
+        SettleTalking();
+    }
+
+    private bool IsIgnoredFadeOut(RendererPair pair)
+    {
+        var under = pair.Under?.Sprite;
+        var over = pair.Over?.Sprite;
+        return action?.CharacterAsset?.IgnoredFadeOutSpritesPairs.Exists(p => p.UnderSprite == under && p.OverSprite == over) ?? false;
+    }
+
+    private SpriteRenderer? GetDynamicSpriteRenderer() =>
+        TakeDynamicRenderer(dynamicSpritesPool, Root.DynamicRendererTemplate, Root.DynamicSpritesRoot?.Transform ?? Transform);
+
+    private void ReleaseDynamicSpriteRenderer(SpriteRenderer renderer) =>
+        ReleaseDynamicRenderer(dynamicSpritesPool, renderer, Root.DynamicRendererTemplate);
+
+    // After a show or a rewind the talking expression is on, unmasked and opaque exactly while the host speaks.
+    private void SettleTalking()
+    {
         var talking = Root.ExpTalkingRenderer;
         if (speaking)
         {
@@ -349,118 +369,4 @@ public sealed partial class StageCharacterHost
             SetActive(talking, false);
         }
     }
-
-    private bool IsIgnoredFadeOut(RendererPair pair)
-    {
-        var under = pair.Under?.Sprite;
-        var over = pair.Over?.Sprite;
-        return action?.CharacterAsset?.IgnoredFadeOutSpritesPairs.Exists(p => p.UnderSprite == under && p.OverSprite == over) ?? false;
-    }
-
-    private SpriteRenderer? GetDynamicSpriteRenderer()
-    {
-        if (dynamicSpritesPool.TryPop(out var pooled))
-        {
-            return pooled;
-        }
-        if (Root.DynamicRendererTemplate is not { } template)
-        {
-            return null;
-        }
-        return Instantiator.Instantiate(template, Root.DynamicSpritesRoot?.Transform ?? Transform);
-    }
-
-    private void ReleaseDynamicSpriteRenderer(SpriteRenderer renderer)
-    {
-        SetActive(renderer, false);
-        renderer.SortingOrder = Root.DynamicRendererTemplate?.SortingOrder ?? 0;
-        renderer.Sprite = null;
-        renderer.Color = Color.White;
-        SetMaskSprite(renderer, null);
-        dynamicSpritesPool.Push(renderer);
-    }
-
-    private static Tweener<float> FloatTween(float from, float to, float duration, Action<float> apply)
-    {
-        var value = from;
-        return Tween.To(() => value, v =>
-        {
-            value = v;
-            apply(v);
-        }, to, duration);
-    }
-
-    private static bool IsPlaying(Tween? tween) => tween is { IsActive: true, IsPlaying: true };
-
-    private static void CompleteIfPlaying(Tween? tween)
-    {
-        if (IsPlaying(tween))
-        {
-            tween!.Complete();
-        }
-    }
-
-    private static Task WaitIfPlaying(Tween? tween, CancellationToken token) => IsPlaying(tween) ? tween!.ToTask(token) : Task.CompletedTask;
-
-    // A wait whose token was cancelled before it began ends the tween too; the host swallows that cancellation.
-    private static async Task WaitSwallowed(Tween tween, CancellationTokenSource? cts)
-    {
-        try
-        {
-            await tween.ToTask(cts?.Token ?? default);
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
-
-    private static Vector3 At(Vector2 position) => new(position.X, position.Y, 0f);
-
-    private static Vector3 PositionOf(SpriteRenderer? renderer) => renderer?.Transform.LocalPosition ?? Vector3.Zero;
-
-    private static SpriteMask? Mask(SpriteRenderer? renderer) => renderer?.GetComponent<SpriteMask>();
-
-    private static void SetMaskSprite(SpriteRenderer? renderer, Sprite? sprite)
-    {
-        if (Mask(renderer) is { } mask)
-        {
-            mask.Sprite = sprite;
-        }
-    }
-
-    private static void SetMaskOn(SpriteRenderer? renderer, bool on)
-    {
-        if (Mask(renderer) is { } mask)
-        {
-            mask.Enabled = on;
-        }
-    }
-
-    private static void SetSprite(SpriteRenderer? renderer, Sprite? sprite)
-    {
-        if (renderer is not null)
-        {
-            renderer.Sprite = sprite;
-        }
-    }
-
-    private static void SetPosition(SpriteRenderer? renderer, Vector3 position)
-    {
-        if (renderer is not null)
-        {
-            renderer.Transform.LocalPosition = position;
-        }
-    }
-
-    private static void SetColor(SpriteRenderer? renderer, Color color)
-    {
-        if (renderer is not null)
-        {
-            renderer.Color = color;
-        }
-    }
-
-    private static void SetAlpha(SpriteRenderer? renderer, float alpha) => SetColor(renderer, new Color(1f, 1f, 1f, alpha));
-
-    private static void SetActive(SpriteRenderer? renderer, bool active) => renderer?.GameObject.SetActiveEx(active);
 }

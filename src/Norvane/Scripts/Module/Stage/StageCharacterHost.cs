@@ -9,6 +9,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.Utilities;
+using static Norvane.Scripts.Module.Stage.CharacterRenderers;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -197,16 +198,7 @@ public sealed partial class StageCharacterHost : Behaviour, IStageCharacterHost
         SetSprite(talking, cache.TalkingSprite);
         SetPosition(talking, cache.TalkingPosition);
         SetMaskSprite(talking, cache.TalkingSprite);
-        if (speaking)
-        {
-            SetActive(talking, true);
-            SetMaskOn(talking, false);
-            SetColor(talking, Color.White);
-        }
-        else
-        {
-            SetActive(talking, false);
-        }
+        SettleTalking();
         var wink = Root.ExpWinkRenderer;
         SetSprite(wink, cache.WinkSprite);
         SetPosition(wink, cache.WinkPosition);

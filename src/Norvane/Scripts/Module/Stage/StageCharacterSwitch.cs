@@ -7,6 +7,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.Utilities;
 using System.Numerics;
+using static Norvane.Scripts.Module.Stage.CharacterRenderers;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -127,13 +128,7 @@ public sealed class StageCharacterSwitch : Behaviour
                 }
                 ShowTalking(v);
             }).SetEase(showing.Ease);
-            try
-            {
-                await fadeTweener.ToTask(cts?.Token ?? default);
-            }
-            catch (OperationCanceledException)
-            {
-            }
+            await WaitSwallowed(fadeTweener, cts);
         }
         foreach (var renderer in existingRenderers.Concat(dynamicRenderers))
         {
@@ -167,13 +162,7 @@ public sealed class StageCharacterSwitch : Behaviour
                 SetAlpha(Root.ExpTalkingRenderer, v);
             }
         }).SetEase(timing.Ease);
-        try
-        {
-            await fadeTweener.ToTask(cts?.Token ?? default);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await WaitSwallowed(fadeTweener, cts);
     }
 
     /// <summary>Puts a snapshot's look in place at once, fully visible.</summary>
@@ -271,12 +260,7 @@ public sealed class StageCharacterSwitch : Behaviour
         existingRenderers.Clear();
         foreach (var renderer in dynamicRenderers)
         {
-            renderer.GameObject.SetActiveEx(false);
-            renderer.SortingOrder = Root.DynamicRendererTemplate?.SortingOrder ?? 0;
-            renderer.Sprite = null;
-            renderer.Color = Color.White;
-            SetMaskSprite(renderer, null);
-            dynamicSpritesPool.Push(renderer);
+            ReleaseDynamicRenderer(dynamicSpritesPool, renderer, Root.DynamicRendererTemplate);
         }
         dynamicRenderers.Clear();
         if (Root.ExpTalkingRenderer is { } talking)
@@ -325,60 +309,6 @@ public sealed class StageCharacterSwitch : Behaviour
         renderer.Color = Color.White;
     }
 
-    private SpriteRenderer? GetDynamicRenderer()
-    {
-        if (dynamicSpritesPool.TryPop(out var pooled))
-        {
-            return pooled;
-        }
-        return Root.DynamicRendererTemplate is { } template
-            ? Instantiator.Instantiate(template, Root.DynamicSpritesRoot?.Transform ?? Transform)
-            : null;
-    }
-
-    private static Tweener<float> FloatTween(float from, float to, float duration, Action<float> apply)
-    {
-        var value = from;
-        return Tween.To(() => value, v =>
-        {
-            value = v;
-            apply(v);
-        }, to, duration);
-    }
-
-    private static bool IsPlaying(Tween? tween) => tween is { IsActive: true, IsPlaying: true };
-
-    private static void CompleteIfPlaying(Tween? tween)
-    {
-        if (IsPlaying(tween))
-        {
-            tween!.Complete();
-        }
-    }
-
-    private static Vector3 At(Vector2 position) => new(position.X, position.Y, 0f);
-
-    private static void SetAlpha(SpriteRenderer? renderer, float alpha)
-    {
-        if (renderer is not null)
-        {
-            renderer.Color = new Color(1f, 1f, 1f, alpha);
-        }
-    }
-
-    private static void SetMaskSprite(SpriteRenderer? renderer, Sprite? sprite)
-    {
-        if (renderer?.GetComponent<SpriteMask>() is { } mask)
-        {
-            mask.Sprite = sprite;
-        }
-    }
-
-    private static void SetMaskOn(SpriteRenderer renderer, bool on)
-    {
-        if (renderer.GetComponent<SpriteMask>() is { } mask)
-        {
-            mask.Enabled = on;
-        }
-    }
+    private SpriteRenderer? GetDynamicRenderer() =>
+        TakeDynamicRenderer(dynamicSpritesPool, Root.DynamicRendererTemplate, Root.DynamicSpritesRoot?.Transform ?? Transform);
 }

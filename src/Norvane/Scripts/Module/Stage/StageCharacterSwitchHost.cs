@@ -5,6 +5,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Templates;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Scope;
+using static Norvane.Scripts.Module.Stage.CharacterRenderers;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -184,13 +185,7 @@ public sealed class StageCharacterSwitchHost : Behaviour, IStageCharacterHost
             return;
         }
         positionTweener = Transform.TweenLocalMove(target, moving.Duration).SetEase(moving.Ease);
-        try
-        {
-            await positionTweener.ToTask(cts?.Token ?? default);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await WaitSwallowed(positionTweener, cts);
     }
 
     /// <summary>Completes the move if it runs.</summary>
@@ -210,5 +205,4 @@ public sealed class StageCharacterSwitchHost : Behaviour, IStageCharacterHost
         }
     }
 
-    private static Vector3 PositionOf(SpriteRenderer? renderer) => renderer?.Transform.LocalPosition ?? Vector3.Zero;
 }

@@ -1,9 +1,6 @@
-using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
-using Norvane.Scripts.Audio;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.Common;
@@ -12,7 +9,7 @@ namespace Norvane.Scripts.UI.Common;
 [TemplateComponent]
 public class ButtonEx : Button
 {
-    private AudioManager? audioManager;
+    private readonly InterfaceSoundPlayer sounds = new();
 
     /// <summary>Raised after the pointer entered the button.</summary>
     public event Action<PointerEventData>? onButtonEnter;
@@ -33,7 +30,7 @@ public class ButtonEx : Button
         {
             return;
         }
-        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Highlight);
+        sounds.Play(AudioInfoReference.ui_sfxgroup.UI_Highlight);
         base.OnPointerEnter(eventData);
         onButtonEnter?.Invoke(eventData);
     }
@@ -78,17 +75,7 @@ public class ButtonEx : Button
         {
             return;
         }
-        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Click);
+        sounds.Play(AudioInfoReference.ui_sfxgroup.UI_Click);
         base.OnPointerClick(eventData);
-    }
-
-    // Sounds are not awaited: a failing playback never reaches the control.
-    private void PlaySound(int audioId)
-    {
-        if (audioManager is null && GameLifetimeScope.Instance?.Container.TryResolve<AudioManager>(out var resolved) == true)
-        {
-            audioManager = resolved;
-        }
-        audioManager?.PlaySoundAsync(audioId.ToAudioInfo(), false, 1f).Forget();
     }
 }

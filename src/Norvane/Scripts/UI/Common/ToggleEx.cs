@@ -1,11 +1,8 @@
 using Norvane.Engine;
 using Norvane.Engine.Rendering;
-using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
-using Norvane.Scripts.Audio;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.Common;
@@ -14,7 +11,7 @@ namespace Norvane.Scripts.UI.Common;
 [TemplateComponent]
 public class ToggleEx : Toggle
 {
-    private AudioManager? audioManager;
+    private readonly InterfaceSoundPlayer sounds = new();
     private Color normalColor;
     private Color highlightedColor;
     private Color selectedColor;
@@ -64,7 +61,7 @@ public class ToggleEx : Toggle
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
-        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Highlight);
+        sounds.Play(AudioInfoReference.ui_sfxgroup.UI_Highlight);
         onButtonEnter?.Invoke(eventData);
     }
 
@@ -93,7 +90,7 @@ public class ToggleEx : Toggle
     public override void OnPointerClick(PointerEventData eventData)
     {
         base.OnPointerClick(eventData);
-        PlaySound(AudioInfoReference.ui_sfxgroup.UI_Click);
+        sounds.Play(AudioInfoReference.ui_sfxgroup.UI_Click);
     }
 
     /// <remarks>When the component first wakes: captures the template's look and follows value changes.</remarks>
@@ -114,15 +111,5 @@ public class ToggleEx : Toggle
                 break;
         }
         OnValueChanged.AddListener(RefreshSelectedState);
-    }
-
-    // Sounds are not awaited: a failing playback never reaches the control.
-    private void PlaySound(int audioId)
-    {
-        if (audioManager is null && GameLifetimeScope.Instance?.Container.TryResolve<AudioManager>(out var resolved) == true)
-        {
-            audioManager = resolved;
-        }
-        audioManager?.PlaySoundAsync(audioId.ToAudioInfo(), false, 1f).Forget();
     }
 }
