@@ -117,6 +117,10 @@ public sealed class FlowAndUnlockActionTests : IDisposable
         story.Next();
         story.Next();
         story.Engine.Step(3);
+        // The story is left only once the transition has made the screen black.
+        Assert.True(EngineObject.Alive(stage));
+        Assert.Equal(leaves, story.Scope.Container.Resolve<Norvane.Scripts.Effect.TransitionAnim>().IsPlaying);
+        story.Engine.Step(120);
 
         Assert.Equal(leaves, !EngineObject.Alive(stage));
         Assert.Equal(leaves, story.Manager.TargetGalleryArchive is null);

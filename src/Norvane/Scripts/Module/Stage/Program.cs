@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BrisalNovel.Actions;
 using Norvane.Engine.Tasks;
 
@@ -56,6 +57,13 @@ public sealed class Program
 
     /// <summary>The program ends the story: no last-exit save is written while it is current.</summary>
     public bool HasReturnToMainView => actions.Exists(action => action is ReturnToMainViewAction);
+
+    /// <summary>The first action of the kind (or derived from it); false when the program holds none.</summary>
+    public bool TryGetAction<T>([NotNullWhen(true)] out T? action) where T : ActionBase
+    {
+        action = actions.OfType<T>().FirstOrDefault();
+        return action is not null;
+    }
 
     /// <summary>The source handed to the actions played in this visit; none before the first entry and after each exit.</summary>
     internal CancellationTokenSource? ActionCts => actionCts;

@@ -34,9 +34,11 @@ public sealed partial class Stage
     {
         Init();
         var track = CurrentTrack;
-        // On the last program a click does nothing at all, even while it plays or has lines left.
+        // On the last program a click does nothing at all, even while it plays or has lines left; in gallery play it
+        // ends the replay.
         if (!track.HasNextProgram)
         {
+            ExitGalleryAtEnd();
             return ReceiptType.Failed;
         }
         if (track.IsPlaying)
@@ -46,6 +48,7 @@ public sealed partial class Stage
         }
         if (!Advance(track, track.TryMoveToNextProgram))
         {
+            ExitGalleryAtEnd();
             return ReceiptType.Failed;
         }
         var guid = track.Screenplays.Guid;
@@ -194,6 +197,15 @@ public sealed partial class Stage
         Advance(CurrentTrack, CurrentTrack.MoveBackFromChoice);
         StageContext.ProgramStep = RestingProgramStep;
         StageManager.RegisterMoveToNext();
+    }
+
+    // Not awaited: every further click at the end starts another, and those find nothing performing when they leave.
+    private void ExitGalleryAtEnd()
+    {
+        if (PlayMode == PlayModes.Gallery)
+        {
+            StageManager.FinishPerformingBehindTransition().Forget();
+        }
     }
 
     // The lines shown by the current break action, less the first; a step before any program shows none.

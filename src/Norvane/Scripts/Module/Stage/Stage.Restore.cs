@@ -9,8 +9,8 @@ using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Module.Stage;
 
-// The restore of a save: the fresh stage fast-forwards program after program up to the saved position, answering
-// each choice on the way from the saved branch indices.
+// The restore of a save and the gallery and storyline replays: the fresh stage fast-forwards program after program
+// up to the saved position (or the replayed entry's flag), answering each choice on the way from the saved branch indices.
 public sealed partial class Stage
 {
     [Inject]
@@ -50,6 +50,26 @@ public sealed partial class Stage
         archive.BranchConditions = new Dictionary<string, int>(live.BranchConditions);
         // A failed write is logged by the save; the restored story goes on regardless.
         PlayerSettingsManager.SavePlayerArchive(archive, autoSetTime: true);
+    }
+
+    /// <summary>Replays the screenplay in fast-forward, taking the saved choices, up to the program that holds the flag of the gallery scene.</summary>
+    /// <remarks>Right after the stage was loaded in gallery play. Ends with <c>Stage_Loaded</c> unless given no archive.</remarks>
+    public async Task LoadGallery(GalleryArchive? archive)
+    {
+        if (archive is not null)
+        {
+            await Restore(new GalleryLoadingProgression(archive, this));
+        }
+    }
+
+    /// <summary>Replays the screenplay in fast-forward, taking the saved choices, up to the program that holds the flag of the storyline.</summary>
+    /// <remarks>Right after the stage was loaded in normal play. Ends with <c>Stage_Loaded</c> unless given no archive.</remarks>
+    public async Task LoadStoryline(StorylineArchive? archive)
+    {
+        if (archive is not null)
+        {
+            await Restore(new StorylineLoadingProgression(archive, this));
+        }
     }
 
     private IDebugLogger DebugLogger => debugLogger ?? throw new InvalidOperationException($"The stage {Id} has not been injected.");
@@ -102,7 +122,7 @@ public sealed partial class Stage
         }
         var choice = CurrentTrack.CurrentProgram?.Actions[0] as BranchAction
             ?? throw new InvalidOperationException($"The choice program of the stage {Id} does not begin with a choice.");
-        if (progression.IsLast)
+        if (progression.LeavesTargetChoiceToPlayer && progression.IsLast)
         {
             HandOverChoice();
             return false;
@@ -113,7 +133,7 @@ public sealed partial class Stage
             HandOverChoice();
             return false;
         }
-        DebugExtensions.ToLogStage("Load Archive Skip to branch", LogLevel.Log);
+        DebugExtensions.ToLogStage(progression.BranchLog, LogLevel.Log);
         choice.OnEnter();
         var option = progression.TakeOption(choice.BranchInfos);
         choice.OnFastForward(option);
@@ -145,6 +165,11 @@ public sealed partial class Stage
         protected LoadingProgression(IReadOnlyList<int>? branchOptionIndex) => this.branchOptionIndex = branchOptionIndex ?? Array.Empty<int>();
 
         public abstract bool IsLast { get; }
+
+        /// <summary>A choice met at the target waits for the player instead of taking a saved option.</summary>
+        public virtual bool LeavesTargetChoiceToPlayer => true;
+
+        public virtual string BranchLog => "Load Archive Skip to branch";
 
         public virtual void CountMove()
         {
@@ -198,5 +223,27 @@ public sealed partial class Stage
         public override bool IsLast => Step >= MaxSteps;
 
         public override void CountMove() => Step++;
+    }
+
+    // A replay ends once the current program's first gallery flag is the scene's; every choice on the way takes its saved option.
+    private sealed class GalleryLoadingProgression(GalleryArchive archive, Stage stage) : LoadingProgression(archive.BranchOptionIndex)
+    {
+        public override bool IsLast =>
+            stage.CurrentTrack.CurrentProgram is { } program && program.TryGetAction<GalleryFlagAction>(out var flag) && flag.GalleryId == archive.Id;
+
+        public override bool LeavesTargetChoiceToPlayer => false;
+
+        public override string BranchLog => "Load Gallery Skip to branch";
+    }
+
+    // As the gallery replay, with the storyline's flag.
+    private sealed class StorylineLoadingProgression(StorylineArchive archive, Stage stage) : LoadingProgression(archive.BranchOptionIndex)
+    {
+        public override bool IsLast =>
+            stage.CurrentTrack.CurrentProgram is { } program && program.TryGetAction<StorylineFlagAction>(out var flag) && flag.StorylineId == archive.Id;
+
+        public override bool LeavesTargetChoiceToPlayer => false;
+
+        public override string BranchLog => "Load Storyline Skip to branch";
     }
 }

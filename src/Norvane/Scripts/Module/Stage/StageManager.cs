@@ -11,6 +11,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
@@ -32,6 +33,9 @@ public sealed class StageManager : IInitializable
 
     /// <summary>Height of an archive's screenshot.</summary>
     public const int ScreenshotHeight = 216;
+
+    // The question asked before leaving a gallery replay.
+    private const int GalleryExitQuestionId = 60;
 
     [Inject]
     private IObjectResolver? container = null;
@@ -117,6 +121,7 @@ public sealed class StageManager : IInitializable
         gameplay.AutoPlay.Performed += OnAutoPlay;
         controls.GalleryGameplay.HideUI.Performed += HideUi;
         controls.Gameplay_UiHiding.RecoverUI.Performed += RecoverUi;
+        controls.GalleryGameplay.Exit.Performed += GalleryExit;
         GameLifetimeScope.OnLanguageChanged += OnLanguageChanged;
     }
 
@@ -188,27 +193,28 @@ public sealed class StageManager : IInitializable
     }, beforeFadeOut: MoveToNext, afterFadeOut: () => Events.Fire(EventEnum.Stage_Loaded));
 
     /// <summary>Behind the screen transition, loads the archive's stage in normal play and restores its position by fast-forward.</summary>
-    public Task LoadArchive(TemplateInfo? info, PlayerArchive archive)
+    public Task LoadArchive(TemplateInfo? info, PlayerArchive archive) =>
+        LoadAndRestore(info, Stage.PlayModes.Normal, stage => stage.LoadArchive(archive), updateSpeaker: true);
+
+    /// <summary>Behind the screen transition, loads the stage in gallery play and replays it in fast-forward up to the gallery scene.</summary>
+    /// <remarks>The scene is the replay's target from the start until the player leaves the story.</remarks>
+    public Task LoadGallery(TemplateInfo? info, GalleryArchive archive)
     {
-        Stage? restored = null;
-        return BehindTransition(-1, async () =>
-        {
-            await UnloadCurrentStage();
-            await LoadStage(info, Stage.PlayModes.Normal);
-            if (!IsPerforming)
-            {
-                return false;
-            }
-            restored = CurrentStage!;
-            await restored.LoadArchive(archive);
-            return true;
-        }, beforeFadeOut: null, afterFadeOut: () =>
-        {
-            if (EngineObject.Alive(restored))
-            {
-                restored!.UpdateCharacterSpeaker();
-            }
-        });
+        TargetGalleryArchive = archive;
+        return LoadAndRestore(info, Stage.PlayModes.Gallery, stage => stage.LoadGallery(archive), updateSpeaker: false);
+    }
+
+    /// <summary>Behind the screen transition, loads the stage in normal play and replays it in fast-forward up to the storyline.</summary>
+    public Task LoadStoryline(TemplateInfo? info, StorylineArchive archive) =>
+        LoadAndRestore(info, Stage.PlayModes.Normal, stage => stage.LoadStoryline(archive), updateSpeaker: true);
+
+    /// <summary>Leaves the story behind a screen transition that fades itself out: the way out of a gallery replay.</summary>
+    internal async Task FinishPerformingBehindTransition()
+    {
+        var transition = transitionAnim?.Play(-1, true, 1f, -1f, true, false) ?? Task.CompletedTask;
+        await FrameTask.Delay(transitionAnim?.StartWaitSeconds ?? 0f);
+        await FinishPerforming(false);
+        await transition;
     }
 
     /// <summary>Loads and starts a stage from its template: no first move-next and no <c>Stage_Loaded</c>; a stage that performs is unloaded first.</summary>
@@ -406,6 +412,30 @@ public sealed class StageManager : IInitializable
         }
     }
 
+    // The restore fires Stage_Loaded itself; no move-next follows, the next click goes on from the restored program.
+    private Task LoadAndRestore(TemplateInfo? info, Stage.PlayModes playMode, Func<Stage, Task> restore, bool updateSpeaker)
+    {
+        Stage? restored = null;
+        return BehindTransition(-1, async () =>
+        {
+            await UnloadCurrentStage();
+            await LoadStage(info, playMode);
+            if (!IsPerforming)
+            {
+                return false;
+            }
+            restored = CurrentStage!;
+            await restore(restored);
+            return true;
+        }, beforeFadeOut: null, afterFadeOut: () =>
+        {
+            if (updateSpeaker && EngineObject.Alive(restored))
+            {
+                restored!.UpdateCharacterSpeaker();
+            }
+        });
+    }
+
     private Task FadeOutTransition() => transitionAnim?.BackgroundFadeOut(1f) ?? Task.CompletedTask;
 
     private async Task MoveToNextGuarded()
@@ -535,6 +565,10 @@ public sealed class StageManager : IInitializable
             CurrentStage!.SkipState = false;
         }
     }
+
+    // Leaving a gallery replay by input asks first; cancelling does nothing.
+    private void GalleryExit(InputAction.CallbackContext context) =>
+        TipsView.Invoke(GalleryExitQuestionId.ToLanguage(), () => FinishPerformingBehindTransition().Forget()).Forget();
 
     private void OnLanguageChanged()
     {

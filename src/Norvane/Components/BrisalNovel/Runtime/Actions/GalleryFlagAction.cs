@@ -26,7 +26,7 @@ public sealed class GalleryFlagAction : ActionBase
         }
         else if (IsReplayEnd(out var manager))
         {
-            await manager.FinishPerforming(false);
+            await manager.FinishPerformingBehindTransition();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class GalleryFlagAction : ActionBase
         }
         else if (IsReplayEnd(out var manager))
         {
-            manager.FinishPerforming(false).Forget();
+            manager.FinishPerformingBehindTransition().Forget();
         }
     }
 
