@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Norvane.Engine;
+using Norvane.Engine.Tasks;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Scope;
+using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
@@ -22,6 +25,10 @@ public sealed class PlayerSettingsManager
     private const string UnreadableSuffix = ".bad";
 
     private const string TemporarySuffix = ".tmp";
+
+    // The toasts that confirm a quick and an auto save.
+    private const int QuickSaveToastTextId = 82;
+    private const int AutoSaveToastTextId = 48;
 
     // Any fixed text serves: nothing is stored scrambled with it.
     private const string ScrambleKey = "n0rVa";
@@ -340,7 +347,18 @@ public sealed class PlayerSettingsManager
             DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
         }
         PlayerArchives.Replace(type, rotated);
+        ShowToast(type == ArchiveType.Quick ? QuickSaveToastTextId : AutoSaveToastTextId);
         return true;
+    }
+
+    // Not awaited: the save is done whether or not the toast can be shown; without a running game there is none to show.
+    private static void ShowToast(int textId)
+    {
+        if (GameLifetimeScope.Instance is null)
+        {
+            return;
+        }
+        PopupTipsView.Invoke(textId.ToLanguage()).Forget();
     }
 
     // The archive as it is to be written, with its name and stamps, without touching the archive itself.
