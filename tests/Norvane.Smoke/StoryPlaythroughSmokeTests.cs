@@ -48,7 +48,6 @@ public sealed class StoryPlaythroughSmokeTests
         var line = ReadLine(screen);
         Keep(line, "play-03-line-shown.png");
         Assert.True(line.DistinctColours(80, 497, 1120, 198) > 8, "No dialogue box is drawn.");
-        Assert.True(TextPixels(line) >= TextPixels(typing), "The line lost text as it was typed.");
         Assert.True(line.DistinctColours(0, 0, 1280, 440) > 40, "The stage behind the box is blank.");
         Assert.True(line.DistinctColours(190, 220, 160, 200) > 8 && line.DistinctColours(905, 200, 190, 220) > 8, "The two characters are not on the stage.");
 

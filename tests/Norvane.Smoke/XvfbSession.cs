@@ -106,8 +106,9 @@ public sealed class XvfbSession : IDisposable
     {
         var window = FindWindow(windowTitle);
         Run("xdotool", $"windowfocus --sync {window}");
-        // No --sync: xdotool waits for a motion that never comes when the pointer is already there.
-        Run("xdotool", $"mousemove --window {window} {x} {y}");
+        // Off by a pixel first: a synchronised move to where the pointer already is waits for a motion that never comes.
+        Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
+        Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
         Run("xdotool", "mousedown 1");
         Thread.Sleep(80);
