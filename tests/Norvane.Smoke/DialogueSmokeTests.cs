@@ -21,15 +21,19 @@ public sealed class DialogueSmokeTests
         // New game, the title's first entry.
         screen.PressKeys("Norvane", "Down", "Return");
         Assert.True(game.WaitForLine("Entry point initialised: DialogueView2", StartTimeout), game.Transcript);
-        Thread.Sleep(LineMilliseconds + 1000);
-        var line = screen.Capture();
+        // The stage's bundles load behind the transition; the box shows once they are in.
+        var line = screen.WaitFor(s => s.DistinctColours(0, s.Height * 3 / 4, s.Width, s.Height / 4) > 8, StartTimeout) ?? screen.Capture();
+        Thread.Sleep(LineMilliseconds);
+        line = screen.Capture();
         line.SavePng(Path.Combine(output, "dialogue-first-line.png"));
         // The box with its name plate and text lies over the bottom of the screen; the stage above it is dark.
         var box = line.DistinctColours(0, line.Height * 3 / 4, line.Width, line.Height / 4);
         Assert.True(box > 8, "No dialogue box is drawn.");
 
         // The opening lines and their second parts, up to the choice.
-        for (var i = 0; i < 8; i++)
+        // The first option's dark button shows where the foggy sky was grey.
+        static bool IsChoice(Screenshot s) => s.MeanBrightness(340, 200, 150, 30) < 80 && s.MeanBrightness(340, 160, 150, 20) > 80;
+        for (var i = 0; i < 12 && !IsChoice(screen.Capture()); i++)
         {
             screen.PressKeys("Norvane", "space");
             Thread.Sleep(LineMilliseconds);
@@ -43,7 +47,9 @@ public sealed class DialogueSmokeTests
         Thread.Sleep(LineMilliseconds + 1000);
         var page = screen.Capture();
         page.SavePng(Path.Combine(output, "dialogue-page.png"));
-        Assert.True(page.DistinctColours(0, page.Height * 3 / 4, page.Width, page.Height / 4) < box, "The full-screen page did not replace the box.");
+        // The dimmed stage behind the page may hold more colours than the box did, so where the text lies is what counts.
+        Assert.True(page.BrightPixels(150, 300, 800, 80, 180) > 200, "The full-screen page shows no text.");
+        Assert.True(page.BrightPixels(120, 525, 980, 160, 180) < 50, "The full-screen page did not replace the box.");
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
 
         game.RequestQuit();

@@ -53,13 +53,19 @@ public sealed partial class GameProcess : IDisposable
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("The game did not start."));
     }
 
+    /// <summary>How many lines the game printed so far; a mark for <see cref="WaitForLine(string, TimeSpan, int)"/>.</summary>
+    public int LineCount => lines.Count;
+
     /// <summary>Waits until the game printed a line holding the text; false on timeout or exit.</summary>
-    public bool WaitForLine(string text, TimeSpan timeout)
+    public bool WaitForLine(string text, TimeSpan timeout) => WaitForLine(text, timeout, 0);
+
+    /// <summary>Waits until the game printed a line holding the text after the first <paramref name="after"/> lines; false on timeout or exit.</summary>
+    public bool WaitForLine(string text, TimeSpan timeout, int after)
     {
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline)
         {
-            if (lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            if (lines.Skip(after).Any(l => l.Contains(text, StringComparison.Ordinal)))
             {
                 return true;
             }

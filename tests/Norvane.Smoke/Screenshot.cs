@@ -90,6 +90,39 @@ public sealed class Screenshot
         return sum / (3.0 * width * height);
     }
 
+    /// <summary>How many pixels of a region are brighter than the threshold (the mean of red, green and blue).</summary>
+    public int BrightPixels(int x, int y, int width, int height, int threshold)
+    {
+        var count = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var o = (j * Width + i) * 3;
+                if (Rgb[o] + Rgb[o + 1] + Rgb[o + 2] > threshold * 3)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The mean absolute difference of the channels of two pictures over a region, 0 to 255.</summary>
+    public double Difference(Screenshot other, int x, int y, int width, int height)
+    {
+        long sum = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var o = (j * Width + i) * 3;
+                sum += Math.Abs(Rgb[o] - other.Rgb[o]) + Math.Abs(Rgb[o + 1] - other.Rgb[o + 1]) + Math.Abs(Rgb[o + 2] - other.Rgb[o + 2]);
+            }
+        }
+        return sum / (3.0 * width * height);
+    }
+
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

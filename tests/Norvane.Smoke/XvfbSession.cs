@@ -67,11 +67,47 @@ public sealed class XvfbSession : IDisposable
         }
     }
 
+    /// <summary>Presses the keys down in order and lets them go in reverse, as a player presses a chord.</summary>
+    public void PressChord(string windowTitle, params string[] keys)
+    {
+        Run("xdotool", $"windowfocus --sync {FindWindow(windowTitle)}");
+        foreach (var key in keys)
+        {
+            Run("xdotool", $"keydown {key}");
+            Thread.Sleep(80);
+        }
+        foreach (var key in keys.Reverse())
+        {
+            Run("xdotool", $"keyup {key}");
+            Thread.Sleep(80);
+        }
+        Thread.Sleep(120);
+    }
+
+    /// <summary>Grabs the screen until a grab meets the condition; that grab, or null when the time ran out.</summary>
+    public Screenshot? WaitFor(Func<Screenshot, bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        do
+        {
+            var shot = Capture();
+            if (condition(shot))
+            {
+                return shot;
+            }
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < deadline);
+        return null;
+    }
+
     /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across a few frames.</summary>
     public void Click(string windowTitle, int x, int y)
     {
         var window = FindWindow(windowTitle);
         Run("xdotool", $"windowfocus --sync {window}");
+        // Off by a pixel first: a synchronised move to where the pointer already is waits for a motion that never comes.
+        Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
         Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
         Run("xdotool", "mousedown 1");

@@ -2,6 +2,8 @@ using Norvane.Engine;
 using Norvane.Engine.Logging;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Tests.Game;
 
@@ -103,6 +105,25 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal(folder, FolderContent());
         Assert.Equal((string.Empty, 0L), (incoming.ArchiveName, incoming.SaveTime));
         Assert.Contains(log, line => line.Level == LogLevel.Exception && line.Text.Contains("injected"));
+    }
+
+    [Theory]
+    [InlineData(ArchiveType.Quick, "Quick saved")]
+    [InlineData(ArchiveType.Auto, "Auto saved")]
+    public void ARotationIsConfirmedByAToastAndAFailedOneIsNot(ArchiveType type, string message)
+    {
+        GameLifetimeScope.Instance!.GameSettings!.LanguageEnum = LanguageEnum.En;
+        var ui = GameLifetimeScope.Instance.Container.Resolve<UIManager>();
+        files.Fail("write", 1);
+        Assert.False(Rotate(type, Build(type)));
+        engine.Step(5);
+        Assert.Null(ui.GetShowingView<PopupTipsView>());
+
+        Assert.True(Rotate(type, Build(type)));
+        engine.Settle();
+        engine.Step(5);
+
+        Assert.Equal(message, ui.GetShowingView<PopupTipsView>()?.Message);
     }
 
     [Fact]
