@@ -16,6 +16,10 @@ public sealed class StoryPlaythroughSmokeTests
     private static readonly (int X, int Y) QuitEntry = (246, 654);
     private static readonly (int X, int Y) DialogueBox = (640, 640);
     private static readonly (int X, int Y) SaveButton = (502, 471);
+    private static readonly (int X, int Y) HideButton = (718, 471);
+    private static readonly (int X, int Y) AutoToggle = (826, 471);
+    private static readonly (int X, int Y) SkipToggle = (934, 471);
+    private static readonly (int X, int Y) LogButton = (1150, 471);
     private static readonly (int X, int Y) WaitWithHerOption = (640, 383);
     private static readonly (int X, int Y) MusicVolumeAtAThird = (750, 342);
     private static readonly (int X, int Y) SkipUnreadTextBox = (433, 539);
@@ -146,6 +150,68 @@ public sealed class StoryPlaythroughSmokeTests
     }
 
     // Presses on (clicks and the space key by turns) until the choice list shows.
+    [SkippableFact]
+    public void TheDialogueViewsControlsRewindThroughTheChoiceHideAutoSkipAndOpenTheBacklog()
+    {
+        Skip.IfNot(XvfbSession.Available, "Xvfb, xwd and xdotool are needed for the smoke suite (.ci/run installs them).");
+        var dataHome = Path.Combine(Path.GetTempPath(), "norvane-smoke", Guid.NewGuid().ToString("N"));
+        using var screen = XvfbSession.Start(1280, 720);
+        using var game = GameProcess.Start(screen.Display, dataHome);
+        Assert.True(game.WaitForLine("Title menu drawn", StartTimeout), game.Transcript);
+        TitleSettled(screen, "The title menu is not drawn.");
+        var mark = game.LineCount;
+        screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
+        Assert.True(game.WaitForLine("Entry point initialised: DialogueView2", StartTimeout, mark), game.Transcript);
+        ReadOnToChoice(screen, ReadLine(screen));
+        screen.PressKeys(Window, "Down", "Return");
+        Until(screen, s => !IsChoice(s), "The choice list stays after its answer.");
+        var answered = ReadLine(screen);
+
+        // Back (the left arrow) steps back through the answer to before the choice; reading on asks it again.
+        for (var press = 0; press < 2; press++)
+        {
+            screen.PressKeys(Window, "Left");
+            Thread.Sleep(800);
+        }
+        var back = ReadLine(screen);
+        Keep(back, "controls-01-stepped-back.png");
+        Assert.True(back.Difference(answered, 120, 525, 980, 160) > 1, "Stepping back does not change the line.");
+        Keep(ReadOnToChoice(screen, back), "controls-02-choice-again.png");
+        screen.PressKeys(Window, "Down", "Return");
+        Until(screen, s => !IsChoice(s), "The choice list stays after its second answer.");
+        var shown = ReadLine(screen);
+
+        // The hide button takes the interface away; a click brings it back.
+        screen.Click(Window, HideButton.X, HideButton.Y);
+        Keep(Until(screen, s => TextPixels(s) == 0, "The hide button leaves the dialogue box."), "controls-03-hidden.png");
+        screen.Click(Window, DialogueBox.X, DialogueBox.Y);
+        shown = Until(screen, s => TextPixels(s) > 0, "A click does not bring the interface back.");
+        shown = ReadLine(screen);
+
+        // Auto moves on by itself.
+        screen.Click(Window, AutoToggle.X, AutoToggle.Y);
+        var before = TextPixels(shown);
+        Keep(Until(screen, s => TextPixels(s) != before, "Auto does not move the story on.", TimeSpan.FromSeconds(30)), "controls-04-auto.png");
+        screen.Click(Window, AutoToggle.X, AutoToggle.Y);
+        shown = ReadLine(screen);
+
+        // Skip runs over the lines read before (the skip-unread setting is off) up to where they end.
+        for (var press = 0; press < 3; press++)
+        {
+            screen.PressKeys(Window, "Left");
+            Thread.Sleep(600);
+        }
+        shown = ReadLine(screen);
+        before = TextPixels(shown);
+        screen.Click(Window, SkipToggle.X, SkipToggle.Y);
+        Keep(Until(screen, s => TextPixels(s) != before, "Skip does not move the story on."), "controls-05-skipped.png");
+        shown = ReadLine(screen);
+
+        // The backlog lists the lines read so far over the stage.
+        screen.Click(Window, LogButton.X, LogButton.Y);
+        Keep(Until(screen, s => s.Difference(shown, 0, 0, 1280, 440) > 20, "The backlog does not open."), "controls-06-backlog.png");
+    }
+
     private static Screenshot ReadOnToChoice(XvfbSession screen, Screenshot shown)
     {
         for (var press = 0; press < 16; press++)
