@@ -208,7 +208,7 @@ public sealed class StageManager : IInitializable
     public Task LoadStoryline(TemplateInfo? info, StorylineArchive archive) =>
         LoadAndRestore(info, Stage.PlayModes.Normal, stage => stage.LoadStoryline(archive), updateSpeaker: true);
 
-    /// <summary>Leaves the story behind a screen transition that fades itself out: the way out of a gallery replay.</summary>
+    /// <summary>Leaves the story behind a screen transition that fades itself out: the way out of a gallery replay and the menus' return to title.</summary>
     internal async Task FinishPerformingBehindTransition()
     {
         var transition = transitionAnim?.Play(-1, true, 1f, -1f, true, false) ?? Task.CompletedTask;
@@ -295,7 +295,7 @@ public sealed class StageManager : IInitializable
 
     private async Task ShowTitle()
     {
-        if (container is not null && container.TryResolve<UIManager>(out var ui))
+        if (uiManager is { } ui)
         {
             var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
             title?.Play().Forget();
@@ -329,7 +329,7 @@ public sealed class StageManager : IInitializable
 
     private async Task ShowMenuAsync()
     {
-        if (!IsPerforming || container is null || !container.TryResolve<UIManager>(out var ui))
+        if (!IsPerforming || uiManager is not { } ui)
         {
             return;
         }

@@ -4,7 +4,6 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Layout;
 using Norvane.Scripts.Config;
-using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
@@ -36,7 +35,6 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     private readonly StageManager stageManager;
     private readonly EventManager eventManager;
     private readonly UIManager uiManager;
-    private readonly TransitionAnim transitionAnim;
 
     [UIFieldInit("SettingsView_Return")]
     private ButtonEx? SettingsView_Return_ButtonEx = null;
@@ -63,13 +61,12 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     private bool returningToTitle;
 
     /// <summary>Made by the view's scope with the services the overlay drives.</summary>
-    public SettingsView2(GameplayControlsManager gameplayControlsManager, StageManager stageManager, EventManager eventManager, UIManager uiManager, TransitionAnim transitionAnim)
+    public SettingsView2(GameplayControlsManager gameplayControlsManager, StageManager stageManager, EventManager eventManager, UIManager uiManager)
     {
         this.gameplayControlsManager = gameplayControlsManager;
         this.stageManager = stageManager;
         this.eventManager = eventManager;
         this.uiManager = uiManager;
-        this.transitionAnim = transitionAnim;
     }
 
     /// <inheritdoc/>
@@ -255,10 +252,7 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         returningToTitle = true;
         try
         {
-            var transition = transitionAnim.Play(-1, true, 1f, -1f, true, false);
-            await FrameTask.Delay(transitionAnim.StartWaitSeconds);
-            await stageManager.FinishPerforming(false);
-            await transition;
+            await stageManager.FinishPerformingBehindTransition();
             HideAsync().Forget();
         }
         finally
