@@ -19,24 +19,26 @@ public sealed class XvfbSession : IDisposable
 
     public static XvfbSession Start(int width, int height)
     {
-        var number = FreeDisplayNumber();
-        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
+        // The server picks a free display itself and writes its number once it accepts clients; a number chosen from
+        // the lock files alone can still be taken by a server that other files do not show.
+        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(socket))
+        var errors = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var display))
         {
-            if (server.HasExited || DateTime.UtcNow > deadline)
+            if (!server.HasExited)
             {
-                throw new InvalidOperationException($"Xvfb :{number} did not come up.");
+                server.Kill();
             }
-            Thread.Sleep(50);
+            server.WaitForExit();
+            throw new InvalidOperationException($"Xvfb did not come up: {(errors.Wait(TimeSpan.FromSeconds(2)) ? errors.Result : "")}");
         }
-        return new XvfbSession(server, $":{number}");
+        return new XvfbSession(server, $":{display}");
     }
 
     /// <summary>Grabs the whole screen as 24-bit pixels.</summary>
@@ -151,17 +153,5 @@ public sealed class XvfbSession : IDisposable
             }
         }
         return null;
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
-        {
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return n;
-            }
-        }
-        throw new InvalidOperationException("No free X display number.");
     }
 }
