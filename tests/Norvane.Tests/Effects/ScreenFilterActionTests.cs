@@ -1,4 +1,6 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Content;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Rendering;
@@ -39,6 +41,27 @@ public sealed class ScreenFilterActionTests
         engine.Step(60);
         Assert.Equal(0f, vignette.Intensity);
         Assert.DoesNotContain(engine.Backend.LastFrameImagePasses, p => p.Shader == ImageEffectShaders.Vignette);
+    }
+
+    [Fact]
+    public void AVignettesCurveIsWrittenAsItsKeysAndABadKeyFailsTheLoad()
+    {
+        using var engine = new TestEngine();
+        var writer = new AssetBundleWriter();
+        writer.Add("pulse", ContentDecoders.ActionKind, System.Text.Encoding.UTF8.GetBytes(
+            """{ "$type": "VignetteAction", "Guid": "p", "Duration": 1, "Intensity": [[0, 0], [0.25, 1, 0, 0], [1, 0.5]] }"""));
+        writer.Add("bad", ContentDecoders.ActionKind, System.Text.Encoding.UTF8.GetBytes(
+            """{ "$type": "VignetteAction", "Guid": "b", "Intensity": [[0, 0, 1]] }"""));
+        Directory.CreateDirectory(engine.DataPath);
+        var path = Path.Combine(engine.DataPath, "pulses.bundle");
+        writer.WriteTo(path);
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+
+        var pulse = (VignetteAction)bundle.LoadAsset<ActionBase>("pulse")!;
+
+        Assert.Equal((1f, 0.5f), (pulse.Intensity.Evaluate(0.25f), pulse.Intensity.Evaluate(1f)));
+        var error = Assert.ThrowsAny<Exception>(() => bundle.LoadAsset<ActionBase>("bad"));
+        Assert.Contains("[time, value]", error.ToString());
     }
 
     [Fact]
