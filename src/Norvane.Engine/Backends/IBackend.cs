@@ -77,4 +77,7 @@ public interface IBackend : IDisposable
     void PushClip(RectF rect);
 
     void PopClip();
+
+    /// <summary>Draws a render texture's picture over a rectangle of the current target through a material's shader, which reads the picture as texture0.</summary>
+    void DrawRenderTexture(RenderTexture source, RectF destination, Material material);
 }

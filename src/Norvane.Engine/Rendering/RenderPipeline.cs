@@ -158,6 +158,7 @@ public sealed class RenderPipeline
         }
         CameraOverlay?.Invoke(camera, target);
         backend.EndTarget();
+        ImageEffect.RunAll(camera, target);
     }
 
     private void Collect(Camera camera, in OrthographicProjection projection)

@@ -47,10 +47,10 @@ public static class ShaderLibrary
         }
         """;
 
-    private static readonly Dictionary<string, string> sources = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> sources = ImageEffectShaders.AddTo(new(StringComparer.Ordinal)
     {
         [SpriteShader] = SpriteSource,
-    };
+    });
 
     /// <summary>Adds a fragment shader under a name; its body follows "#version 330" and its keywords' #defines.</summary>
     public static void Register(string name, string fragmentSource)

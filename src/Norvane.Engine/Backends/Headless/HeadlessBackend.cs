@@ -60,6 +60,7 @@ public sealed class HeadlessBackend : IBackend
 
     public void BeginFrame(Color clear)
     {
+        LastFrameImagePasses.Clear();
         LastFrameText.Clear();
         LastFrameGlyphs.Clear();
         LastFrameQuads.Clear();
@@ -142,6 +143,13 @@ public sealed class HeadlessBackend : IBackend
     public void DrawRenderTexture(RenderTexture source, RectF destination, Color tint) => ToTarget(DrawCommand.Show(source, destination, tint));
 
     public byte[] ReadPixels(RenderTexture source) => rasterizer.Read(source);
+
+    /// <summary>Shader passes over whole pictures in the last frame, in order, with the values their materials had; they are not drawn.</summary>
+    public List<ImagePass> LastFrameImagePasses { get; } = new();
+
+    // Kept, not drawn: the target keeps the picture it had, as if the effect had left it alone.
+    public void DrawRenderTexture(RenderTexture source, RectF destination, Material material) =>
+        LastFrameImagePasses.Add(new ImagePass(source, target, material.ShaderName, new Dictionary<string, float>(material.Floats)));
 
     public void Dispose() => Audio.Dispose();
 

@@ -18,6 +18,7 @@ internal enum DrawOp
     Glyph,
     ClipPush,
     ClipPop,
+    DrawTargetThrough,
 }
 
 /// <summary>One recorded draw call; frames are compared command by command to skip redrawing an unchanged picture.</summary>
@@ -37,6 +38,9 @@ internal readonly partial record struct DrawCommand(DrawOp Op, RectF Rect, Color
 
     /// <summary>For an interface glyph: its transform and code point.</summary>
     public InterfaceDraw Interface { get; init; }
+
+    /// <summary>For a picture drawn through a shader: its material, compared by reference and by <see cref="MaterialVersion"/>.</summary>
+    public Material? Material { get; init; }
 
     public static DrawCommand Fill(RectF rect, Color color) => new(DrawOp.FillRect, rect, color);
 

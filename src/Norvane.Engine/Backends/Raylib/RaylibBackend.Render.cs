@@ -46,6 +46,8 @@ public sealed partial class RaylibBackend
 
     public void DrawRenderTexture(RenderTexture source, RectF destination, Color tint) => Record(DrawCommand.Show(source, destination, tint));
 
+    public void DrawRenderTexture(RenderTexture source, RectF destination, Material material) => Record(DrawCommand.ShowThrough(source, destination, material));
+
     public byte[] ReadPixels(RenderTexture source) =>
         open ? renderer.Read(source) : new byte[source.Width * source.Height * 4];
 
@@ -85,6 +87,9 @@ public sealed partial class RaylibBackend
                 break;
             case DrawOp.DrawTarget:
                 renderer.DrawTarget(c.Target!, c.Rect, c.Color);
+                break;
+            case DrawOp.DrawTargetThrough:
+                renderer.DrawTargetThrough(c.Target!, c.Rect, c.Material!);
                 break;
         }
     }

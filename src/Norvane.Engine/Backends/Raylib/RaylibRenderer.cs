@@ -19,7 +19,7 @@ namespace Norvane.Engine.Backends.Raylib;
 /// Quads are batched while the shader state and the texture stay the same; any change draws the batch first, because uniform values
 /// and the mask texture's binding belong to one batch. A mask is drawn into a texture of the target's size that the sprite shader reads.
 /// </remarks>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     // Well below the batch's own limit, so the batch never draws itself in the middle of one shader state.
     private const int MaxQuadsPerBatch = 2048;

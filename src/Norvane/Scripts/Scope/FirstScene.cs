@@ -17,6 +17,7 @@ namespace Norvane.Scripts.Scope;
 public static class FirstScene
 {
     private const int VideoSortingOrder = 1000;
+    private const string HeatDistortionMaterial = "HeatDistortion";
 
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
@@ -42,6 +43,7 @@ public static class FirstScene
         mainCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
         mainCamera.AddComponent<Camera>().BackgroundColor = Color.Black;
         mainCamera.AddComponent<BlackBlank>();
+        AddImageEffects(mainCamera, uiCamera);
         var virtualCamera = new GameObject("Virtual Camera") { Tag = "VirtualCamera" };
         virtualCamera.Transform.SetParent(global.Transform);
         virtualCamera.AddComponent<CameraNoise>().Enabled = false;
@@ -72,6 +74,20 @@ public static class FirstScene
         scope.AutoInjectGameObjects.AddRange([faders, curtain]);
         scopeObject.SetActive(true);
         return scope;
+    }
+
+    // The feedbacks' vignette and moving filter on the main camera, and on both cameras the heat distortion the post-process actions switch, off until then.
+    private static void AddImageEffects(GameObject mainCamera, GameObject uiCamera)
+    {
+        mainCamera.AddComponent<Engine.Feedbacks.Vignette>();
+        mainCamera.AddComponent<Engine.Feedbacks.MovingFilter>();
+        var heatMaterial = Resources.Load<Material>(HeatDistortionMaterial);
+        foreach (var camera in new[] { mainCamera, uiCamera })
+        {
+            var heat = camera.AddComponent<Postprocess_HeatDistortion>();
+            heat.EffectMaterial = heatMaterial is null ? null : new Material(heatMaterial);
+            heat.Enabled = false;
+        }
     }
 
     // The video is drawn over the stage's scenery and under the interface; its object is active only while a video is loaded.

@@ -34,6 +34,7 @@ internal static class ContentJson
         options.Converters.Add(new JsonStringEnumConverter());
         options.Converters.Add(new Vector2Converter());
         options.Converters.Add(new Vector3Converter());
+        options.Converters.Add(new AnimationCurveConverter());
         foreach (var reference in references)
         {
             options.Converters.Add(reference);

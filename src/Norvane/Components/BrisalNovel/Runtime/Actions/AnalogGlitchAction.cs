@@ -1,0 +1,124 @@
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Tweening;
+using Norvane.Scripts.Scope;
+
+namespace BrisalNovel.Actions;
+
+/// <summary>Shows the main camera's analog glitch with a scan-line jitter, at once or rising, and optionally switches it off again after a while.</summary>
+/// <remarks>It records nothing itself: a rewind puts back the end state of the glitch action the stage registered before it.</remarks>
+public sealed class AnalogGlitchAction : ActionBase
+{
+    /// <summary>How the jitter gets to its value.</summary>
+    public enum DisplayModes
+    {
+        Instance = 0,
+        Overtime = 1,
+    }
+
+    public GlitchData ScanLineJitter { get; set; } = new();
+
+    public override float ActionDuration =>
+        MathF.Max(ScanLineJitter.DisplayMode == DisplayModes.Overtime ? ScanLineJitter.Duration : 0f, 0f) + (ScanLineJitter.AutoKill ? ScanLineJitter.ElapseSeconds : 0f);
+
+    /// <summary>The main camera's glitch, added disabled when it has none; none without a main camera.</summary>
+    public AnalogGlitchEffect? GetGlitch() => PostProcessEffects.Find<AnalogGlitchEffect>(GameLifetimeScope.Instance?.MainCamera);
+
+    /// <summary>Puts this action's end state on the glitch at once, leaving the registry alone.</summary>
+    public void FastForwardCore()
+    {
+        if (GetGlitch() is not { } glitch)
+        {
+            return;
+        }
+        var data = ScanLineJitter;
+        if (data is { Enabled: true, AutoKill: false })
+        {
+            glitch.Enabled = true;
+            glitch.ScanLineJitter = data.Value;
+        }
+        if (!data.Enabled || data.Value <= 0f)
+        {
+            glitch.Enabled = false;
+        }
+    }
+
+    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    {
+        StageManager?.CurrentStage?.RegisterPreviousAction(this);
+        if (GetGlitch() is not { } glitch)
+        {
+            return;
+        }
+        var data = ScanLineJitter;
+        var token = cts?.Token ?? CancellationToken.None;
+        if (data.Enabled)
+        {
+            glitch.Enabled = true;
+            switch (data.DisplayMode)
+            {
+                case DisplayModes.Instance:
+                    glitch.ScanLineJitter = data.Value;
+                    break;
+                case DisplayModes.Overtime:
+                    await PostProcessEffects.Rise(0f, data.Value, data.Duration, data.Ease, v => glitch.ScanLineJitter = v, token);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(data.DisplayMode), data.DisplayMode, null);
+            }
+            if (data.AutoKill && data.ElapseSeconds > 0f)
+            {
+                await PostProcessEffects.SwitchOffAfter(glitch, data.ElapseSeconds, () => glitch.ScanLineJitter, v => glitch.ScanLineJitter = v, token);
+            }
+        }
+        // A glitch of no jitter never stays on.
+        if (!data.Enabled || data.Value <= 0f)
+        {
+            glitch.Enabled = false;
+        }
+    }
+
+    protected override void CustomFastForward()
+    {
+        StageManager?.CurrentStage?.RegisterPreviousAction(this);
+        FastForwardCore();
+    }
+
+    protected internal override void CustomRewind()
+    {
+        var stage = StageManager?.CurrentStage;
+        var previous = stage?.GetPreviousAction<AnalogGlitchAction>(this);
+        stage?.UnregisterPreviousAction(this);
+        var glitch = GetGlitch();
+        if (previous is not null)
+        {
+            previous.FastForwardCore();
+        }
+        else if (glitch is not null)
+        {
+            glitch.Enabled = false;
+        }
+    }
+
+    /// <summary>The glitch's settings.</summary>
+    public sealed class GlitchData
+    {
+        /// <summary>Whether the glitch shows at all.</summary>
+        public bool Enabled { get; set; }
+
+        /// <summary>The scan-line jitter to reach, 0 to 1.</summary>
+        public float Value { get; set; }
+
+        public DisplayModes DisplayMode { get; set; }
+
+        /// <summary>Seconds of the rise when it comes over time.</summary>
+        public float Duration { get; set; }
+
+        public Ease Ease { get; set; } = Ease.Linear;
+
+        /// <summary>Whether the glitch switches itself off after <see cref="ElapseSeconds"/>.</summary>
+        public bool AutoKill { get; set; }
+
+        /// <summary>Seconds the glitch stays before it dies away.</summary>
+        public float ElapseSeconds { get; set; }
+    }
+}

@@ -1,0 +1,133 @@
+using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
+using Norvane.Engine.Tweening;
+using Norvane.Scripts.Scope;
+
+namespace BrisalNovel.Actions;
+
+/// <summary>Switches the main camera's blur on with a radius or off, at once or over time, and optionally off again after a while.</summary>
+/// <remarks>It records nothing itself: a rewind puts back the end state of the blur action the stage registered before it.</remarks>
+public sealed class BlurAction : ActionBase
+{
+    /// <summary>How the radius gets to its value.</summary>
+    public enum Modes
+    {
+        Instance = 0,
+        Overtime = 1,
+    }
+
+    /// <summary>Whether the blur comes or goes.</summary>
+    public enum Operations
+    {
+        Enable = 0,
+        Disable = 1,
+    }
+
+    public Operations Operation { get; set; }
+
+    public BlurData Blur { get; set; } = new();
+
+    public Modes Mode { get; set; }
+
+    /// <summary>Seconds of the rise or fall over time.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public Ease Ease { get; set; } = Ease.Linear;
+
+    /// <summary>Whether an enabled blur switches itself off after <see cref="ElapsedSeconds"/>.</summary>
+    public bool AutoKill { get; set; }
+
+    /// <summary>Seconds the blur stays before it dies away.</summary>
+    public float ElapsedSeconds { get; set; }
+
+    public override float ActionDuration => (Mode != Modes.Instance ? Duration : 0f) + (AutoKill ? ElapsedSeconds : 0f);
+
+    /// <summary>The main camera's blur, added disabled when it has none; none without a main camera.</summary>
+    public BlurEffect? GetBlur() => PostProcessEffects.Find<BlurEffect>(GameLifetimeScope.Instance?.MainCamera);
+
+    /// <summary>Puts this action's end state on the blur at once, leaving the registry alone.</summary>
+    public void FastForwardCore()
+    {
+        if (GetBlur() is not { } blur)
+        {
+            return;
+        }
+        switch (Operation)
+        {
+            case Operations.Enable:
+                blur.Enabled = true;
+                blur.Radius = Blur.Radius;
+                break;
+            case Operations.Disable:
+                blur.Enabled = false;
+                break;
+        }
+    }
+
+    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    {
+        StageManager?.CurrentStage?.RegisterPreviousAction(this);
+        if (GetBlur() is not { } blur)
+        {
+            return;
+        }
+        var token = cts?.Token ?? CancellationToken.None;
+        switch (Operation)
+        {
+            case Operations.Enable:
+                blur.Enabled = true;
+                switch (Mode)
+                {
+                    case Modes.Instance:
+                        blur.Radius = Blur.Radius;
+                        break;
+                    case Modes.Overtime:
+                        await PostProcessEffects.Rise(0f, Blur.Radius, Duration, Ease, v => blur.Radius = v, token);
+                        break;
+                    default:
+                        throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
+                }
+                if (AutoKill && ElapsedSeconds > 0f)
+                {
+                    await PostProcessEffects.SwitchOffAfter(blur, ElapsedSeconds, () => blur.Radius, v => blur.Radius = v, token);
+                }
+                break;
+            case Operations.Disable:
+                if (Mode == Modes.Overtime)
+                {
+                    await Tween.To(() => blur.Radius, v => blur.Radius = v, 0f, Duration).SetEase(Ease).ToTask(token).SuppressCancellationThrow();
+                }
+                blur.Enabled = false;
+                break;
+        }
+    }
+
+    protected override void CustomFastForward()
+    {
+        StageManager?.CurrentStage?.RegisterPreviousAction(this);
+        FastForwardCore();
+    }
+
+    protected internal override void CustomRewind()
+    {
+        var stage = StageManager?.CurrentStage;
+        var previous = stage?.GetPreviousAction<BlurAction>(this);
+        stage?.UnregisterPreviousAction(this);
+        var blur = GetBlur();
+        if (previous is not null)
+        {
+            previous.FastForwardCore();
+        }
+        else if (blur is not null)
+        {
+            blur.Enabled = false;
+        }
+    }
+
+    /// <summary>The blur's settings.</summary>
+    public sealed class BlurData
+    {
+        /// <summary>The radius to reach, 0 to 10.</summary>
+        public float Radius { get; set; } = 3f;
+    }
+}
