@@ -9,7 +9,7 @@ public static class SpriteEffects
     /// <summary>Dissolves the sprite to transparent through a noise pattern with a burning edge: 0 (or below) whole, 1 gone.</summary>
     public const string FadeAmount = "_FadeAmount";
 
-    /// <summary>Pulls the red and blue channels apart sideways: 0 none, 1 about a fiftieth of the sprite's width.</summary>
+    /// <summary>Pulls the red and blue channels apart, mostly sideways: 0 none, 1 about a fiftieth of the sprite's width.</summary>
     public const string ChromAberrAmount = "_ChromAberrAmount";
 
     /// <summary>The ghost's brightness gain (1 keeps the light of the sprite).</summary>
@@ -79,7 +79,8 @@ public static class SpriteEffects
             vec4 color = texture(texture0, uv);
             if (_ChromAberrAmount > 0.0)
             {
-                vec2 offset = vec2(_ChromAberrAmount * 0.02, 0.0) * spriteUvSize();
+                // Mostly sideways, a little down, so level edges such as a horizon fringe too.
+                vec2 offset = vec2(0.02, 0.012) * _ChromAberrAmount * spriteUvSize();
                 vec4 red = texture(texture0, keepInSprite(uv + offset));
                 vec4 blue = texture(texture0, keepInSprite(uv - offset));
                 float alpha = max(color.a, max(red.a, blue.a));
@@ -108,8 +109,9 @@ public static class SpriteEffects
             float lum = dot(color.rgb, vec3(0.299, 0.587, 0.114));
             if (_GhostBlend > 0.0)
             {
-                vec3 ghostRgb = mix(color.rgb, vec3(lum), 0.6) * max(_GhostColorBoost, 0.0);
-                float ghostAlpha = color.a * clamp(lum * 1.5, 0.0, 1.0) * (1.0 - clamp(_GhostTransparency, 0.0, 1.0));
+                // Washed out and lifted towards white; the dark parts let the most through.
+                vec3 ghostRgb = mix(mix(color.rgb, vec3(lum), 0.7), vec3(1.0), 0.3) * max(_GhostColorBoost, 0.0);
+                float ghostAlpha = color.a * (0.55 + 0.45 * lum) * (1.0 - clamp(_GhostTransparency, 0.0, 1.0));
                 color = mix(color, vec4(ghostRgb, ghostAlpha), clamp(_GhostBlend, 0.0, 1.0));
             }
             if (_HitEffectBlend > 0.0)
@@ -119,7 +121,8 @@ public static class SpriteEffects
             float glow = _Glow * max(_GlowGlobal, 1.0) * 0.1;
             if (glow > 0.0)
             {
-                color.rgb += _GlowColor.rgb * _GlowColor.a * glow * (0.35 + 0.65 * lum);
+                // The bright parts bloom; the dark ones only take a tint.
+                color.rgb += _GlowColor.rgb * _GlowColor.a * glow * (0.05 + 0.95 * lum * lum);
             }
             if (_FadeAmount > 0.0)
             {

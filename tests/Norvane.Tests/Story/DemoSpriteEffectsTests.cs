@@ -32,7 +32,7 @@ public sealed class DemoSpriteEffectsTests : IDisposable
 
         // Background: chroma glow ghost fade; characters: ghost hit.
         Assert.Equal("0.6 0 0 0 | 0 0", looks["Through the last of the mist, the ferry's lamps split into colours."]);
-        Assert.Equal("0 5 0 0 | 0 0", looks["The lamps are burning brighter."]);
+        Assert.Equal("0 6 0 0 | 0 0", looks["The lamps are burning brighter."]);
         Assert.Equal("0 0 1 0 | 0 0", looks["For a breath the pier turns pale, like a memory of itself."]);
         Assert.Equal("0 0 0 0.75 | 0 0", looks["Then the whole harbour melts away into the dark..."]);
         Assert.Equal("0 0 0 0 | 1 0", looks["...and for a moment, so do we."]);
