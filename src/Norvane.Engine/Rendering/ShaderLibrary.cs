@@ -6,7 +6,7 @@ namespace Norvane.Engine.Rendering;
 /// </summary>
 public static class ShaderLibrary
 {
-    /// <summary>The sprite shader: tint, greyscale blend "_GreyscaleBlend", and under "ATLAS_ON" sampling kept inside "_AtlasRect".</summary>
+    /// <summary>The sprite shader: tint, greyscale blend "_GreyscaleBlend", the <see cref="SpriteEffects"/>, and under "ATLAS_ON" sampling kept inside "_AtlasRect".</summary>
     public const string SpriteShader = "Norvane/Sprite";
 
     /// <summary>The greyscale blend of the sprite shader: 0 full colour, 1 grey.</summary>
@@ -14,7 +14,7 @@ public static class ShaderLibrary
 
     // Inputs from the backend's vertex stage: fragTexCoord, fragColor (the tint); texture0 is the sprite's texture.
     // maskMode 1 keeps pixels the mask covers, 2 those it does not; the mask texture matches the target pixel for pixel.
-    private const string SpriteSource = """
+    private const string SpriteSource = $$"""
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -26,6 +26,7 @@ public static class ShaderLibrary
         uniform vec4 _AtlasRect;
         uniform vec2 texelSize;
         #endif
+        {{SpriteEffects.Glsl}}
         out vec4 finalColor;
 
         void main()
@@ -40,10 +41,10 @@ public static class ShaderLibrary
             // Bilinear sampling at the sprite's edge would reach into its neighbours in the atlas.
             uv = clamp(uv, _AtlasRect.xy + texelSize * 0.5, _AtlasRect.zw - texelSize * 0.5);
         #endif
-            vec4 color = texture(texture0, uv) * fragColor;
+            vec4 color = sampleSprite(uv) * fragColor;
             float grey = dot(color.rgb, vec3(0.299, 0.587, 0.114));
             color.rgb = mix(color.rgb, vec3(grey), clamp(_GreyscaleBlend, 0.0, 1.0));
-            finalColor = color;
+            finalColor = applySpriteEffects(color, uv);
         }
         """;
 

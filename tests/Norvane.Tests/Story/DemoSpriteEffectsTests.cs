@@ -1,0 +1,66 @@
+using System.Globalization;
+using Norvane.Engine.Rendering;
+using Norvane.Scripts.Module.Stage;
+
+namespace Norvane.Tests.Story;
+
+/// <summary>The demo's sprite-effect scene from the shipped content: each effect is on at its line and gone again by the harbour scene.</summary>
+public sealed class DemoSpriteEffectsTests : IDisposable
+{
+    private readonly StoryFixture story = new();
+
+    public DemoSpriteEffectsTests() => story.UseTexts(story.Scope.Language!.En);
+
+    public void Dispose() => story.Dispose();
+
+    [Fact]
+    public void ClicksShowEachEffectAtItsLineAndLeaveEverySpriteAsItWasAndSteppingBackBringsThemBack()
+    {
+        story.Answers.Enqueue(1);
+        story.Engine.Run(story.Manager.LoadStage("demo"));
+        var looks = new Dictionary<string, string>();
+        for (var click = 0; click < 100 && !looks.ContainsKey(Harbour); click++)
+        {
+            story.Click();
+            for (var frame = 0; frame < 600 && story.Manager.CurrentStage?.CurrentTrack.IsPlaying == true; frame++)
+            {
+                story.Engine.Step();
+            }
+            story.Engine.Step(60);
+            looks.TryAdd(Line(), Look());
+        }
+
+        // Background: chroma glow ghost fade; characters: ghost hit.
+        Assert.Equal("0.6 0 0 0 | 0 0", looks["Through the last of the mist, the ferry's lamps split into colours."]);
+        Assert.Equal("0 6 0 0 | 0 0", looks["The lamps are burning brighter."]);
+        Assert.Equal("0 0 1 0 | 0 0", looks["For a breath the pier turns pale, like a memory of itself."]);
+        Assert.Equal("0 0 0 0.75 | 0 0", looks["Then the whole harbour melts away into the dark..."]);
+        Assert.Equal("0 0 0 0 | 1 0", looks["...and for a moment, so do we."]);
+        Assert.Equal("0 0 0 0 | 0 0", looks["Ow! That bell is right above us."]);
+        Assert.Equal("0 0 0 0 | 0 0", looks[Harbour]);
+
+        for (var i = 0; i < 2; i++)
+        {
+            story.Settle(story.Manager.CurrentStage!.MoveToPrevious());
+        }
+        Assert.Equal(("...and for a moment, so do we.", "0 0 0 0 | 1 0"), (Line(), Look()));
+        Assert.Empty(story.Errors);
+    }
+
+    private const string Harbour = "The rain has come back to the pier.";
+
+    private string Line() => story.View.Text.TrimEnd('\n').Split('\n')[^1];
+
+    private string Look()
+    {
+        var stage = story.Manager.CurrentStage!;
+        var background = stage.Root.Background!.Material!;
+        var characters = stage.CharacterHosts.SelectMany(h => h.Transform.GetComponentsInChildren<SpriteRenderer>()).Select(r => r.Material!).ToList();
+        Assert.Equal(2, stage.CharacterHosts.Count);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{background.GetFloat(SpriteEffects.ChromAberrAmount)} {background.GetFloat(SpriteEffects.Glow)} {background.GetFloat(SpriteEffects.GhostBlend)} {background.GetFloat(SpriteEffects.FadeAmount)} | {Same(characters, SpriteEffects.GhostBlend)} {Same(characters, SpriteEffects.HitEffectBlend)}");
+    }
+
+    // The value every character sprite shares.
+    private static float Same(List<Material> materials, string name) => materials.Select(m => m.GetFloat(name)).Distinct().Single();
+}
