@@ -4,7 +4,7 @@ using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.Tests.Story;
 
-/// <summary>The demo's sprite-effect scene from the shipped content: each effect is on at its line and gone again by the harbour scene.</summary>
+/// <summary>The demo's sprite-effect scene from the shipped content: each effect is on at its line and gone again by the scene after it.</summary>
 public sealed class DemoSpriteEffectsTests : IDisposable
 {
     private readonly StoryFixture story = new();
@@ -19,7 +19,8 @@ public sealed class DemoSpriteEffectsTests : IDisposable
         story.Answers.Enqueue(1);
         story.Engine.Run(story.Manager.LoadStage("demo"));
         var looks = new Dictionary<string, string>();
-        for (var click = 0; click < 100 && !looks.ContainsKey(Harbour); click++)
+        string? after = null;
+        for (var click = 0; click < 100 && after is null; click++)
         {
             story.Click();
             for (var frame = 0; frame < 600 && story.Manager.CurrentStage?.CurrentTrack.IsPlaying == true; frame++)
@@ -28,6 +29,7 @@ public sealed class DemoSpriteEffectsTests : IDisposable
             }
             story.Engine.Step(60);
             looks.TryAdd(Line(), Look());
+            after = looks.ContainsKey(Bell) && Line() != Bell ? Line() : null;
         }
 
         // Background: chroma glow ghost fade; characters: ghost hit.
@@ -36,8 +38,9 @@ public sealed class DemoSpriteEffectsTests : IDisposable
         Assert.Equal("0 0 1 0 | 0 0", looks["For a breath the pier turns pale, like a memory of itself."]);
         Assert.Equal("0 0 0 0.75 | 0 0", looks["Then the whole harbour melts away into the dark..."]);
         Assert.Equal("0 0 0 0 | 1 0", looks["...and for a moment, so do we."]);
-        Assert.Equal("0 0 0 0 | 0 0", looks["Ow! That bell is right above us."]);
-        Assert.Equal("0 0 0 0 | 0 0", looks[Harbour]);
+        Assert.Equal("0 0 0 0 | 0 0", looks[Bell]);
+        Assert.NotNull(after);
+        Assert.Equal("0 0 0 0 | 0 0", looks[after]);
 
         for (var i = 0; i < 2; i++)
         {
@@ -47,7 +50,8 @@ public sealed class DemoSpriteEffectsTests : IDisposable
         Assert.Empty(story.Errors);
     }
 
-    private const string Harbour = "The rain has come back to the pier.";
+    // The scene's last line; the line read after it belongs to the next scene.
+    private const string Bell = "Ow! That bell is right above us.";
 
     private string Line() => story.View.Text.TrimEnd('\n').Split('\n')[^1];
 
