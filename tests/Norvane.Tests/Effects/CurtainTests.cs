@@ -100,6 +100,19 @@ public sealed class CurtainTests : IDisposable
         Assert.Equal(-18f, Left, 2);
     }
 
+    [Theory]
+    [InlineData(61)]
+    [InlineData(20)]
+    public void AStageThatUnloadsLeavesTheCurtainOpen(int framesClosing)
+    {
+        events.Fire(EventEnum.Curtain_Fade_In);
+        story.Engine.Step(framesClosing);
+        events.Fire(EventEnum.Unload_Stage);
+        Assert.Equal(-18f, Left, 2);
+        story.Engine.Step(120);
+        Assert.Equal(-18f, Left, 2);
+    }
+
     [Fact]
     public void ADisabledCurtainIgnoresItsEventsAndFollowsThemAgainOnceEnabled()
     {

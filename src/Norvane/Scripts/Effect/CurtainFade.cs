@@ -34,10 +34,19 @@ public sealed class CurtainFade : Behaviour
     /// <summary>Makes the closing jump to its end.</summary>
     public void OnCurtainFadeOutSkip(List<object> args) => FadeInPlayer?.JumpToEnd();
 
-    /// <remarks>When enabled: binds the four curtain events, waiting one frame first when the bus has not been injected yet.</remarks>
+    // A stage left while its curtain is closed (return to the title, loading another archive) must not hand the
+    // closed curtain to the next stage: the curtain is opened at once.
+    private void OnUnloadStage(List<object> args)
+    {
+        FadeInPlayer?.Stop();
+        FadeOutPlayer?.Play();
+        FadeOutPlayer?.JumpToEnd();
+    }
+
+    /// <remarks>When enabled: binds the four curtain events and the stage unload, waiting one frame first when the bus has not been injected yet.</remarks>
     protected override void OnEnable() => Bind(++enableCount).Forget();
 
-    /// <remarks>When disabled: unbinds the four curtain events.</remarks>
+    /// <remarks>When disabled: unbinds the four curtain events and the stage unload.</remarks>
     protected override void OnDisable()
     {
         enableCount++;
@@ -50,6 +59,7 @@ public sealed class CurtainFade : Behaviour
         eventManager.Unbind(EventEnum.Curtain_Fade_Out, OnCurtainFadeOut);
         eventManager.Unbind(EventEnum.Curtain_Fade_Out_Skip, OnCurtainFadeOutSkip);
         eventManager.Unbind(EventEnum.Curtain_Fade_In_Skip, OnCurtainFadeInSkip);
+        eventManager.Unbind(EventEnum.Unload_Stage, OnUnloadStage);
     }
 
     // One frame's grace, not a loop: a bus still missing then binds nothing. A routine of an earlier enabling that
@@ -68,6 +78,7 @@ public sealed class CurtainFade : Behaviour
         eventManager.Bind(EventEnum.Curtain_Fade_Out, OnCurtainFadeOut);
         eventManager.Bind(EventEnum.Curtain_Fade_Out_Skip, OnCurtainFadeOutSkip);
         eventManager.Bind(EventEnum.Curtain_Fade_In_Skip, OnCurtainFadeInSkip);
+        eventManager.Bind(EventEnum.Unload_Stage, OnUnloadStage);
         bound = true;
     }
 }
