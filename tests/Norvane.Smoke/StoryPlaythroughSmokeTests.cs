@@ -253,7 +253,7 @@ public sealed class StoryPlaythroughSmokeTests
                 return (lines, video, ending);
             }
             var text = TextPixels(shot);
-            if (!video && text == 0 && shot.MeanBrightness(0, 0, 1280, 720) is > 20 and < 80 && shot.DistinctColours(0, 0, 1280, 440) > 40)
+            if (!video && text == 0 && IsVideo(shot))
             {
                 video = true;
                 Keep(shot, "play-20-video.png");
@@ -282,6 +282,11 @@ public sealed class StoryPlaythroughSmokeTests
         }
         throw new Xunit.Sdk.XunitException($"The title does not come back after the ending ({lines} lines read, video {video}, ending {ending}).");
     }
+
+    // The harbour's video, drawn over the whole screen: its full moon, a bright disc on a dark sky at the top right.
+    private static bool IsVideo(Screenshot s) =>
+        s.MeanBrightness(1025, 145, 30, 30) > 200 && s.MeanBrightness(1115, 150, 40, 20) < 80 && s.MeanBrightness(925, 150, 40, 20) < 80
+        && s.MeanBrightness(1020, 40, 40, 20) < 80;
 
     // Waits for the line in the box to finish typing: its text stops growing across two grabs.
     private static Screenshot ReadLine(XvfbSession screen)
