@@ -24,7 +24,8 @@ public readonly record struct GradientStop(float At, Color Color);
 
 /// <summary>
 /// One layer of a picture recipe, in canvas pixels from the top-left corner: its shape (a rectangle with an optional corner radius,
-/// or an ellipse by centre and radii; a fill covers the canvas), its paint and its opacity.
+/// or an ellipse by centre and radii; a fill covers the canvas), its paint and its opacity, optionally kept within an ellipse
+/// (<see cref="WithinRadii"/> above zero), so a shape can be cut to another without painting outside it.
 /// </summary>
 public sealed record PictureLayer(
     PictureShape Shape,
@@ -39,4 +40,6 @@ public sealed record PictureLayer(
     float GradientRadius,
     IReadOnlyList<GradientStop> Stops,
     float Opacity,
-    bool Erase = false);
+    bool Erase = false,
+    Vector2 WithinCenter = default,
+    Vector2 WithinRadii = default);

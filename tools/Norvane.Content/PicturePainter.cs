@@ -19,7 +19,7 @@ public static class PicturePainter
                 for (var x = x0; x < x1; x++)
                 {
                     var p = new Vector2(x + 0.5f, y + 0.5f);
-                    var coverage = Coverage(layer, p, width, height);
+                    var coverage = Coverage(layer, p, width, height) * WithinCoverage(layer, p);
                     if (coverage <= 0f)
                     {
                         continue;
@@ -85,16 +85,30 @@ public static class PicturePainter
                 distance = Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
                 break;
             case PictureShape.Ellipse:
-                var offset = p - layer.Center;
-                var k0 = (offset / layer.Radii).Length();
-                var k1 = (offset / (layer.Radii * layer.Radii)).Length();
-                // The implicit function over its gradient: near the edge, close to the true distance on every side.
-                distance = k1 > 0f ? k0 * (k0 - 1f) / k1 : -Math.Min(layer.Radii.X, layer.Radii.Y);
+                distance = EllipseDistance(p - layer.Center, layer.Radii);
                 break;
             default:
                 return p.X < width && p.Y < height ? 1f : 0f;
         }
         return Math.Clamp(0.5f - distance, 0f, 1f);
+    }
+
+    // A layer kept within an ellipse paints only inside it, with the same one-pixel edge.
+    private static float WithinCoverage(PictureLayer layer, Vector2 p)
+    {
+        if (layer.WithinRadii.X <= 0f || layer.WithinRadii.Y <= 0f)
+        {
+            return 1f;
+        }
+        return Math.Clamp(0.5f - EllipseDistance(p - layer.WithinCenter, layer.WithinRadii), 0f, 1f);
+    }
+
+    // The implicit function over its gradient: near the edge, close to the true distance on every side.
+    private static float EllipseDistance(Vector2 offset, Vector2 radii)
+    {
+        var k0 = (offset / radii).Length();
+        var k1 = (offset / (radii * radii)).Length();
+        return k1 > 0f ? k0 * (k0 - 1f) / k1 : -Math.Min(radii.X, radii.Y);
     }
 
     private static Color PaintAt(PictureLayer layer, Vector2 p)

@@ -8,7 +8,7 @@ namespace Norvane.Content;
 /// <summary>Reads picture recipes: picture settings and layers, telling each fault with its file and field.</summary>
 public sealed class RecipeReader(SourceFile file, ICollection<ContentError> errors)
 {
-    private static readonly string[] LayerMembers = ["shape", "rect", "radius", "center", "radii", "color", "linear", "radial", "opacity", "erase"];
+    private static readonly string[] LayerMembers = ["shape", "rect", "radius", "center", "radii", "color", "linear", "radial", "opacity", "erase", "within"];
 
     public int Faults { get; private set; }
 
@@ -92,6 +92,28 @@ public sealed class RecipeReader(SourceFile file, ICollection<ContentError> erro
     }
 
     private PictureLayer? Layer(JsonElement layer, string field)
+    {
+        var painted = PaintedLayer(layer, field);
+        if (painted is null || !layer.TryGetProperty("within", out var within))
+        {
+            return painted;
+        }
+        var at = field + ".within.";
+        if (within.ValueKind != JsonValueKind.Object)
+        {
+            Fault(field + ".within", "within is a circle {center, radius} or an ellipse {center, radii}");
+            return null;
+        }
+        Known(within, at, "center", "radius", "radii");
+        var radii = within.TryGetProperty("radii", out _) ? Point(within, at, "radii") : new Vector2(Number(within, at, "radius"));
+        if (radii.X <= 0f || radii.Y <= 0f)
+        {
+            Fault(at + "radius", "radii must be above 0");
+        }
+        return painted with { WithinCenter = Point(within, at, "center"), WithinRadii = radii };
+    }
+
+    private PictureLayer? PaintedLayer(JsonElement layer, string field)
     {
         if (layer.ValueKind != JsonValueKind.Object)
         {

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Norvane.Engine.Core;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Engine.Rendering;
 
 /// <summary>An orthographic camera that draws the world's renderers into its target texture, or into the screen when it has none.</summary>
 /// <remarks>Cameras draw each frame in order of <see cref="Depth"/>, before the UI canvases and the immediate GUI.</remarks>
+[TemplateComponent]
 public sealed class Camera : Behaviour
 {
     /// <summary>The tag of the camera <see cref="Main"/> finds.</summary>

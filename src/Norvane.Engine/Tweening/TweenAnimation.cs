@@ -1,11 +1,12 @@
 using System.Numerics;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 
 namespace Norvane.Engine.Tweening;
 
-/// <summary>A tween set up in a template: fades the object's canvas group in from an alpha and scales it from a factor, both to where they stand, on restart.</summary>
+/// <summary>A tween set up in a template: fades the object's canvas group (or else its sprite renderer) in from an alpha and scales it from a factor, both to where they stand, on restart.</summary>
 [TemplateComponent]
 public sealed class TweenAnimation : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class TweenAnimation : Behaviour
     private Vector3 restScale = Vector3.One;
     private bool restTaken;
 
-    /// <summary>The canvas group's alpha the animation starts from; below 0, the alpha is not animated.</summary>
+    /// <summary>The alpha the animation starts from; below 0, the alpha is not animated.</summary>
     public float FromAlpha { get; set; } = -1f;
 
     /// <summary>The scale factor the animation starts from; 0 or below, the scale is not animated.</summary>
@@ -29,6 +30,9 @@ public sealed class TweenAnimation : Behaviour
 
     /// <summary>The easing of both parts.</summary>
     public Ease Ease { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether the animation restarts each time its object is switched on.</summary>
+    public bool PlayOnEnable { get; set; }
 
     /// <summary>Whether a tween of the animation runs now.</summary>
     public bool IsPlaying => alphaTween is { IsPlaying: true } || scaleTween is { IsPlaying: true };
@@ -47,6 +51,11 @@ public sealed class TweenAnimation : Behaviour
             group.Alpha = FromAlpha;
             alphaTween = last = Tween.To(() => group.Alpha, a => group.Alpha = a, restAlpha, Duration).SetEase(Ease).SetDelay(Delay);
         }
+        else if (FromAlpha >= 0f && GameObject.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.Color = sprite.Color.WithAlpha(FromAlpha);
+            alphaTween = last = Tween.ToAlpha(() => sprite.Color, c => sprite.Color = c, restAlpha, Duration).SetEase(Ease).SetDelay(Delay);
+        }
         if (FromScale > 0f)
         {
             var transform = Transform;
@@ -61,6 +70,15 @@ public sealed class TweenAnimation : Behaviour
         last.OnComplete(() => OnComplete?.Invoke());
     }
 
+    /// <remarks>Each time the object is switched on: restarts when <see cref="PlayOnEnable"/> is set.</remarks>
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Restart();
+        }
+    }
+
     /// <remarks>When the object is destroyed: its tweens go with it.</remarks>
     protected override void OnDestroy() => Kill();
 
@@ -72,7 +90,7 @@ public sealed class TweenAnimation : Behaviour
             return;
         }
         restTaken = true;
-        restAlpha = GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+        restAlpha = GameObject.GetComponent<CanvasGroup>()?.Alpha ?? GameObject.GetComponent<SpriteRenderer>()?.Color.A ?? 1f;
         restScale = Transform.LocalScale;
     }
 

@@ -71,6 +71,35 @@ public sealed class PictureRecipeTests : IDisposable
     }
 
     [Fact]
+    public void ALayerKeptWithinAnEllipsePaintsOnlyInsideItOverWhatIsBelow()
+    {
+        // A moon's dark side: a shape that reaches past the disc is cut to it, and the lit part below stays beside it.
+        Write("bundles/art/moon.picture.json", """
+            { "width": 40, "height": 40, "layers": [
+              { "shape": "circle", "center": [20, 20], "radius": 16, "color": "#FFFFFF" },
+              { "shape": "circle", "center": [4, 20], "radius": 18, "color": "#000080", "within": { "center": [20, 20], "radius": 16 } },
+              { "shape": "fill", "color": "#FF0000", "within": { "center": [36, 36], "radii": [3, 2] } }
+            ] }
+            """);
+
+        Assert.Equal(0, Run());
+
+        var texture = Open().LoadAsset<Sprite>("moon")!.Texture;
+        AssertColor(new Color(0f, 0f, 128f / 255f), texture.GetPixel(10, 20));
+        AssertColor(Color.White, texture.GetPixel(30, 20));
+        // Left of the disc the dark circle would reach, but it is cut away.
+        AssertColor(Color.Clear, texture.GetPixel(1, 20));
+        AssertColor(new Color(1f, 0f, 0f), texture.GetPixel(36, 36));
+        AssertColor(Color.Clear, texture.GetPixel(36, 32));
+
+        Write("bundles/art/moon.picture.json", """
+            { "width": 4, "height": 4, "layers": [{ "shape": "fill", "color": "#FFFFFF", "within": { "center": [2, 2], "radius": 0 } }] }
+            """);
+        Assert.Equal(ContentTool.ContentFailed, Run("failed"));
+        Assert.Contains("layers[0].within.radius: radii must be above 0", errors.ToString());
+    }
+
+    [Fact]
     public void AnAtlasRecipePacksItsSpritesInRowsWithPadding()
     {
         static string Square(string name, int size, string color) =>

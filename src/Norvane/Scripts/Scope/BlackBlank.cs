@@ -1,10 +1,12 @@
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Scripts.Scope;
 
 /// <summary>Keeps its camera's picture at 16:9 by narrowing the viewport: bars left and right on wider screens, above and below on taller ones.</summary>
+[TemplateComponent]
 public sealed class BlackBlank : Behaviour
 {
     private const float TargetAspect = 16f / 9f;
