@@ -19,26 +19,37 @@ public sealed class XvfbSession : IDisposable
 
     public static XvfbSession Start(int width, int height)
     {
-        // The server picks a free display itself and writes its number once it accepts clients; a number chosen from
-        // the lock files alone can still be taken by a server that other files do not show.
-        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        // Numbers well above the ones desktops and other tools take; a number still held by a server that no file
+        // shows makes the server exit, and the next number is tried. The server writes its number once it accepts clients.
+        var errors = new List<string>();
+        var first = 200 + Environment.ProcessId % 300;
+        for (var number = first; number < first + 40; number++)
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        var errors = server.StandardError.ReadToEndAsync();
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var display))
-        {
+            if (File.Exists($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+            var error = server.StandardError.ReadToEndAsync();
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(ready.Result, out var display) && display == number)
+            {
+                return new XvfbSession(server, $":{display}");
+            }
             if (!server.HasExited)
             {
                 server.Kill();
             }
             server.WaitForExit();
-            throw new InvalidOperationException($"Xvfb did not come up: {(errors.Wait(TimeSpan.FromSeconds(2)) ? errors.Result : "")}");
+            errors.Add($":{number}: {(error.Wait(TimeSpan.FromSeconds(2)) ? error.Result.Trim() : "")}");
+            server.Dispose();
         }
-        return new XvfbSession(server, $":{display}");
+        throw new InvalidOperationException($"Xvfb did not come up:\n{string.Join('\n', errors)}");
     }
 
     /// <summary>Grabs the whole screen as 24-bit pixels.</summary>
