@@ -70,4 +70,26 @@ public sealed class DemoCamlightTests : IDisposable
             seen);
         Assert.Empty(story.Errors);
     }
+
+    [Fact]
+    public void SteppingBackBeforeTheStageCgTakesItAwayAndBringsTheColdRoomLightBack()
+    {
+        var room = GameObject.FindWithTag(LightGlobalRoomColorAction.LightRoomTag)!.GetComponent<GlobalLight2D>()!;
+        story.Answers.Enqueue(1);
+        story.Engine.Run(story.Manager.LoadStage("demo"));
+        for (var click = 0; click < 200 && !story.View.Text.Contains("Do you remember our school?"); click++)
+        {
+            story.Click();
+            story.Engine.Step(3 * 60);
+        }
+        Assert.NotNull(Norvane.Engine.EngineHost.World.FindObjectOfType<CG_TakeTheStage>());
+
+        story.Settle(story.Manager.CurrentStage!.MoveToPrevious());
+        story.Engine.Step(3 * 60);
+
+        Assert.Contains("Something heavy drops backstage", story.View.Text);
+        Assert.Null(Norvane.Engine.EngineHost.World.FindObjectOfType<CG_TakeTheStage>(includeInactive: true));
+        Assert.True(room.RoomColor.B > room.RoomColor.R);
+        Assert.Empty(story.Errors);
+    }
 }
