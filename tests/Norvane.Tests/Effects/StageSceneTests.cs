@@ -3,6 +3,8 @@ using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Templates;
+using Norvane.Asset;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Module.Event;
@@ -23,9 +25,11 @@ public sealed class StageSceneTests : IDisposable
     /// <summary>Lock events fired, with the frame each came in.</summary>
     private readonly List<(EventEnum Id, int Frame)> events = new();
 
+    private readonly Norvane.Scripts.Scope.GameLifetimeScope scope;
+
     public StageSceneTests()
     {
-        var scope = engine.LoadFirstScene();
+        scope = engine.LoadFirstScene();
         var bus = scope.Container.Resolve<EventManager>();
         foreach (var id in new[] { EventEnum.Input_Disabled, EventEnum.Input_Enabled, EventEnum.Hide_All_UI, EventEnum.Restore_All_UI })
         {
@@ -449,5 +453,41 @@ public sealed class StageSceneTests : IDisposable
         scene.OnPlayFeedback();
         scene.OnCompleteFeedback();
         Assert.Equal(new[] { EventEnum.Input_Disabled, EventEnum.Hide_All_UI, EventEnum.Input_Enabled, EventEnum.Restore_All_UI }, EventIds);
+    }
+
+    // As a screenplay's scene-object action makes it: the template from its bundle, its sprites from theirs.
+    private T Shipped<T>(string asset) where T : Component
+    {
+        var bundles = scope.Container.Resolve<AssetBundleManager>();
+        var template = engine.Run(bundles.LoadAssetInBundleAsync<GameObjectTemplate>(asset, "props"))!;
+        return Instantiator.Instantiate(template, assets: new BundleTemplateAssetResolver(bundles)).GetComponent<T>()!;
+    }
+
+    [Fact]
+    public void TheShippedStageScenesStartHiddenAndEveryStepFindsItsParts()
+    {
+        var first = Shipped<CG_TakeTheStage>("stage_take_the_stage");
+        Assert.DoesNotContain(first.GetComponentsInChildren<Renderer>(includeInactive: true), Shown);
+        Assert.Equal(first.Transform, first.Root);
+        foreach (var step in new[] { "1", "2", "3", "4", "5", "6" })
+        {
+            first.CustomFastForward(step);
+        }
+        Assert.All(first.GetComponentsInChildren<SpriteRenderer>(), r => Assert.NotNull(r.Sprite));
+        Assert.Equal(
+            ["BgStage", "StageDevice", "XoeAdult", "PwqAdult", "Foreground", "Blur", "LightLeft", "LightRight"],
+            first.GetComponentsInChildren<Renderer>().Select(r => r.GameObject.Name));
+        Assert.NotNull(first.LightLeft!.Sprite);
+
+        var second = Shipped<CG_TakeTheStage2>("stage_take_the_stage2");
+        Assert.DoesNotContain(second.GetComponentsInChildren<Renderer>(includeInactive: true), Shown);
+        foreach (var step in new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9" })
+        {
+            second.CustomFastForward(step);
+        }
+        Assert.Equal(
+            ["bgStage", "StageDevice", "bgHighSchool", "Adult", "LightLeft", "LightRight"],
+            second.GetComponentsInChildren<Renderer>().Select(r => r.GameObject.Name));
+        Assert.Equal(Vector3.Zero, second.Root!.LocalPosition);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrisalNovel.Actions;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
@@ -12,9 +13,6 @@ namespace Norvane.Scripts.Effect;
 /// <summary>What the stage CG scenes share: their step numbers, showing and fading their sprites and lights, the room light and the input and interface locks.</summary>
 internal static class StageScene
 {
-    /// <summary>The tag of the scene object bearing the room light.</summary>
-    public const string LightRoomTag = "GlobalLightRoom2D";
-
     /// <summary>The step an argument names, as a decimal integer; a number-format error otherwise.</summary>
     public static int Step(string argument) => int.Parse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
@@ -23,7 +21,7 @@ internal static class StageScene
         GameLifetimeScope.Instance is { } scope && EngineObject.Alive(scope) && scope.Container.TryResolve<EventManager>(out var events) ? events : null;
 
     /// <summary>The room light, looked up afresh by its tag.</summary>
-    public static GlobalLight2D? Room => GameObject.FindWithTag(LightRoomTag)?.GetComponent<GlobalLight2D>();
+    public static GlobalLight2D? Room => GameObject.FindWithTag(LightGlobalRoomColorAction.LightRoomTag)?.GetComponent<GlobalLight2D>();
 
     /// <summary>A grey of so many 255ths.</summary>
     public static float Of255(int level) => level / 255f;

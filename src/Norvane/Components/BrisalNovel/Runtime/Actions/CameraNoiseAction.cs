@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
@@ -34,10 +33,6 @@ public sealed class CameraNoiseAction : ActionBase
 
     /// <summary>Start the tween from gains 0 instead of the present gains.</summary>
     public bool TweenFromZero { get; set; }
-
-    /// <summary>The noise component found on entry; null when the virtual camera has none.</summary>
-    [JsonIgnore]
-    public CameraNoise? PerlinComponent => perlinComponent;
 
     public override void ResetRuntimeState()
     {
