@@ -56,6 +56,8 @@ public static class FirstScene
 
         AddVideoPlayer(global);
         AddTransition(uiRoot);
+        var faders = ScreenCovers.AddScreenFaders(uiRoot, viewRoot.Transform);
+        var curtain = ScreenCovers.AddCurtain(mainCamera.GetComponent<Camera>()!);
 
         var startup = new GameObject("StartupScreen");
         startup.Transform.SetParent(uiRoot.Transform);
@@ -70,6 +72,7 @@ public static class FirstScene
         scope.StartupScreen = screen;
         scope.AssetInfoList = AssetInfoList.Instance;
         scope.DefaultStageId = "demo";
+        scope.AutoInjectGameObjects.AddRange([faders, curtain]);
         scopeObject.SetActive(true);
         return scope;
     }
