@@ -33,6 +33,9 @@ public sealed class RenderPipeline
     /// <summary>The texture that cameras without a target texture draw into, the screen's size; null until such a camera drew.</summary>
     public RenderTexture? ScreenTexture => screenTexture;
 
+    /// <summary>The room light over the lit layers.</summary>
+    public Lighting2D Lighting { get; } = new();
+
     /// <summary>The first active camera with the tag, or null.</summary>
     public Camera? FindCamera(string tag)
     {
@@ -138,6 +141,7 @@ public sealed class RenderPipeline
             var item = sorter.At(i);
             quads.Clear();
             item.Renderer.AddQuads(projection, quads);
+            Lighting.Apply(item.Renderer, quads);
             if (quads.Count == 0)
             {
                 continue;

@@ -4,7 +4,7 @@ namespace Norvane.Engine.Rendering;
 
 /// <summary>
 /// One textured quad for the backend: a rectangle of a texture (UV from 0 to 1, top-left origin) mapped onto four corners
-/// in target pixels (top-left origin, y down), tinted, drawn with a material (null for the plain sprite shader) and a mask test.
+/// in target pixels (top-left origin, y down), tinted, drawn with a material (null for the plain sprite shader), a mask test and a blend mode.
 /// </summary>
 public readonly record struct SpriteQuad(
     Texture2D Texture,
@@ -15,4 +15,5 @@ public readonly record struct SpriteQuad(
     Vector2 BottomLeft,
     Color Color,
     Material? Material = null,
-    SpriteMaskInteraction Mask = SpriteMaskInteraction.None);
+    SpriteMaskInteraction Mask = SpriteMaskInteraction.None,
+    BlendMode Blend = BlendMode.Alpha);

@@ -7,7 +7,7 @@ namespace Norvane.Engine.Backends.Headless;
 /// <summary>
 /// A small CPU rasteriser for reading render textures back without a GPU: it keeps each target's draws since the last read and
 /// draws them when the pixels are asked for. Quads sample their texture at the nearest pixel and blend over; masks, fills, the
-/// tint, the sprite shader's greyscale blend and drawn render textures are followed; text and other shader effects are not drawn.
+/// tint, additive blending, the sprite shader's greyscale blend and drawn render textures are followed; text and other shader effects are not drawn.
 /// </summary>
 internal sealed class HeadlessRasterizer
 {
@@ -186,6 +186,7 @@ internal sealed class HeadlessRasterizer
     private static void Quad(Surface surface, byte[] pixels, in SpriteQuad quad, SpriteMaskInteraction mask, bool[]? coverage)
     {
         var tint = quad.Color;
+        var additive = quad.Blend == BlendMode.Additive;
         var grey = quad.Material is { } material ? Math.Clamp(material.GetFloat(ShaderLibrary.GreyscaleBlend), 0f, 1f) : 0f;
         Walk(surface, quad, (index, texel) =>
         {
@@ -199,7 +200,14 @@ internal sealed class HeadlessRasterizer
                 var y = color.R * 0.299f + color.G * 0.587f + color.B * 0.114f;
                 color = new Color(color.R + (y - color.R) * grey, color.G + (y - color.G) * grey, color.B + (y - color.B) * grey, color.A);
             }
-            Blend(pixels, index * 4, color);
+            if (additive)
+            {
+                Add(pixels, index * 4, color);
+            }
+            else
+            {
+                Blend(pixels, index * 4, color);
+            }
         });
     }
 
@@ -254,6 +262,15 @@ internal sealed class HeadlessRasterizer
         pixels[i + 1] = ToByte(s.G * a + pixels[i + 1] / 255f * (1f - a));
         pixels[i + 2] = ToByte(s.B * a + pixels[i + 2] / 255f * (1f - a));
         pixels[i + 3] = ToByte(a + pixels[i + 3] / 255f * (1f - a));
+    }
+
+    // Source added to destination, weighted by the source's alpha; the destination's alpha is kept.
+    private static void Add(byte[] pixels, int i, Color s)
+    {
+        var a = Math.Clamp(s.A, 0f, 1f);
+        pixels[i] = ToByte(pixels[i] / 255f + s.R * a);
+        pixels[i + 1] = ToByte(pixels[i + 1] / 255f + s.G * a);
+        pixels[i + 2] = ToByte(pixels[i + 2] / 255f + s.B * a);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

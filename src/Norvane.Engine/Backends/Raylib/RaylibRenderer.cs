@@ -69,7 +69,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private readonly record struct Uploaded(RlTexture Texture, int Version);
 
-    private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture);
+    private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
     /// <summary>Starts replaying onto the screen of the given size.</summary>
     public void BeginReplay(int screenWidth, int screenHeight)
@@ -77,6 +77,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // A flipped sprite's quad winds the other way; in 2D no face is a back face.
         Rlgl.DisableBackfaceCulling();
         current = null;
+        UseBlend(BlendMode.Alpha);
         targetWidth = screenWidth;
         targetHeight = screenHeight;
         maskDrawn = false;
@@ -120,6 +121,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Rl.EndShaderMode();
             stateSet = false;
         }
+        UseBlend(BlendMode.Alpha);
     }
 
     public void Quad(in SpriteQuad quad)
@@ -131,7 +133,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var texture = Texture(quad.Texture);
         var variant = Variant(quad.Material);
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
-        var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id);
+        var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
             Apply(key, quad.Texture);
@@ -303,6 +305,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void Apply(in StateKey key, Texture2D texture)
     {
         Rlgl.DrawRenderBatchActive();
+        UseBlend(key.Blend);
         var variant = key.Variant;
         Rl.BeginShaderMode(variant.Shader);
         variant.SetValues(key.Material, this);

@@ -48,6 +48,9 @@ public static class FirstScene
         virtualCamera.Transform.SetParent(global.Transform);
         virtualCamera.AddComponent<CameraNoise>().Enabled = false;
         virtualCamera.AddComponent(new VirtualCamera { Target = mainCamera.GetComponent<Camera>() });
+        var roomLight = new GameObject("Global Light 2D") { Tag = "GlobalLightRoom2D" };
+        roomLight.Transform.SetParent(global.Transform);
+        roomLight.AddComponent<GlobalLight2D>();
         var materials = new GameObject("MaterialLoader");
         materials.Transform.SetParent(global.Transform);
         string[] materialNames = [MaterialLoader.SpriteEffectShader, MaterialLoader.StageSpriteHostUnderRenderer, MaterialLoader.StageCharacterHostRenderer];
