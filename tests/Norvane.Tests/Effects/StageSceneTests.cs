@@ -208,6 +208,24 @@ public sealed class StageSceneTests : IDisposable
 
     private static void Destroy(GameObject gameObject) => EngineObject.Destroy(gameObject);
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ReadingOnBeforeStepSixsLightsAreUpStillEndsInStepSevensLitRoomWithTheLightsOff(int secondsIntoStepSix)
+    {
+        var scene = First();
+        foreach (var step in new[] { "1", "2", "3", "4", "5" })
+        {
+            scene.CustomFastForward(step);
+        }
+        scene.CustomPlay(null, "6");
+        engine.Step(secondsIntoStepSix * Second + 6);
+        scene.CustomPlay(null, "7");
+        engine.Step(5 * Second);
+        Assert.Equal(Color.White, Room.RoomColor);
+        Assert.False(Shown(scene.LightLeft) || Shown(scene.LightRight));
+    }
+
     [Fact]
     public void StepSevenPlayedThenRewoundShowsTheStageWithBothLightsInTheirColourFromBeforeTheBlackout()
     {

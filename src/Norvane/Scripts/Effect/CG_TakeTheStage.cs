@@ -21,6 +21,10 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
     private Tweener<Vector3>? play2MoveTweener;
     private Tweener<Vector3>? play2ScaleTweener;
 
+    // Counts the steps driven so far: step 6's timed lighting stops once a later step has been driven, so a player
+    // who reads on before the lights are up does not get them (and the dim room) back after step 7's blackout.
+    private int driven;
+
     /// <summary>The whole scene, moved and scaled by steps 2 to 4.</summary>
     public Transform? Root { get; set; }
 
@@ -50,6 +54,7 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
 
     public Task CustomPlay(CancellationTokenSource? cts, string argument)
     {
+        driven++;
         switch (Step(argument))
         {
             case 1:
@@ -78,6 +83,7 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
 
     public void CustomFastForward(string argument)
     {
+        driven++;
         switch (Step(argument))
         {
             case 1:
@@ -117,6 +123,7 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
 
     public void CustomRewind(string argument)
     {
+        driven++;
         switch (Step(argument))
         {
             case 1:
@@ -222,12 +229,21 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
 
     private async Task PlayStep6()
     {
+        var step = driven;
         TweenRoomColor(new Color(1f, 1f, 1f, Of255(30)), 2.5f);
         await FrameTask.Delay(3f);
+        if (step != driven || !IsAlive)
+        {
+            return;
+        }
         Show(LightRight);
         TweenRoomColor(new Color(1f, 1f, 1f, Of255(40)), 0.5f);
         SetColor(Color.White, StageSprites);
         await FrameTask.Delay(1f);
+        if (step != driven || !IsAlive)
+        {
+            return;
+        }
         Show(LightLeft);
         TweenRoomColor(new Color(1f, 1f, 1f, Of255(50)), 0.5f);
     }
