@@ -14,11 +14,21 @@ public sealed class GlobalLight2D : Behaviour
     /// <summary>The room colour; white with full alpha leaves the scene as it is, alpha 0 makes it black.</summary>
     public Color RoomColor { get; set; } = Color.White;
 
+    /// <summary>The room colour tween running on this light, if any; one started later replaces it.</summary>
+    internal Tweening.Tween? RoomTween { get; set; }
+
     /// <summary>The sorting layers lit, one bit per layer id.</summary>
     public int LitLayerMask { get; set; } = DefaultLitLayers;
 
     /// <summary>The factor this light multiplies a lit colour's red, green and blue by.</summary>
     public Color Multiplier => new(RoomColor.R * RoomColor.A, RoomColor.G * RoomColor.A, RoomColor.B * RoomColor.A);
+
+    /// <summary>Stops the room colour tween running on this light where it stands, so a colour set now is not carried on past.</summary>
+    public void StopRoomTween()
+    {
+        RoomTween?.Kill();
+        RoomTween = null;
+    }
 
     /// <summary>Whether renderers of the sorting layer are lit by this light.</summary>
     public bool Lights(int sortingLayerId) => (uint)sortingLayerId < 32u && (LitLayerMask & (1 << sortingLayerId)) != 0;

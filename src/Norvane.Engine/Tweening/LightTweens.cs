@@ -17,9 +17,15 @@ public static class LightTweens
     public static Tweener<Color> TweenColor(this PointLight2D light, Color endValue, float duration) =>
         On(light, Tween.To(() => light.Color, c => light.Color = c, endValue, duration));
 
-    /// <summary>Tweens the room colour of the global light.</summary>
-    public static Tweener<Color> TweenRoomColor(this GlobalLight2D light, Color endValue, float duration) =>
-        On(light, Tween.To(() => light.RoomColor, c => light.RoomColor = c, endValue, duration));
+    /// <summary>Tweens the room colour of the global light; a room colour tween still running on it stops where it stands.</summary>
+    /// <remarks>Two tweens on the one colour would leave it to whichever ends last, not to the one started last.</remarks>
+    public static Tweener<Color> TweenRoomColor(this GlobalLight2D light, Color endValue, float duration)
+    {
+        light.StopRoomTween();
+        var tween = On(light, Tween.To(() => light.RoomColor, c => light.RoomColor = c, endValue, duration));
+        light.RoomTween = tween;
+        return tween;
+    }
 
     private static Tweener<T> On<T>(Core.EngineObject target, Tweener<T> tween)
         where T : struct

@@ -209,6 +209,7 @@ public sealed class StageSceneTests : IDisposable
     private static void Destroy(GameObject gameObject) => EngineObject.Destroy(gameObject);
 
     [Theory]
+    [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
     public void ReadingOnBeforeStepSixsLightsAreUpStillEndsInStepSevensLitRoomWithTheLightsOff(int secondsIntoStepSix)

@@ -132,7 +132,7 @@ public sealed class CG_TakeTheStage : Behaviour, ICustomScriptAction
             case 7:
                 if (Room is { } room)
                 {
-                    room.RoomColor = room.RoomColor.WithAlpha(Of255(50));
+                    SetRoomColor(room.RoomColor.WithAlpha(Of255(50)));
                 }
                 Show(BgStage, XoeAdult, PwqAdult, StageDevice, Foreground, Blur, LightLeft, LightRight);
                 Hide(BgHighSchool, XoeHighSchool, PwqHighSchool);

@@ -30,6 +30,7 @@ internal static class StageScene
     {
         if (Room is { } room)
         {
+            room.StopRoomTween();
             room.RoomColor = color;
         }
     }
