@@ -6,6 +6,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Scope;
+using Norvane.Scripts.UI.UIItem;
 using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
@@ -35,12 +36,6 @@ public sealed class PlayerSettingsManager
     // The settings file and every archive: names as declared, nulls written, non-ASCII as is, and members
     // replaced rather than merged on read. No polymorphism is configured, so a "$type" member is just ignored.
     private static readonly JsonSerializerOptions jsonSettings = CreateJsonSettings();
-
-    /// <summary>How many quick saves rotate; the oldest past them is deleted.</summary>
-    public const int QuickSaveArchivesCount = 6;
-
-    /// <summary>How many auto saves rotate; the oldest past them is deleted.</summary>
-    public const int AutoSaveArchivesCount = 6;
 
     // The texts of the toasts a quick and an auto save show.
     private const int QuickSaveToastId = 82;
@@ -249,10 +244,10 @@ public sealed class PlayerSettingsManager
 
     /// <summary>Rotates the archive into the quick saves: it takes its index, those from there on move up by one, and one moved past the sixth is deleted.</summary>
     /// <remarks>All or nothing: when a file cannot be written or deleted, the table and the folder stay as they were and the result is false.</remarks>
-    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, QuickSaveArchivesCount, QuickSaveToastId);
+    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, ArchiveItem.QuickSaveArchivesCount, QuickSaveToastId);
 
     /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
-    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, AutoSaveArchivesCount, AutoSaveToastId);
+    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, ArchiveItem.AutoSaveArchivesCount, AutoSaveToastId);
 
     /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive alone.</summary>
     /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>

@@ -19,6 +19,7 @@ using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIItem;
 using Norvane.Scripts.UI.UIView;
 using Norvane.Scripts.Utilities;
 
@@ -29,10 +30,10 @@ namespace Norvane.Scripts.Module.Stage;
 public sealed class StageManager : IInitializable
 {
     /// <summary>Width of an archive's screenshot.</summary>
-    public const int ScreenshotWidth = 384;
+    public const int ScreenshotWidth = ArchiveSlot.Width;
 
     /// <summary>Height of an archive's screenshot.</summary>
-    public const int ScreenshotHeight = 216;
+    public const int ScreenshotHeight = ArchiveSlot.Height;
 
     // The question asked before leaving a gallery replay.
     private const int GalleryExitQuestionId = 60;

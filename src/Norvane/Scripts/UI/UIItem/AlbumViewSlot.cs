@@ -23,15 +23,6 @@ public sealed class AlbumViewSlot : UIItemPresenter
     /// <summary>Height of an archive's screenshot in pixels.</summary>
     public const int Height = 216;
 
-    private const int ArchiveTooOldId = 46;
-    private const int LoadQuestionId = 38;
-    private const int LoadQuestionOtherLanguageId = 51;
-    private const int OverwriteQuestionId = 34;
-    private const int SaveOrLoadQuestionId = 49;
-    private const int SaveOrLoadQuestionOtherLanguageId = 52;
-    private const int SaveAnswerId = 50;
-    private const int LoadAnswerId = 22;
-
     private readonly StageManager stageManager;
     private readonly PlayerSettingsManager playerSettingsManager;
     private readonly UIManager uiManager;
@@ -207,58 +198,15 @@ public sealed class AlbumViewSlot : UIItemPresenter
             }
             return;
         }
-        var archive = playerArchive;
-        switch (ArchiveMode)
-        {
-            case ArchiveMode.Save when archive is null:
-            case ArchiveMode.SaveOrLoad when archive is null:
-                SaveArchive();
-                break;
-            case ArchiveMode.Save:
-                TipsView.Invoke(OverwriteQuestionId.ToLanguage(), () => SaveArchive()).Forget();
-                break;
-            case ArchiveMode.Load when archive is not null:
-                if (archive.Version < playerSettingsManager.ArchiveVersion)
-                {
-                    TipsView.Invoke(ArchiveTooOldId.ToLanguage()).Forget();
-                }
-                else
-                {
-                    var question = IsCurrentLanguage(archive) ? LoadQuestionId : LoadQuestionOtherLanguageId;
-                    TipsView.Invoke(question.ToLanguage(), () => LoadArchive().Forget()).Forget();
-                }
-                break;
-            case ArchiveMode.SaveOrLoad:
-                var saveOrLoad = IsCurrentLanguage(archive!) ? SaveOrLoadQuestionId : SaveOrLoadQuestionOtherLanguageId;
-                TipsView.Invoke(saveOrLoad.ToLanguage(), OnSaveOrLoadAnswer, SaveAnswerId, LoadAnswerId).Forget();
-                break;
-        }
+        ArchiveSlotActions.Click(ArchiveMode, playerArchive, playerSettingsManager.ArchiveVersion, () => SaveArchive(), () => LoadArchive().Forget());
     }
 
     /// <summary>Saves the live story position with a screenshot into this slot as a manual archive; false without a performing stage or when the write failed.</summary>
     /// <remarks>The slot keeps its archive as it was until the write has succeeded.</remarks>
     public bool SaveArchive()
     {
-        var context = stageManager.GetCurrentStageContext();
-        if (context is null)
+        if (ArchiveSlotActions.Save(stageManager, playerSettingsManager, playerArchive, archiveType, slotIndexInArchiveType) is not { } archive)
         {
-            return false;
-        }
-        var archive = playerArchive ?? new PlayerArchive();
-        var before = archive.Copy();
-        archive.ArchiveType = archiveType;
-        archive.Index = slotIndexInArchiveType;
-        archive.StageId = context.StageId;
-        archive.Step = context.Step;
-        archive.LogicStep = context.LogicStep;
-        archive.ProgramStep = context.ProgramStep;
-        // Copies: the live position goes on changing after the save.
-        archive.BranchOptionIndex = context.BranchOptionIndex.ToList();
-        archive.BranchConditions = new Dictionary<string, int>(context.BranchConditions);
-        archive.Screenshot = StageManager.CaptureScreenshot();
-        if (!playerSettingsManager.SavePlayerArchive(archive, autoSetTime: true))
-        {
-            Restore(archive, before);
             return false;
         }
         playerArchive = archive;
@@ -278,45 +226,11 @@ public sealed class AlbumViewSlot : UIItemPresenter
         // Cleared however the load ends, so a failed load never leaves the slot dead.
         try
         {
-            var info = (archive.StageId ?? "").ToStageTemplateInfo();
-            if (info is null)
-            {
-                return;
-            }
-            await stageManager.LoadArchive(info, archive);
+            await ArchiveSlotActions.Load(stageManager, archive);
         }
         finally
         {
             loading = false;
-        }
-    }
-
-    private static bool IsCurrentLanguage(PlayerArchive archive) =>
-        archive.Language == LanguageEnum.None || archive.Language == GameLifetimeScope.Instance?.GameSettings?.LanguageEnum;
-
-    // A failed write leaves the archive as the slot showed it.
-    private static void Restore(PlayerArchive archive, PlayerArchive before)
-    {
-        archive.ArchiveType = before.ArchiveType;
-        archive.Index = before.Index;
-        archive.StageId = before.StageId;
-        archive.Step = before.Step;
-        archive.LogicStep = before.LogicStep;
-        archive.ProgramStep = before.ProgramStep;
-        archive.BranchOptionIndex = before.BranchOptionIndex;
-        archive.BranchConditions = before.BranchConditions;
-        archive.Screenshot = before.Screenshot;
-    }
-
-    private void OnSaveOrLoadAnswer(TipsView.Flag flag)
-    {
-        if (flag == TipsView.Flag.Confirm)
-        {
-            SaveArchive();
-        }
-        else
-        {
-            LoadArchive().Forget();
         }
     }
 
