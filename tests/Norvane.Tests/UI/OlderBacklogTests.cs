@@ -1,9 +1,7 @@
 using System.Numerics;
 using BrisalNovel;
 using BrisalNovel.Actions;
-using Norvane.Asset;
 using Norvane.Engine.Core;
-using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Layout;
 using Norvane.Scripts.Input;
@@ -104,7 +102,7 @@ public sealed class OlderBacklogTests : FirstSceneFixture
         {
             stage.AddDialogueHistory(line);
         }
-        var row = LoadItem<HistoryView_Item>(UIItemInfoReference.HistoryView_Item);
+        var row = OlderDialogueStage.LoadItem<HistoryView_Item>(Engine, Scope, UIItemInfoReference.HistoryView_Item);
 
         row.LoopSetData(0);
         Assert.Equal("HistoryAvatar_IVR", row.History.Sprite);
@@ -167,20 +165,4 @@ public sealed class OlderBacklogTests : FirstSceneFixture
         ReferenceCharacter = false,
         SpeakerNameId = speakerNameId,
     };
-
-    // As a view makes the item of a catalogue record: the template from its bundle, a presenter in a scope of its own.
-    private T LoadItem<T>(int id) where T : UIItemPresenter
-    {
-        var info = id.ToUIItemInfo()!;
-        var manager = Scope.Container.Resolve<AssetBundleManager>();
-        var template = Engine.Run(manager.LoadAssetInBundleAsync<GameObjectTemplate>(info.UIItemAssetName, info.UIItemAssetBundleName))!;
-        var copy = Instantiator.Instantiate(template, Scope.Container.Resolve<UIManager>().UiWindowRoot, assets: new BundleTemplateAssetResolver(manager));
-        var active = copy.ActiveSelf;
-        copy.SetActive(false);
-        var itemScope = Scope.Container.CreateScope(builder => builder.RegisterEntryPoint(typeof(T)).AsSelf());
-        var presenter = itemScope.Resolve<T>();
-        presenter.Setup(copy, itemScope, info, copy.GetComponent<UIItemSelector>()!);
-        copy.SetActive(active);
-        return presenter;
-    }
 }
