@@ -1,0 +1,67 @@
+using Norvane.Engine.Animation;
+using Norvane.Engine.UI;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.UI.UIItem;
+
+namespace Norvane.Scripts.UI.UIView;
+
+/// <summary>The older backlog window: every line of the stage in a recycling list, opened over the older dialogue view.</summary>
+/// <remarks>Closing it also hands the input back to the map below the top of the stack.</remarks>
+public sealed class HistoryView : BacklogWindow
+{
+    [UIFieldInit("HistoryView_Toggle")]
+    private Image? HistoryView_Toggle_Image = null;
+
+    [UIFieldInit("HistoryView_Toggle")]
+    private ButtonEx? HistoryView_Toggle_ButtonEx = null;
+
+    [UIFieldInit("LoopVerticalScrollView")]
+    private RecyclingScrollView? LoopVerticalScrollView_ScrollView = null;
+
+    [UIFieldInit("LoopVerticalScrollView")]
+    private UILoopList? LoopVerticalScrollView_UILoopList = null;
+
+    [UIFieldInit("LoopVerticalScrollView")]
+    private SimpleRaycast? LoopVerticalScrollView_SimpleRaycast = null;
+
+    [UIFieldInit("Root")]
+    private Animation? Root = null;
+
+    /// <summary>Made by the view's scope with the story, event and input services.</summary>
+    public HistoryView(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
+        : base(stageManager, eventManager, gameplayControlsManager)
+    {
+    }
+
+    /// <inheritdoc/>
+    public override RecyclingScrollView? ScrollView => LoopVerticalScrollView_ScrollView;
+
+    /// <summary>The close button's image.</summary>
+    public Image? CloseButtonImage => HistoryView_Toggle_Image;
+
+    /// <summary>The list's raycast area.</summary>
+    public SimpleRaycast? ListRaycast => LoopVerticalScrollView_SimpleRaycast;
+
+    /// <inheritdoc/>
+    protected override UILoopList? LoopList => LoopVerticalScrollView_UILoopList;
+
+    /// <inheritdoc/>
+    protected override Animation? OpenAnimation => Root;
+
+    /// <inheritdoc/>
+    protected override int HistoryCount => StageManager.CurrentStage?.DialogueHistory.Count ?? 0;
+
+    /// <remarks>At the view's first start: the close button closes the backlog.</remarks>
+    public override void Start()
+    {
+        base.Start();
+        HistoryView_Toggle_ButtonEx?.OnClick.AddListener(OnClickMask);
+    }
+
+    /// <remarks>When the window is disabled: the input map below the top of the stack comes back.</remarks>
+    protected override void ReturnInput() => GameplayControlsManager.BackToPrevious();
+}
