@@ -107,6 +107,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();
+        builder.RegisterComponentInHierarchy<CharacterAppreciationSceneManager>();
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();

@@ -84,4 +84,5 @@ public static class DataAssetReference
     public const int SideStoryConfig = 73;
     public const int StorylineConfig = 74;
     public const int TransitionAnimConfig = 75;
+    public const int CharacterAppreciationConfigs = 76;
 }

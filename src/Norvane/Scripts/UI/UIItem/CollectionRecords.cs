@@ -8,8 +8,9 @@ internal static class CollectionRecords
 {
     private static Task? loading;
 
-    /// <summary>Whether the collection, storyline and side-story records are loaded.</summary>
-    public static bool Loaded => CollectionConfig.Instance is not null && StorylineConfig.Instance is not null && SideStoryConfig.Instance is not null;
+    /// <summary>Whether the collection, storyline, side-story and character-viewer records are loaded.</summary>
+    public static bool Loaded => CollectionConfig.Instance is not null && StorylineConfig.Instance is not null && SideStoryConfig.Instance is not null
+        && CharacterAppreciationConfigs.Instance is not null;
 
     /// <summary>A finished task when the records are loaded; otherwise the one load under way, started if none is.</summary>
     public static Task LoadAsync()
@@ -35,6 +36,7 @@ internal static class CollectionRecords
             await CollectionConfig.Init();
             await StorylineConfig.Init();
             await SideStoryConfig.Init();
+            await CharacterAppreciationConfigs.Init();
         }
         finally
         {
