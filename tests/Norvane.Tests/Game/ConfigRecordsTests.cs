@@ -153,7 +153,8 @@ public sealed class ConfigRecordsTests : IDisposable
         {
             AssertText(side.NameId);
             Assert.Contains(side.SpriteName, sprites);
-            Assert.Contains(side.StageId, typeof(DialogueTreeInfoReference).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name));
+            // A side story is played by its stage id.
+            Assert.NotNull(side.StageId.ToStageTemplateInfo());
         }
         foreach (var (id, character) in CharacterCollectionConfig.Instance!.Characters)
         {

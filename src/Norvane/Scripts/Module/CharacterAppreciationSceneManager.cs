@@ -96,6 +96,15 @@ public sealed class CharacterAppreciationSceneManager : Behaviour
         }
     }
 
+    /// <remarks>When the scene manager is destroyed with its scope: the render texture goes with it.</remarks>
+    protected override void OnDestroy()
+    {
+        if (Camera is { } camera && camera.IsAlive)
+        {
+            Destroy(camera.TargetTexture);
+        }
+    }
+
     private async Task LoadHost()
     {
         try

@@ -60,7 +60,6 @@ public static class FirstScene
         materials.AddComponent<MaterialLoader>().Materials = materialNames.Select(Resources.Load<Material>).OfType<Material>().ToArray();
 
         AddVideoPlayer(global);
-        CharacterAppreciationSceneManager.Create(global.Transform);
         AddTransition(uiRoot);
         var faders = ScreenCovers.AddScreenFaders(uiRoot, viewRoot.Transform);
         var curtain = ScreenCovers.AddCurtain(mainCamera.GetComponent<Camera>()!);
