@@ -47,7 +47,8 @@ public sealed class CharacterAppreciationSceneManager : Behaviour
         root.Transform.SetParent(managerObject.Transform);
         var cameraObject = new GameObject("CharacterAppreciationCamera") { Layer = SceneLayer };
         cameraObject.Transform.SetParent(root.Transform);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        // Lowered so the head sits in the upper third of the picture.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, -1.5f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.CullingMask = 1 << SceneLayer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
