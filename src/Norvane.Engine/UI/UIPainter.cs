@@ -62,6 +62,22 @@ public readonly struct UIPainter
         }
     }
 
+    /// <summary>Draws a render texture over a rectangle of the graphic's own space, as the window-aligned box around it.</summary>
+    public void Texture(RenderTexture texture, RectF rect, Color color)
+    {
+        var c = color with { A = color.A * Alpha };
+        if (c.A <= 0f || rect.Width <= 0f || rect.Height <= 0f || !texture.IsAlive)
+        {
+            return;
+        }
+        var m = ToWindow;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), m);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        backend.DrawRenderTexture(texture, new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y), c);
+    }
+
     /// <summary>Draws a glyph at a pen in a y-down text space that <paramref name="textToLocal"/> places in the graphic's space.</summary>
     public void Glyph(int codepoint, float size, Vector2 pen, Matrix3x2 textToLocal, Color color)
     {

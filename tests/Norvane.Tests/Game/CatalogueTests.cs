@@ -163,7 +163,7 @@ public sealed class CatalogueTests : IDisposable
             Assert.All(keys[table], key => Assert.InRange(key, 0, ids.Count - 1));
             counts.Add(ids.Count);
         }
-        Assert.Equal(new[] { 14, 35, 19, 2, 77, 44, 720 }, counts);
+        Assert.Equal(new[] { 14, 35, 19, 2, 78, 44, 720 }, counts);
         Assert.All(typeof(SpriteInfoReference).GetNestedTypes(), group => Assert.True(group.IsSubclassOf(typeof(AtlasSpriteObject))));
         Assert.Equal(92, typeof(SpriteInfoReference).GetNestedTypes().Length);
         Assert.Equal(12, typeof(AudioInfoReference).GetNestedTypes().Length);

@@ -48,7 +48,7 @@ public sealed class ConfigRecordsTests : IDisposable
         var storyline = StorylineConfig.Instance!.StorylineDatas[1];
         Assert.Equal((1, 3001, "cg_100020_Gallery1"), (storyline.Id, storyline.NameId, storyline.SpriteName));
         var side = SideStoryConfig.Instance!.SideStoryDatas[1];
-        Assert.Equal(("Stage_Prelude1", 3002, "cg_100020_Gallery4"), (side.StageId, side.NameId, side.SpriteName));
+        Assert.Equal(("demo", 3002, "cg_100020_Gallery4"), (side.StageId, side.NameId, side.SpriteName));
     }
 
     [Fact]
@@ -153,7 +153,8 @@ public sealed class ConfigRecordsTests : IDisposable
         {
             AssertText(side.NameId);
             Assert.Contains(side.SpriteName, sprites);
-            Assert.Contains(side.StageId, typeof(DialogueTreeInfoReference).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name));
+            // A side story is played by its stage id.
+            Assert.NotNull(side.StageId.ToStageTemplateInfo());
         }
         foreach (var (id, character) in CharacterCollectionConfig.Instance!.Characters)
         {

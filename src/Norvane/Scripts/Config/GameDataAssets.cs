@@ -25,5 +25,8 @@ internal static class GameDataAssets
         JsonDataAssets.Register<TransitionAnimConfig>();
         JsonDataAssets.Register<DialogueAvatarConfig>();
         JsonDataAssets.Register<DialogueAvatar>();
+        JsonDataAssets.Register<CharacterAppreciationConfigs>();
+        JsonDataAssets.RegisterDerived<CharacterAppreciationConfig_Base, CharacterAppreciationConfig_Ilvara>(nameof(CharacterAppreciationConfig_Ilvara));
+        JsonDataAssets.RegisterDerived<CharacterAppreciationConfig_Base, CharacterAppreciationConfig_Kesmir>(nameof(CharacterAppreciationConfig_Kesmir));
     }
 }

@@ -41,7 +41,10 @@ public static class FirstScene
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.SetParent(global.Transform);
         mainCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
-        mainCamera.AddComponent<Camera>().BackgroundColor = Color.Black;
+        var mainCameraComponent = mainCamera.AddComponent<Camera>();
+        mainCameraComponent.BackgroundColor = Color.Black;
+        // The character viewer's scene is drawn only by its own camera.
+        mainCameraComponent.CullingMask = ~(1 << CharacterAppreciationSceneManager.SceneLayer);
         mainCamera.AddComponent<BlackBlank>();
         AddImageEffects(mainCamera, uiCamera);
         var virtualCamera = new GameObject("Virtual Camera") { Tag = "VirtualCamera" };

@@ -107,6 +107,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();
+        // The character viewer's scene belongs to the scope and goes with it.
+        builder.RegisterInstance(CharacterAppreciationSceneManager.Create(Transform));
 
         builder.RegisterEntryPointExceptionHandler(EngineHost.Log.Exception);
         builder.RegisterEntryPoint<AssetBundleManager>().AsSelf();

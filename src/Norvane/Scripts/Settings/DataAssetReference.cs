@@ -85,4 +85,5 @@ public static class DataAssetReference
     public const int StorylineConfig = 74;
     public const int TransitionAnimConfig = 75;
     public const int DialogueAvatarConfig = 76;
+    public const int CharacterAppreciationConfigs = 77;
 }
