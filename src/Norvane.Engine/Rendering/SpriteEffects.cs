@@ -33,9 +33,14 @@ public static class SpriteEffects
     /// <summary>The blend of the sprite towards a white flash: 0 none, 1 white.</summary>
     public const string HitEffectBlend = "_HitEffectBlend";
 
+    /// <summary>The keyword that compiles the effects into the sprite shader; without it the shader draws the sprite plainly.</summary>
+    /// <remarks>Software GL runs every line of a fragment shader for every pixel, so sprites that take no effect keep the short shader.</remarks>
+    public const string Keyword = "SPRITE_EFFECTS";
+
     // Declared after the sprite shader's own uniforms (it reads _AtlasRect and texelSize under ATLAS_ON). sampleSprite
     // replaces the plain texture read; applySpriteEffects runs on the tinted, greyscaled colour.
     internal const string Glsl = """
+        #ifdef SPRITE_EFFECTS
         uniform float _FadeAmount;
         uniform float _ChromAberrAmount;
         uniform float _GhostColorBoost;
@@ -139,5 +144,16 @@ public static class SpriteEffects
             return color;
         }
 
+        #else
+        vec4 sampleSprite(vec2 uv)
+        {
+            return texture(texture0, uv);
+        }
+
+        vec4 applySpriteEffects(vec4 color, vec2 uv)
+        {
+            return color;
+        }
+        #endif
         """;
 }

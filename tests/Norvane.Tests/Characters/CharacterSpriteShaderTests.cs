@@ -19,6 +19,7 @@ public sealed class CharacterSpriteShaderTests : IDisposable
     public void AGhostWritesCharactersThatArriveWhileItRunsAndItsRewindReachesThemToo()
     {
         Show(new CharacterAction_Ilvara { Guid = "irene", Cloth_Adult = Character_Clothes_Ilvara_Adult.Usual, Expression_Adult = Character_Expressions_Ilvara_Adult.Idle });
+        Assert.All(Sprites(), m => Assert.False(m.IsKeywordEnabled(SpriteEffects.Keyword)));
         var ghost = Injected(new CharacterAllGhostAction { Guid = "ghost", GhostColorBoost = 2f, GhostTransparency = 0.5f, GhostBlend = 1f });
 
         var play = ghost.Play(new CancellationTokenSource());
@@ -29,6 +30,8 @@ public sealed class CharacterSpriteShaderTests : IDisposable
         Assert.Equal(2, story.Stage.CharacterHosts.Count);
         Assert.All(story.Stage.CharacterHosts, h => Assert.NotEmpty(h.Transform.GetComponentsInChildren<SpriteRenderer>()));
         Assert.All(Sprites(), m => Assert.Equal((2f, 0.5f, 1f), SpriteShaderActionTests.GhostOf(m)));
+        // The effects are compiled only into the shaders of sprites that take one.
+        Assert.All(Sprites(), m => Assert.True(m.IsKeywordEnabled(SpriteEffects.Keyword)));
         ghost.Rewind();
         Assert.All(Sprites(), m => Assert.Equal((1f, 0f, 0f), SpriteShaderActionTests.GhostOf(m)));
         Assert.Empty(story.Errors);

@@ -33,8 +33,16 @@ public abstract class BackgroundSpriteShaderAction : ActionBase
     /// <summary>The sprite renderer chosen on entry, while it lives.</summary>
     protected SpriteRenderer? TargetSprite => EngineObject.Alive(targetSprite) ? targetSprite : null;
 
-    /// <summary>The target's own material, or null without a target.</summary>
-    protected Material? TargetMaterial => TargetSprite?.Material;
+    /// <summary>The target's own material with the sprite effects switched on, or null without a target.</summary>
+    protected Material? TargetMaterial
+    {
+        get
+        {
+            var material = TargetSprite?.Material;
+            material?.EnableKeyword(SpriteEffects.Keyword);
+            return material;
+        }
+    }
 
     public override void ResetRuntimeState() => targetSprite = null;
 

@@ -23,7 +23,9 @@ internal static class CharacterSpriteShader
         {
             foreach (var renderer in host.Transform.GetComponentsInChildren<SpriteRenderer>())
             {
-                renderer.Material!.SetFloat(name, value);
+                var material = renderer.Material!;
+                material.EnableKeyword(SpriteEffects.Keyword);
+                material.SetFloat(name, value);
             }
         }
     }
