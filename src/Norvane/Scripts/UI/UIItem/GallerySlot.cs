@@ -3,49 +3,27 @@ using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
-using Norvane.Scripts.UI.Framework;
 
 namespace Norvane.Scripts.UI.UIItem;
 
 /// <summary>A gallery scene of a character's collection: locked until the story unlocked it, then replayed in gallery play.</summary>
-public sealed class GallerySlot : CollectionListSlot, IUIPool<Gallery>
+public sealed class GallerySlot : UnlockableCollectionSlot<Gallery, GalleryArchive>
 {
     private const int QuestionId = 59;
 
-    private GalleryArchive? archive;
-
     /// <summary>Made by the item's scope with the stage manager the slot replays through.</summary>
-    public GallerySlot(StageManager stageManager) : base(stageManager)
+    public GallerySlot(StageManager stageManager) : base(stageManager, QuestionId)
     {
     }
 
-    /// <summary>The unlock record of the entry the slot was last filled with, or none.</summary>
-    public GalleryArchive? Archive => archive;
+    protected override GalleryArchive? FindArchive(Gallery data) =>
+        GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks.GetValueOrDefault(data.Id);
 
-    /// <summary>Whether the slot's record unlocks it.</summary>
-    public bool Unlocked => archive is { Unlocked: true };
+    protected override bool IsUnlocked(GalleryArchive record) => record.Unlocked;
 
-    /// <inheritdoc/>
-    public void PoolSetData(Gallery data, int index)
-    {
-        archive = GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks.GetValueOrDefault(data.Id);
-        if (Unlocked)
-        {
-            ShowEntry(data.NameId, data.SpriteName);
-        }
-        else
-        {
-            ShowLocked();
-        }
-    }
+    protected override (int NameId, string SpriteName) EntryOf(Gallery data) => (data.NameId, data.SpriteName);
 
-    /// <summary>Asks, then replays the unlocked scene in gallery play from its stage; a locked slot does nothing.</summary>
-    public override void OnClick()
-    {
-        if (archive is not { Unlocked: true } unlocked)
-        {
-            return;
-        }
-        Ask(QuestionId, () => StageManager.LoadGallery((unlocked.StageId ?? "").ToStageTemplateInfo(), unlocked).Forget());
-    }
+    // Gallery play from the scene's stage.
+    protected override void Replay(GalleryArchive record) =>
+        StageManager.LoadGallery((record.StageId ?? "").ToStageTemplateInfo(), record).Forget();
 }

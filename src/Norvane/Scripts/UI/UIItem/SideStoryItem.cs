@@ -1,4 +1,3 @@
-using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.UI.Common;
@@ -8,7 +7,7 @@ using Norvane.Scripts.Utilities;
 namespace Norvane.Scripts.UI.UIItem;
 
 /// <summary>The collection page's side-story tab: the character's side stories by id, or a label when there are none.</summary>
-public sealed class SideStoryItem : UIItemPresenter
+public sealed class SideStoryItem : CollectionListItem
 {
     [UIFieldInit("SideStoryPool")]
     private UIItemPool? SideStoryPool_UIItemPool = null;
@@ -19,34 +18,17 @@ public sealed class SideStoryItem : UIItemPresenter
     [UIFieldInit("Empty")]
     private LanguageTextHandler? Empty_LanguageTextHandler = null;
 
-    private int characterId;
-
-    /// <summary>The character's collection id; setting it rebuilds the list.</summary>
-    public int CharacterId
-    {
-        get => characterId;
-        set
-        {
-            characterId = value;
-            CollectionRecords.RebuildWhenLoaded(RefreshList).Forget();
-        }
-    }
-
-    /// <summary>The slot pool.</summary>
-    public UIItemPool? Pool => SideStoryPool_UIItemPool;
+    /// <inheritdoc/>
+    public override UIItemPool? Pool => SideStoryPool_UIItemPool;
 
     /// <summary>The label shown when the character has no side story.</summary>
     public Text? EmptyText => Empty_Text;
 
-    /// <summary>Lists the collection's side stories in ascending id, or shows the empty label in place of the pool; without a collection record nothing changes.</summary>
-    public void RefreshList()
+    // In ascending id, or the empty label in place of the pool.
+    protected override void Fill(CollectionData collection)
     {
-        if (CollectionConfig.Instance?.TryGetCollectionData(characterId, out var collection) != true)
-        {
-            return;
-        }
         var entries = (SideStoryConfig.Instance?.SideStoryDatas ?? [])
-            .Where(p => collection!.SideStoryIds.Contains(p.Key))
+            .Where(p => collection.SideStoryIds.Contains(p.Key))
             .OrderBy(p => p.Key)
             .Select(p => p.Value)
             .ToList();

@@ -5,8 +5,7 @@ using Norvane.Scripts.Scope;
 namespace BrisalNovel.Actions;
 
 /// <summary>Shows the main camera's analog glitch with a scan-line jitter, at once or rising, and optionally switches it off again after a while.</summary>
-/// <remarks>It records nothing itself: a rewind puts back the end state of the glitch action the stage registered before it.</remarks>
-public sealed class AnalogGlitchAction : ActionBase
+public sealed class AnalogGlitchAction : PostProcessAction<AnalogGlitchAction, AnalogGlitchEffect>
 {
     /// <summary>How the jitter gets to its value.</summary>
     public enum DisplayModes
@@ -20,16 +19,13 @@ public sealed class AnalogGlitchAction : ActionBase
     public override float ActionDuration =>
         MathF.Max(ScanLineJitter.DisplayMode == DisplayModes.Overtime ? ScanLineJitter.Duration : 0f, 0f) + (ScanLineJitter.AutoKill ? ScanLineJitter.ElapseSeconds : 0f);
 
-    /// <summary>The main camera's glitch, added disabled when it has none; none without a main camera.</summary>
-    public AnalogGlitchEffect? GetGlitch() => PostProcessEffects.Find<AnalogGlitchEffect>(GameLifetimeScope.Instance?.MainCamera);
+    protected override Camera? EffectCamera => GameLifetimeScope.Instance?.MainCamera;
 
-    /// <summary>Puts this action's end state on the glitch at once, leaving the registry alone.</summary>
-    public void FastForwardCore()
+    /// <summary>The main camera's glitch, added disabled when it has none; none without a main camera.</summary>
+    public AnalogGlitchEffect? GetGlitch() => FindEffect();
+
+    protected override void ApplyEndState(AnalogGlitchEffect glitch)
     {
-        if (GetGlitch() is not { } glitch)
-        {
-            return;
-        }
         var data = ScanLineJitter;
         if (data is { Enabled: true, AutoKill: false })
         {
@@ -42,15 +38,9 @@ public sealed class AnalogGlitchAction : ActionBase
         }
     }
 
-    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    protected override async Task Play(AnalogGlitchEffect glitch, CancellationToken token)
     {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        if (GetGlitch() is not { } glitch)
-        {
-            return;
-        }
         var data = ScanLineJitter;
-        var token = cts?.Token ?? CancellationToken.None;
         if (data.Enabled)
         {
             glitch.Enabled = true;
@@ -72,28 +62,6 @@ public sealed class AnalogGlitchAction : ActionBase
         }
         // A glitch of no jitter never stays on.
         if (!data.Enabled || data.Value <= 0f)
-        {
-            glitch.Enabled = false;
-        }
-    }
-
-    protected override void CustomFastForward()
-    {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        FastForwardCore();
-    }
-
-    protected internal override void CustomRewind()
-    {
-        var stage = StageManager?.CurrentStage;
-        var previous = stage?.GetPreviousAction<AnalogGlitchAction>(this);
-        stage?.UnregisterPreviousAction(this);
-        var glitch = GetGlitch();
-        if (previous is not null)
-        {
-            previous.FastForwardCore();
-        }
-        else if (glitch is not null)
         {
             glitch.Enabled = false;
         }

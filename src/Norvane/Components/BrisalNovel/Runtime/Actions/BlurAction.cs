@@ -6,8 +6,7 @@ using Norvane.Scripts.Scope;
 namespace BrisalNovel.Actions;
 
 /// <summary>Switches the main camera's blur on with a radius or off, at once or over time, and optionally off again after a while.</summary>
-/// <remarks>It records nothing itself: a rewind puts back the end state of the blur action the stage registered before it.</remarks>
-public sealed class BlurAction : ActionBase
+public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>
 {
     /// <summary>How the radius gets to its value.</summary>
     public enum Modes
@@ -42,16 +41,13 @@ public sealed class BlurAction : ActionBase
 
     public override float ActionDuration => (Mode != Modes.Instance ? Duration : 0f) + (AutoKill ? ElapsedSeconds : 0f);
 
-    /// <summary>The main camera's blur, added disabled when it has none; none without a main camera.</summary>
-    public BlurEffect? GetBlur() => PostProcessEffects.Find<BlurEffect>(GameLifetimeScope.Instance?.MainCamera);
+    protected override Camera? EffectCamera => GameLifetimeScope.Instance?.MainCamera;
 
-    /// <summary>Puts this action's end state on the blur at once, leaving the registry alone.</summary>
-    public void FastForwardCore()
+    /// <summary>The main camera's blur, added disabled when it has none; none without a main camera.</summary>
+    public BlurEffect? GetBlur() => FindEffect();
+
+    protected override void ApplyEndState(BlurEffect blur)
     {
-        if (GetBlur() is not { } blur)
-        {
-            return;
-        }
         switch (Operation)
         {
             case Operations.Enable:
@@ -64,14 +60,8 @@ public sealed class BlurAction : ActionBase
         }
     }
 
-    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    protected override async Task Play(BlurEffect blur, CancellationToken token)
     {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        if (GetBlur() is not { } blur)
-        {
-            return;
-        }
-        var token = cts?.Token ?? CancellationToken.None;
         switch (Operation)
         {
             case Operations.Enable:
@@ -99,28 +89,6 @@ public sealed class BlurAction : ActionBase
                 }
                 blur.Enabled = false;
                 break;
-        }
-    }
-
-    protected override void CustomFastForward()
-    {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        FastForwardCore();
-    }
-
-    protected internal override void CustomRewind()
-    {
-        var stage = StageManager?.CurrentStage;
-        var previous = stage?.GetPreviousAction<BlurAction>(this);
-        stage?.UnregisterPreviousAction(this);
-        var blur = GetBlur();
-        if (previous is not null)
-        {
-            previous.FastForwardCore();
-        }
-        else if (blur is not null)
-        {
-            blur.Enabled = false;
         }
     }
 

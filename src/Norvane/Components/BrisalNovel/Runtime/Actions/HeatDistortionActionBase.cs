@@ -5,8 +5,7 @@ using Norvane.Scripts.Effect;
 namespace BrisalNovel.Actions;
 
 /// <summary>Switches a camera's heat distortion on with its magnitude and strength or off, at once or over time.</summary>
-/// <remarks>It records nothing itself: a rewind puts back the end state of the same kind of action the stage registered before it.</remarks>
-public abstract class HeatDistortionActionBase : ActionBase
+public abstract class HeatDistortionActionBase : PostProcessAction<HeatDistortionActionBase, Postprocess_HeatDistortion>
 {
     /// <summary>How the magnitude gets to its value.</summary>
     public enum Modes
@@ -38,19 +37,11 @@ public abstract class HeatDistortionActionBase : ActionBase
     /// <summary>The rise's easing; the fall keeps the library's default.</summary>
     public Ease Ease { get; set; } = Ease.Linear;
 
-    /// <summary>The camera whose effect the action drives.</summary>
-    protected abstract Camera? EffectCamera { get; }
-
     /// <summary>The camera's heat distortion, added disabled when it has none; none without the camera.</summary>
-    public Postprocess_HeatDistortion? GetHeatDistortion() => PostProcessEffects.Find<Postprocess_HeatDistortion>(EffectCamera);
+    public Postprocess_HeatDistortion? GetHeatDistortion() => FindEffect();
 
-    /// <summary>Puts this action's end state on the distortion at once, leaving the registry alone.</summary>
-    public void FastForwardCore()
+    protected override void ApplyEndState(Postprocess_HeatDistortion heat)
     {
-        if (GetHeatDistortion() is not { } heat)
-        {
-            return;
-        }
         switch (Operation)
         {
             case Operations.Enable:
@@ -64,13 +55,8 @@ public abstract class HeatDistortionActionBase : ActionBase
         }
     }
 
-    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    protected override async Task Play(Postprocess_HeatDistortion heat, CancellationToken token)
     {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        if (GetHeatDistortion() is not { } heat)
-        {
-            return;
-        }
         switch (Operation)
         {
             case Operations.Enable:
@@ -83,7 +69,7 @@ public abstract class HeatDistortionActionBase : ActionBase
                         break;
                     case Modes.Overtime:
                         heat.Strength = Strength;
-                        await PostProcessEffects.Rise(0f, Magnitude, Duration, Ease, v => heat.Magnitude = v, cts?.Token ?? CancellationToken.None);
+                        await PostProcessEffects.Rise(0f, Magnitude, Duration, Ease, v => heat.Magnitude = v, token);
                         break;
                     default:
                         throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
@@ -97,28 +83,6 @@ public abstract class HeatDistortionActionBase : ActionBase
                 }
                 heat.Enabled = false;
                 break;
-        }
-    }
-
-    protected override void CustomFastForward()
-    {
-        StageManager?.CurrentStage?.RegisterPreviousAction(this);
-        FastForwardCore();
-    }
-
-    protected internal override void CustomRewind()
-    {
-        var stage = StageManager?.CurrentStage;
-        var previous = stage?.GetPreviousAction<HeatDistortionActionBase>(this);
-        stage?.UnregisterPreviousAction(this);
-        var heat = GetHeatDistortion();
-        if (previous is not null)
-        {
-            previous.FastForwardCore();
-        }
-        else if (heat is not null)
-        {
-            heat.Enabled = false;
         }
     }
 }
