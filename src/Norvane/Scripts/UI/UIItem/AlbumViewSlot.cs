@@ -1,6 +1,4 @@
 using Norvane.Engine;
-using Norvane.Engine.Core;
-using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
@@ -15,16 +13,8 @@ using Norvane.Scripts.Utilities;
 namespace Norvane.Scripts.UI.UIItem;
 
 /// <summary>One cell of the save/load and gallery grid: a manual archive slot that saves or loads, or a gallery image that opens the viewer.</summary>
-public sealed class AlbumViewSlot : UIItemPresenter
+public sealed class AlbumViewSlot : ArchiveSlotPresenter
 {
-    /// <summary>Width of an archive's screenshot in pixels.</summary>
-    public const int Width = 384;
-
-    /// <summary>Height of an archive's screenshot in pixels.</summary>
-    public const int Height = 216;
-
-    private readonly StageManager stageManager;
-    private readonly PlayerSettingsManager playerSettingsManager;
     private readonly UIManager uiManager;
 
     [UIFieldInit("GalleryLocked")]
@@ -36,34 +26,21 @@ public sealed class AlbumViewSlot : UIItemPresenter
     [UIFieldInit("GalleryEmpty")]
     private Image? GalleryEmpty = null;
 
-    [UIFieldInit("Screenshot")]
-    private Image? Screenshot = null;
-
     [UIFieldInit("AlbumView_Slot")]
     private ButtonEx? AlbumView_Slot_ButtonEx = null;
 
     [UIFieldInit("ArchiveInfo")]
     private Text? ArchiveInfo = null;
 
-    [UISerializable]
-    private int slotIndexInView = 0;
-
     private AlbumItem? host;
-    private ArchiveType archiveType = ArchiveType.Manual;
-    private PlayerArchive? playerArchive;
-    private int slotIndexInArchiveType;
     private Gallery? gallery;
-    private bool loading;
-    // The sprite decoded from the archive's screenshot, owned by this slot until the next refresh or disposal.
-    private Sprite? screenshotSprite;
     private int refreshVersion;
     private Task refreshing = Task.CompletedTask;
 
     /// <summary>Made by the item's scope with the services a slot saves and loads through.</summary>
     public AlbumViewSlot(StageManager stageManager, PlayerSettingsManager playerSettingsManager, UIManager uiManager)
+        : base(stageManager, playerSettingsManager)
     {
-        this.stageManager = stageManager;
-        this.playerSettingsManager = playerSettingsManager;
         this.uiManager = uiManager;
     }
 
@@ -73,20 +50,8 @@ public sealed class AlbumViewSlot : UIItemPresenter
     /// <summary>What a click on the slot does in the archive tab.</summary>
     public ArchiveMode ArchiveMode { get; private set; } = ArchiveMode.None;
 
-    /// <summary>The slot's place on its page, from its template.</summary>
-    public int SlotIndexInView => slotIndexInView;
-
-    /// <summary>The global slot index a save here writes into the archive.</summary>
-    public int SlotIndexInArchiveType => slotIndexInArchiveType;
-
-    /// <summary>The archive the slot shows, or none.</summary>
-    public PlayerArchive? PlayerArchive => playerArchive;
-
     /// <summary>The gallery entry the slot shows, or none.</summary>
     public Gallery? Gallery => gallery;
-
-    /// <summary>Whether a load from this slot is under way.</summary>
-    public bool Loading => loading;
 
     /// <summary>The image of the screenshot or thumbnail.</summary>
     public Image? ScreenshotImage => Screenshot;
@@ -118,9 +83,7 @@ public sealed class AlbumViewSlot : UIItemPresenter
     public override void Dispose()
     {
         refreshVersion++;
-        ReleaseScreenshotSprite();
         base.Dispose();
-        playerArchive = null;
         gallery = null;
     }
 
@@ -198,40 +161,14 @@ public sealed class AlbumViewSlot : UIItemPresenter
             }
             return;
         }
-        ArchiveSlotActions.Click(ArchiveMode, playerArchive, playerSettingsManager.ArchiveVersion, () => SaveArchive(), () => LoadArchive().Forget());
+        ArchiveSlotActions.Click(ArchiveMode, playerArchive, PlayerSettingsManager.ArchiveVersion, () => SaveArchive(), () => LoadArchive().Forget());
     }
 
-    /// <summary>Saves the live story position with a screenshot into this slot as a manual archive; false without a performing stage or when the write failed.</summary>
-    /// <remarks>The slot keeps its archive as it was until the write has succeeded.</remarks>
-    public bool SaveArchive()
+    /// <remarks>After a save here has succeeded: the slot shows the new archive and the grid its page again.</remarks>
+    protected override void OnSaved()
     {
-        if (ArchiveSlotActions.Save(stageManager, playerSettingsManager, playerArchive, archiveType, slotIndexInArchiveType) is not { } archive)
-        {
-            return false;
-        }
-        playerArchive = archive;
         RefreshDisplay().Forget();
         host?.SelectPage(host.CurPageIndex);
-        return true;
-    }
-
-    /// <summary>Loads the slot's archive; a load already under way from this slot, no archive or a stage id without a template does nothing.</summary>
-    public async Task LoadArchive()
-    {
-        if (loading || playerArchive is not { } archive)
-        {
-            return;
-        }
-        loading = true;
-        // Cleared however the load ends, so a failed load never leaves the slot dead.
-        try
-        {
-            await ArchiveSlotActions.Load(stageManager, archive);
-        }
-        finally
-        {
-            loading = false;
-        }
     }
 
     private async Task RefreshAfter(Task previous, int version)
@@ -273,14 +210,10 @@ public sealed class AlbumViewSlot : UIItemPresenter
         Show(GalleryEmpty, false);
         if (playerArchive is { } archive)
         {
-            screenshotSprite = string.IsNullOrEmpty(archive.Screenshot) ? null : EngineExtensions.ToSprite(archive.Screenshot, new RectF(0f, 0f, Width, Height));
-            if (Screenshot is not null)
-            {
-                Screenshot.Sprite = screenshotSprite;
-            }
+            var decoded = SetScreenshot(archive);
             // A screenshot that does not decode shows the empty look over the save time.
-            Show(ArchiveEmpty, screenshotSprite is null);
-            Show(Screenshot, screenshotSprite is not null);
+            Show(ArchiveEmpty, !decoded);
+            Show(Screenshot, decoded);
             if (ArchiveInfo is not null)
             {
                 ArchiveInfo.Value = TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm");
@@ -328,22 +261,5 @@ public sealed class AlbumViewSlot : UIItemPresenter
             Show(GalleryLocked, false);
             Show(Screenshot, false);
         }
-    }
-
-    private static void Show(Component? component, bool active) => component?.GameObject.SetActiveEx(active);
-
-    private void ReleaseScreenshotSprite()
-    {
-        if (screenshotSprite is null)
-        {
-            return;
-        }
-        if (Screenshot is not null && ReferenceEquals(Screenshot.Sprite, screenshotSprite))
-        {
-            Screenshot.Sprite = null;
-        }
-        EngineObject.Destroy(screenshotSprite.Texture);
-        EngineObject.Destroy(screenshotSprite);
-        screenshotSprite = null;
     }
 }

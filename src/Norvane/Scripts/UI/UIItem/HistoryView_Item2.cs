@@ -1,4 +1,4 @@
-using System.Numerics;
+using Norvane.Engine.Core;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Layout;
@@ -10,32 +10,13 @@ namespace Norvane.Scripts.UI.UIItem;
 
 /// <summary>One backlog row: a speech bubble with the speaker's avatar or name, mirrored right for the player's own lines, or a centred narration text.</summary>
 /// <remarks>Rows are recycled, so every fill sets each arrangement another fill may have changed.</remarks>
-public sealed class HistoryView_Item2 : UIItemPresenter, IUILoopListItem
+public sealed class HistoryView_Item2 : BacklogRow
 {
-    private static readonly Vector3 Mirrored = new(-1f, 1f, 1f);
-
-    private readonly StageManager stageManager;
-
     [UIFieldInit("HistoryView_Item2")]
     private HorizontalLayoutGroup? HistoryView_Item2_HorizontalLayoutGroup = null;
 
-    [UIFieldInit("Dialogue")]
-    private HorizontalLayoutGroup? Dialogue = null;
-
-    [UIFieldInit("Avatar")]
-    private Image? Avatar_Image = null;
-
-    [UIFieldInit("Content")]
-    private Image? Content_Image = null;
-
     [UIFieldInit("Content")]
     private HorizontalLayoutGroup? Content_HorizontalLayoutGroup = null;
-
-    [UIFieldInit("DialogueContentText")]
-    private Text? DialogueContentText = null;
-
-    [UIFieldInit("AsideText")]
-    private Text? AsideText_Text = null;
 
     [UIFieldInit("AsideText")]
     private LayoutElement? AsideText_LayoutElement = null;
@@ -43,59 +24,22 @@ public sealed class HistoryView_Item2 : UIItemPresenter, IUILoopListItem
     [UIFieldInit("SpeakName")]
     private Text? SpeakName_Text = null;
 
-    private StageDialogueHistory history;
-
     /// <summary>Made by the row's scope with the story service.</summary>
     public HistoryView_Item2(StageManager stageManager)
+        : base(stageManager)
     {
-        this.stageManager = stageManager;
     }
 
-    /// <summary>The entry the row shows.</summary>
-    public StageDialogueHistory History => history;
+    /// <inheritdoc/>
+    protected override HorizontalLayoutGroup? RowLayout => HistoryView_Item2_HorizontalLayoutGroup;
 
-    /// <summary>Fills the row with entry <paramref name="index"/> of the stage's capped backlog; an index outside it leaves the row as it is.</summary>
-    public void LoopSetData(int index)
-    {
-        if (stageManager.CurrentStage is not { } stage || index < 0 || index >= stage.DialogueHistoryCapped.Count)
-        {
-            return;
-        }
-        history = stage.DialogueHistoryCapped[index];
-        if (history.Sprite is not null || history.SpeakerNameId > 0)
-        {
-            RefreshDialogue(history.Sprite);
-        }
-        else
-        {
-            RefreshAside();
-        }
-    }
+    /// <inheritdoc/>
+    protected override GameObject? AsideObject => AsideText_LayoutElement?.GameObject;
 
     /// <summary>A spoken line: the bubble with the text, beside the avatar or under the speaker's name.</summary>
     public void RefreshDialogue(string? avatar)
     {
-        AsideText_LayoutElement?.GameObject.SetActive(false);
-        Dialogue?.GameObject.SetActive(true);
-        var own = history.CharacterId <= 0 && history.SpeakerNameId == stageManager.CurrentStage?.SelfSpeakerLanguageId;
-        if (HistoryView_Item2_HorizontalLayoutGroup is not null)
-        {
-            HistoryView_Item2_HorizontalLayoutGroup.ChildAlignment = own ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
-        }
-        if (Dialogue is not null)
-        {
-            Dialogue.ReverseArrangement = own;
-        }
-        var scale = own ? Mirrored : Vector3.One;
-        if (Content_Image is not null)
-        {
-            Content_Image.Transform.LocalScale = scale;
-        }
-        if (DialogueContentText is not null)
-        {
-            DialogueContentText.Transform.LocalScale = scale;
-            DialogueContentText.Value = history.LanguageId.ToLanguage();
-        }
+        var own = ShowSpoken(StageManager.CurrentStage?.SelfSpeakerLanguageId);
         if (Content_HorizontalLayoutGroup is not null)
         {
             Content_HorizontalLayoutGroup.ReverseArrangement = own;
@@ -114,23 +58,27 @@ public sealed class HistoryView_Item2 : UIItemPresenter, IUILoopListItem
         }
         if (SpeakName_Text is not null)
         {
-            SpeakName_Text.Value = history.SpeakerNameId.ToLanguage();
+            SpeakName_Text.Value = History.SpeakerNameId.ToLanguage();
             SpeakName_Text.GameObject.SetActive(avatar is null);
         }
     }
 
     /// <summary>Narration: the centred text alone.</summary>
-    public void RefreshAside()
+    public void RefreshAside() => ShowAside();
+
+    /// <summary>The stage's capped backlog.</summary>
+    protected override IReadOnlyList<StageDialogueHistory> Entries(Stage stage) => stage.DialogueHistoryCapped;
+
+    /// <remarks>Each time the row is given an entry: a line with an avatar or a speaker is spoken, any other is narration.</remarks>
+    protected override void Fill(Stage stage)
     {
-        AsideText_LayoutElement?.GameObject.SetActive(true);
-        Dialogue?.GameObject.SetActive(false);
-        if (HistoryView_Item2_HorizontalLayoutGroup is not null)
+        if (History.Sprite is not null || History.SpeakerNameId > 0)
         {
-            HistoryView_Item2_HorizontalLayoutGroup.ChildAlignment = TextAnchor.MiddleCenter;
+            RefreshDialogue(History.Sprite);
         }
-        if (AsideText_Text is not null)
+        else
         {
-            AsideText_Text.Value = history.LanguageId.ToLanguage();
+            RefreshAside();
         }
     }
 }

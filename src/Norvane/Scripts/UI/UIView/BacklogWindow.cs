@@ -25,6 +25,16 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
 
     private readonly EventManager eventManager;
 
+    // Not private: the binding reads a base class's non-private fields only.
+    [UIFieldInit("Root")]
+    private protected Animation? Root = null;
+
+    [UIFieldInit("LoopVerticalScrollView")]
+    private protected RecyclingScrollView? LoopVerticalScrollView_ScrollView = null;
+
+    [UIFieldInit("LoopVerticalScrollView")]
+    private protected UILoopList? LoopVerticalScrollView_UILoopList = null;
+
     /// <summary>Made by the window's scope with the story, event and input services.</summary>
     protected BacklogWindow(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
     {
@@ -37,7 +47,7 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The recycling list of rows.</summary>
-    public abstract RecyclingScrollView? ScrollView { get; }
+    public RecyclingScrollView? ScrollView => LoopVerticalScrollView_ScrollView;
 
     /// <summary>The story service.</summary>
     protected StageManager StageManager { get; }
@@ -46,10 +56,10 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
     protected GameplayControlsManager GameplayControlsManager { get; }
 
     /// <summary>The looping list that feeds <see cref="ScrollView"/>.</summary>
-    protected abstract UILoopList? LoopList { get; }
+    protected UILoopList? LoopList => LoopVerticalScrollView_UILoopList;
 
     /// <summary>The legacy animation whose default clip opens and closes the window.</summary>
-    protected abstract Animation? OpenAnimation { get; }
+    protected Animation? OpenAnimation => Root;
 
     /// <summary>How many rows the list has now.</summary>
     protected abstract int HistoryCount { get; }

@@ -1,4 +1,3 @@
-using Norvane.Engine.Animation;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
@@ -20,16 +19,7 @@ public sealed class HistoryView : BacklogWindow
     private ButtonEx? HistoryView_Toggle_ButtonEx = null;
 
     [UIFieldInit("LoopVerticalScrollView")]
-    private RecyclingScrollView? LoopVerticalScrollView_ScrollView = null;
-
-    [UIFieldInit("LoopVerticalScrollView")]
-    private UILoopList? LoopVerticalScrollView_UILoopList = null;
-
-    [UIFieldInit("LoopVerticalScrollView")]
     private SimpleRaycast? LoopVerticalScrollView_SimpleRaycast = null;
-
-    [UIFieldInit("Root")]
-    private Animation? Root = null;
 
     /// <summary>Made by the view's scope with the story, event and input services.</summary>
     public HistoryView(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
@@ -37,20 +27,11 @@ public sealed class HistoryView : BacklogWindow
     {
     }
 
-    /// <inheritdoc/>
-    public override RecyclingScrollView? ScrollView => LoopVerticalScrollView_ScrollView;
-
     /// <summary>The close button's image.</summary>
     public Image? CloseButtonImage => HistoryView_Toggle_Image;
 
     /// <summary>The list's raycast area.</summary>
     public SimpleRaycast? ListRaycast => LoopVerticalScrollView_SimpleRaycast;
-
-    /// <inheritdoc/>
-    protected override UILoopList? LoopList => LoopVerticalScrollView_UILoopList;
-
-    /// <inheritdoc/>
-    protected override Animation? OpenAnimation => Root;
 
     /// <inheritdoc/>
     protected override int HistoryCount => StageManager.CurrentStage?.DialogueHistory.Count ?? 0;

@@ -1,4 +1,3 @@
-using Norvane.Engine.Animation;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
@@ -13,32 +12,14 @@ namespace Norvane.Scripts.UI.UIView;
 /// <remarks>While it is open the stage's backlog flag is set, which holds the story's skip and auto controls off.</remarks>
 public sealed class HistoryView2 : BacklogWindow
 {
-    [UIFieldInit("Root")]
-    private Animation? Root = null;
-
     [UIFieldInit("Return")]
     private ButtonEx? Return_ButtonEx = null;
-
-    [UIFieldInit("LoopVerticalScrollView")]
-    private RecyclingScrollView? LoopVerticalScrollView_ScrollView = null;
-
-    [UIFieldInit("LoopVerticalScrollView")]
-    private UILoopList? LoopVerticalScrollView_UILoopList = null;
 
     /// <summary>Made by the view's scope with the story, event and input services.</summary>
     public HistoryView2(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
         : base(stageManager, eventManager, gameplayControlsManager)
     {
     }
-
-    /// <inheritdoc/>
-    public override RecyclingScrollView? ScrollView => LoopVerticalScrollView_ScrollView;
-
-    /// <inheritdoc/>
-    protected override UILoopList? LoopList => LoopVerticalScrollView_UILoopList;
-
-    /// <inheritdoc/>
-    protected override Animation? OpenAnimation => Root;
 
     /// <inheritdoc/>
     protected override int HistoryCount => StageManager.CurrentStage?.DialogueHistoryCapped.Count ?? 0;
