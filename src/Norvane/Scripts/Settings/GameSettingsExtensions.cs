@@ -2,7 +2,7 @@ using Norvane.Engine;
 
 namespace Norvane.Scripts.Settings;
 
-/// <summary>Resolution conversions of the settings record, and stepping through an enumeration's values.</summary>
+/// <summary>Resolution conversions and the skip flags of the settings record, and stepping through an enumeration's values.</summary>
 public static class GameSettingsExtensions
 {
     /// <summary>The 16:9 aspect ratio every resolution keeps.</summary>
@@ -45,6 +45,10 @@ public static class GameSettingsExtensions
         ResolutionEnum._2160 => "3840x2160",
         _ => throw new ArgumentOutOfRangeException(nameof(resolutionEnum), resolutionEnum, null),
     };
+
+    /// <summary>Sets or clears one flag of the skip kinds, leaving the others.</summary>
+    public static void SetSkipFlag(this GameSettings settings, PlayerSkipType flag, bool on) =>
+        settings.PlayerSkipType = on ? settings.PlayerSkipType | flag : settings.PlayerSkipType & ~flag;
 
     /// <summary>The largest 16:9 size that fits the current screen.</summary>
     public static (int Width, int Height) GetFullScreenResolution() =>

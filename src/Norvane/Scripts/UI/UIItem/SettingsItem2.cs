@@ -176,7 +176,7 @@ public sealed class SettingsItem2 : UIItemPresenter
         {
             return;
         }
-        settings.PlayerSkipType = on ? settings.PlayerSkipType | bit : settings.PlayerSkipType & ~bit;
+        settings.SetSkipFlag(bit, on);
         eventManager.Fire(EventEnum.Player_Skip_Type_Changed);
     });
 }
