@@ -31,6 +31,8 @@ public sealed class OlderAvatarFrameTests : FirstSceneFixture
     {
         stage = OlderDialogueStage.Perform(Scope);
         frame = OlderDialogueStage.LoadItem<DialogueAvgItem>(Engine, Scope, UIItemInfoReference.AvgDialogueItem);
+        // The item loads the dialogue-avatar table itself; on a busy machine that takes more than a few frames.
+        Engine.Settle();
         Engine.Step(3);
     }
 
