@@ -1,53 +1,14 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
-using BrisalNovel.Characters;
 
 namespace BrisalNovel.Actions;
 
 /// <summary>Shows or hides Kesmir (character 102), whose sprites exist for the adult look.</summary>
-public sealed class CharacterAction_Kesmir : CharacterAction
+public sealed class CharacterAction_Kesmir : AdultCharacterAction<Character_Clothes_Kesmir_Adult, Character_Expressions_Kesmir_Adult>
 {
-    private const string LossFormat = "Kesmir character encounter sprite loss. {0}";
-
-    public Character_Clothes_Kesmir_Adult Cloth_Adult { get; set; }
-
-    public Character_Expressions_Kesmir_Adult Expression_Adult { get; set; }
-
     [JsonIgnore]
     public override int Character_Id => 102;
 
-    /// <remarks>On the first entry of the action's program: looks its sprites up once.</remarks>
-    public override void OnEnter()
-    {
-        base.OnEnter();
-        AnalyzeSpritesData(false);
-    }
-
-    public override void AnalyzeSpritesData(bool force)
-    {
-        if (!BeginAnalysis(force))
-        {
-            return;
-        }
-        switch (CharacterGroup)
-        {
-            case CharacterGroups.Adult:
-                AnalyzeGroup(CharacterGroups.Adult,
-                    () => Cloth_Adult == Character_Clothes_Kesmir_Adult.None ? null : "Body_A_" + MemberName(Cloth_Adult, nameof(Cloth_Adult)),
-                    () => Expression_Adult == Character_Expressions_Kesmir_Adult.None ? (null, null) : ExpressionKeys("Exp_A_", MemberName(Expression_Adult, nameof(Expression_Adult))),
-                    LossFormat);
-                break;
-            case CharacterGroups.Child:
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(CharacterGroup), CharacterGroup, null);
-        }
-    }
-
-    public override Vector2 GetOffset() => OffsetOf(CharacterGroup);
-
-    public override string ToString() =>
-        CharacterGroup == CharacterGroups.Adult ? TextForm($"Cloth: {Cloth_Adult}", $"Exp: {Expression_Adult}") : TextForm("", "");
+    protected override string LossFormat => "Kesmir character encounter sprite loss. {0}";
 }
 
 /// <summary>The clothes of Kesmir as an adult; each names a body sprite.</summary>
