@@ -98,6 +98,21 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The underlay's offset in canvas units (x right, y up).</summary>
     public Vector2 UnderlayOffset { get; set; } = new(2f, -2f);
 
+    /// <summary>The shader name of a font material: labels draw their glyphs themselves, so such a material only carries settings.</summary>
+    public const string FontShader = "Norvane/Font";
+
+    /// <summary>The font material's keyword that turns its underlay on.</summary>
+    public const string UnderlayKeyword = "UNDERLAY_ON";
+
+    /// <summary>The font material's underlay colour.</summary>
+    public const string UnderlayColorProperty = "_UnderlayColor";
+
+    /// <summary>The font material's underlay offset (x right, y up, in canvas units).</summary>
+    public const string UnderlayOffsetProperty = "_UnderlayOffset";
+
+    /// <summary>A material whose underlay settings the label draws with in place of its own; none keeps the label's own.</summary>
+    public Material? FontMaterial { get; set; }
+
     /// <summary>The text without tags and the style of each of its characters.</summary>
     public RichText Parsed => parsed ??= RichTextParser.Parse(value, richText);
 
@@ -170,9 +185,12 @@ public sealed class Text : Graphic, ILayoutElement
         var size = text.FontSize;
         var emTop = (text.LineHeight - size) * 0.5f;
         var bold = size * TextLayouter.BoldExtra;
+        var (underlay, underlayColor, underlayOffset) = FontMaterial is { } material
+            ? (material.IsKeywordEnabled(UnderlayKeyword), material.GetColor(UnderlayColorProperty), AsOffset(material.GetVector(UnderlayOffsetProperty)))
+            : (UnderlayEnabled, UnderlayColor, UnderlayOffset);
         for (var pass = 0; pass < 3; pass++)
         {
-            if ((pass == 0 && !UnderlayEnabled) || (pass == 1 && OutlineWidth <= 0f))
+            if ((pass == 0 && !underlay) || (pass == 1 && OutlineWidth <= 0f))
             {
                 continue;
             }
@@ -204,8 +222,8 @@ public sealed class Text : Graphic, ILayoutElement
                     switch (pass)
                     {
                         case 0:
-                            var shadow = UnderlayColor with { A = UnderlayColor.A * color.A };
-                            Face(painter, glyph.Codepoint, size, pen + new Vector2(UnderlayOffset.X, -UnderlayOffset.Y), textToLocal, shadow, isBold, bold);
+                            var shadow = underlayColor with { A = underlayColor.A * color.A };
+                            Face(painter, glyph.Codepoint, size, pen + new Vector2(underlayOffset.X, -underlayOffset.Y), textToLocal, shadow, isBold, bold);
                             break;
                         case 1:
                             var outline = OutlineColor with { A = OutlineColor.A * color.A };
@@ -222,6 +240,8 @@ public sealed class Text : Graphic, ILayoutElement
             }
         }
     }
+
+    private static Vector2 AsOffset(Vector4 v) => new(v.X, v.Y);
 
     // Faux bold: the glyph again, a little to the right.
     private static void Face(UIPainter painter, int codepoint, float size, Vector2 pen, Matrix3x2 textToLocal, Color color, bool isBold, float boldOffset)

@@ -46,6 +46,23 @@ public sealed class UITextLabelTests : IDisposable
     }
 
     [Fact]
+    public void AFontMaterialsUnderlaySettingsReplaceTheLabelsOwn()
+    {
+        text.Value = "ab";
+        text.UnderlayEnabled = true;
+        var material = new Norvane.Engine.Rendering.Material(Text.FontShader);
+        text.FontMaterial = material;
+        engine.Step();
+        Assert.Equal("ab", Drawn());
+
+        material.EnableKeyword(Text.UnderlayKeyword);
+        material.SetColor(Text.UnderlayColorProperty, new Norvane.Engine.Rendering.Color(0f, 0f, 0f, 0.5f));
+        text.UnderlayEnabled = false;
+        engine.Step();
+        Assert.Equal("abab", Drawn());
+    }
+
+    [Fact]
     public void AutoSizingShrinksTheTextUntilItFitsItsBox()
     {
         text.Value = "你好你好你好你好你好你好你好你好你好你好";

@@ -36,7 +36,7 @@ public sealed class BacklogTests : IDisposable
                 { "name": "SpeakName", "rectTransform": {}, "components": [ { "type": "Text" } ] },
                 { "name": "Content", "rectTransform": {}, "components": [ { "type": "Image" }, { "type": "HorizontalLayoutGroup" } ],
                   "children": [ { "name": "Text", "rectTransform": {}, "components": [ { "type": "Text" } ] } ] } ] },
-            { "name": "Aside", "active": false, "rectTransform": {}, "components": [ { "type": "Text" }, { "type": "LayoutElement" } ] }
+            { "name": "Aside", "active": false, "rectTransform": {}, "components": [ { "type": "Text" }, { "type": "LayoutElementEx" } ] }
           ]
         }
         """;

@@ -28,6 +28,8 @@ public sealed class TipsShippedContentTests : IDisposable
 
         Assert.Equal(EnumViewState.Shown, dialog.UIState);
         Assert.Equal("确定要退出游戏吗？", dialog.Message);
+        // The two answers are button items of their own.
+        Assert.Equal(2, dialog.ChildrenUIList.Keys.OfType<Norvane.Scripts.UI.UIItem.TipsView_Button>().Count(b => b.Button is not null && b.Layout is not null));
         Assert.NotNull(dialog.Mask);
         Assert.Same(manager.UiWindowRoot, dialog.SceneObject!.Transform.Parent);
 

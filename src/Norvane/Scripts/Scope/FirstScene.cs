@@ -57,7 +57,7 @@ public static class FirstScene
         var materials = new GameObject("MaterialLoader");
         materials.Transform.SetParent(global.Transform);
         string[] materialNames = [MaterialLoader.SpriteEffectShader, MaterialLoader.StageSpriteHostUnderRenderer, MaterialLoader.StageCharacterHostRenderer];
-        materials.AddComponent<MaterialLoader>().Materials = materialNames.Select(Resources.Load<Material>).OfType<Material>().ToArray();
+        materials.AddComponent<MaterialLoader>().Materials = [.. materialNames.Select(Resources.Load<Material>).OfType<Material>(), DialogueFontMaterial()];
 
         AddVideoPlayer(global);
         AddTransition(uiRoot);
@@ -83,6 +83,16 @@ public static class FirstScene
     }
 
     // The feedbacks' vignette and moving filter on the main camera, and on both cameras the heat distortion the post-process actions switch, off until then.
+    // The font material of the full-screen dialogue text: a soft shadow under every glyph.
+    private static Material DialogueFontMaterial()
+    {
+        var material = new Material(Text.FontShader) { Name = MaterialLoader.SourceHanSansSCUnderlay };
+        material.EnableKeyword(Text.UnderlayKeyword);
+        material.SetColor(Text.UnderlayColorProperty, new Color(0f, 0f, 0f, 0.5f));
+        material.SetVector(Text.UnderlayOffsetProperty, new System.Numerics.Vector4(2f, -2f, 0f, 0f));
+        return material;
+    }
+
     private static void AddImageEffects(GameObject mainCamera, GameObject uiCamera)
     {
         mainCamera.AddComponent<Engine.Feedbacks.Vignette>();

@@ -20,6 +20,18 @@ public static class EngineExtensions
         gameObject.SetActive(active);
     }
 
+    /// <summary>Plays the animation's default clip forward from its start, or backward from its end: a window's open and close.</summary>
+    public static void PlayDefaultClip(this Norvane.Engine.Animation.Animation? animation, bool forward)
+    {
+        if (animation?.Clip is not { } clip || animation[clip.Name] is not { } state)
+        {
+            return;
+        }
+        state.Speed = forward ? 1f : -1f;
+        state.Time = forward ? 0f : state.Length;
+        animation.Play(clip.Name);
+    }
+
     /// <summary>The T on the component's scene object, added when missing.</summary>
     public static T GetOrAddComponent<T>(this Component component) where T : Component, new() =>
         component.GameObject.GetOrAddComponent<T>();

@@ -23,6 +23,21 @@ public static partial class UIUtility
         rect.LocalScale = Vector3.One;
     }
 
+    /// <summary>The first usable entry stepping from <paramref name="i"/> round the list (step 1 down, -1 up), ending with the entry itself; none when none is usable.</summary>
+    public static T? FirstUsable<T>(IReadOnlyList<T> entries, int i, int step, Func<T, bool> usable) where T : class
+    {
+        var n = entries.Count;
+        for (var k = 1; k <= n; k++)
+        {
+            var candidate = entries[((i + step * k) % n + n) % n];
+            if (usable(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The length of a text in 16-bit units once every rich-text tag is removed; 0 for none.</summary>
     public static int GetTextLengthWithoutTags(string? text) =>
         string.IsNullOrEmpty(text) ? 0 : TagPattern().Replace(text, "").Length;

@@ -4,6 +4,7 @@ using Norvane.Engine.UI;
 using Norvane.Engine.UI.Layout;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.UI.Common;
 using Norvane.Scripts.UI.Framework;
 
 namespace Norvane.Scripts.UI.UIItem;
@@ -19,7 +20,7 @@ public sealed class HistoryView_Item2 : BacklogRow
     private HorizontalLayoutGroup? Content_HorizontalLayoutGroup = null;
 
     [UIFieldInit("AsideText")]
-    private LayoutElement? AsideText_LayoutElement = null;
+    private LayoutElementEx? AsideText_LayoutElementEx = null;
 
     [UIFieldInit("SpeakName")]
     private Text? SpeakName_Text = null;
@@ -34,7 +35,7 @@ public sealed class HistoryView_Item2 : BacklogRow
     protected override HorizontalLayoutGroup? RowLayout => HistoryView_Item2_HorizontalLayoutGroup;
 
     /// <inheritdoc/>
-    protected override GameObject? AsideObject => AsideText_LayoutElement?.GameObject;
+    protected override GameObject? AsideObject => AsideText_LayoutElementEx?.GameObject;
 
     /// <summary>A spoken line: the bubble with the text, beside the avatar or under the speaker's name.</summary>
     public void RefreshDialogue(string? avatar)

@@ -1,65 +1,20 @@
 using Norvane.Engine.UI;
 using Norvane.Scripts.UI.Framework;
-using AnimationComponent = Norvane.Engine.Animation.Animation;
 
 namespace Norvane.Scripts.UI.UIItem;
 
-/// <summary>The look of an on/off switch of the pause settings panel: an animated "on" or "off" face.</summary>
-public sealed class PauseView_SettingsSpeakHonkToggle : UIItemPresenter
+/// <summary>The look of an on/off switch of the pause settings panel.</summary>
+public sealed class PauseView_SettingsSpeakHonkToggle : SettingsSwitchLook
 {
-    [UIFieldInit("On")]
-    private CanvasGroup? On_CanvasGroup = null;
-
-    [UIFieldInit("On")]
-    private AnimationComponent? On_Animation = null;
-
-    [UIFieldInit("Off")]
-    private CanvasGroup? Off_CanvasGroup = null;
-
-    [UIFieldInit("Off")]
-    private AnimationComponent? Off_Animation = null;
-
     [UIFieldInit("SpeakHonkToggle")]
     private Image? SpeakHonkToggle_Image = null;
 
     [UIFieldInit("SpeakHonkToggle")]
     private Toggle? SpeakHonkToggle_Toggle = null;
 
-    /// <summary>The switch whose value the look follows.</summary>
-    public Toggle? Toggle => SpeakHonkToggle_Toggle;
+    /// <inheritdoc/>
+    public override Toggle? Toggle => SpeakHonkToggle_Toggle;
 
-    /// <summary>The switch's background.</summary>
-    public Image? Background => SpeakHonkToggle_Image;
-
-    /// <summary>The "on" face's fading group.</summary>
-    public CanvasGroup? OnGroup => On_CanvasGroup;
-
-    /// <summary>The "off" face's fading group.</summary>
-    public CanvasGroup? OffGroup => Off_CanvasGroup;
-
-    /// <summary>The "on" face's animation.</summary>
-    public AnimationComponent? OnAnimation => On_Animation;
-
-    /// <summary>The "off" face's animation.</summary>
-    public AnimationComponent? OffAnimation => Off_Animation;
-
-    /// <remarks>At the item's first start: every change of the switch updates the look.</remarks>
-    public override void Start()
-    {
-        base.Start();
-        SpeakHonkToggle_Toggle?.OnValueChanged.AddListener(OnToggleChanged);
-    }
-
-    /// <summary>Shows the "on" face when on and the "off" face when off.</summary>
-    public void SetToggleDisplay(bool isOn)
-    {
-        On_Animation?.GameObject.SetActive(isOn);
-        Off_Animation?.GameObject.SetActive(!isOn);
-    }
-
-    private void OnToggleChanged(bool isOn)
-    {
-        SetToggleDisplay(isOn);
-        (isOn ? On_Animation : Off_Animation)?.Play();
-    }
+    /// <inheritdoc/>
+    public override Image? Background => SpeakHonkToggle_Image;
 }

@@ -7,6 +7,7 @@ using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.Utilities;
 using Norvane.Scripts.UI.UIItem;
 
 namespace Norvane.Scripts.UI.UIView;
@@ -81,13 +82,13 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
     public async Task PlayInAnim()
     {
         UIMgr.BlockUI();
-        PlayClip(forward: true);
+        OpenAnimation.PlayDefaultClip(forward: true);
         await FrameTask.Delay(InSeconds);
         UIMgr.UnblockUI();
     }
 
     /// <summary>Plays the open animation backward from its end.</summary>
-    public void PlayOutAnim() => PlayClip(forward: false);
+    public void PlayOutAnim() => OpenAnimation.PlayDefaultClip(forward: false);
 
     /// <inheritdoc/>
     public void OnUICancel() => OnClickMask();
@@ -170,16 +171,5 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
         {
             LoopList?.UpdateList(HistoryCount);
         }
-    }
-
-    private void PlayClip(bool forward)
-    {
-        if (OpenAnimation?.Clip is not { } clip || OpenAnimation[clip.Name] is not { } state)
-        {
-            return;
-        }
-        state.Speed = forward ? 1f : -1f;
-        state.Time = forward ? 0f : state.Length;
-        OpenAnimation.Play();
     }
 }

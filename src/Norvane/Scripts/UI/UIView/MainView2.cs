@@ -15,6 +15,7 @@ using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Common;
 using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.UI.UIView;
 
@@ -31,7 +32,6 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     private const int TitleMusicId = AudioInfoReference.bgm.CrossingTheCrater_Prelude;
 
     private readonly AudioManager audioManager;
-    private readonly StageManager stageManager;
     private readonly UIManager uiManager;
     private readonly GameplayControlsManager gameplayControlsManager;
 
@@ -62,14 +62,14 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     [UIFieldInit("Continue")]
     private Image? Continue = null;
 
-    private bool loadingArchive;
+    private readonly TitleMenuLoader loader;
     private Tween? musicFade;
 
     /// <summary>Made by the view's scope with the services the menu drives.</summary>
     public MainView2(AudioManager audioManager, StageManager stageManager, UIManager uiManager, GameplayControlsManager gameplayControlsManager)
     {
         this.audioManager = audioManager;
-        this.stageManager = stageManager;
+        loader = new TitleMenuLoader(stageManager);
         this.uiManager = uiManager;
         this.gameplayControlsManager = gameplayControlsManager;
     }
@@ -78,7 +78,7 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>Whether a story load started from this menu is under way; start and continue are ignored meanwhile.</summary>
-    public bool LoadingArchive => loadingArchive;
+    public bool LoadingArchive => loader.Loading;
 
     /// <summary>The menu entries in navigation order, top to bottom.</summary>
     public IReadOnlyList<ButtonEx> SelectableButtons => SelectableButtons_ButtonEx ?? [];
@@ -144,57 +144,16 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     }
 
     /// <summary>Starts the story from the default stage; ignored while a load from this menu runs.</summary>
-    public async Task StartNewGame()
-    {
-        if (loadingArchive)
-        {
-            return;
-        }
-        loadingArchive = true;
-        // Cleared however the load ends, so a failed load never leaves the menu dead.
-        try
-        {
-            await stageManager.LoadStage(GameLifetimeScope.Instance?.DefaultStageId ?? "");
-        }
-        finally
-        {
-            loadingArchive = false;
-        }
-    }
+    public Task StartNewGame() => loader.StartNewGame();
 
     /// <summary>Continues from the last-exit archive when it has the current version and a known stage; ignored while a load from this menu runs.</summary>
-    public async Task LoadLastExitArchive()
-    {
-        if (loadingArchive)
-        {
-            return;
-        }
-        var archive = ContinuableArchive();
-        if (archive is null)
-        {
-            return;
-        }
-        var info = (archive.StageId ?? "").ToStageTemplateInfo();
-        if (info is null)
-        {
-            return;
-        }
-        loadingArchive = true;
-        try
-        {
-            await stageManager.LoadArchive(info, archive);
-        }
-        finally
-        {
-            loadingArchive = false;
-        }
-    }
+    public Task LoadLastExitArchive() => loader.LoadLastExitArchive();
 
     /// <summary>Asks before quitting; a yes quits the application, which runs the quit steps.</summary>
     public void QuitGame() => TipsView.Invoke(QuitQuestionId.ToLanguage(), EngineHost.Application.Quit).Forget();
 
     /// <summary>Whether the continue entry can be used: a last-exit archive of the current archive version exists.</summary>
-    public static bool CanContinue() => ContinuableArchive() is not null;
+    public static bool CanContinue() => TitleMenuLoader.ContinuableArchive() is not null;
 
     /// <summary>Sets explicit navigation on every entry: up and down to the next usable entry round the list, right to the quit entry.</summary>
     public void RefreshNavigation()
@@ -203,8 +162,8 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
         var n = buttons.Count;
         for (var i = 0; i < n; i++)
         {
-            var down = FirstUsable(buttons, i, 1);
-            var up = FirstUsable(buttons, i, -1);
+            var down = UIUtility.FirstUsable(buttons, i, 1, Usable);
+            var up = UIUtility.FirstUsable(buttons, i, -1, Usable);
             buttons[i].Navigation = new Navigation(Navigation.NavigationMode.Explicit, SelectOnUp: up, SelectOnDown: down, SelectOnRight: ExitButton_ButtonEx);
         }
     }
@@ -224,7 +183,7 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     public void OnUINavigate(Vector2 vector2)
     {
         var buttons = SelectableButtons;
-        if (loadingArchive || buttons.Count == 0 || EventSystem.Current is not { } events || events.CurrentSelectedGameObject is not null)
+        if (loader.Loading || buttons.Count == 0 || EventSystem.Current is not { } events || events.CurrentSelectedGameObject is not null)
         {
             return;
         }
@@ -256,31 +215,7 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     {
     }
 
-    private static PlayerArchive? ContinuableArchive()
-    {
-        var archives = GameLifetimeScope.Instance?.PlayerArchives?[ArchiveType.LastExit];
-        if (archives is null || archives.Count == 0)
-        {
-            return null;
-        }
-        var archive = archives[0];
-        return archive.Version == GameInternalSettings.Instance?.ArchiveVersion ? archive : null;
-    }
-
-    // The first active, interactable entry stepping from i round the list, ending with the entry itself.
-    private static Selectable? FirstUsable(IReadOnlyList<ButtonEx> buttons, int i, int step)
-    {
-        var n = buttons.Count;
-        for (var k = 1; k <= n; k++)
-        {
-            var candidate = buttons[((i + step * k) % n + n) % n];
-            if (candidate.GameObject.ActiveInHierarchy && candidate.Interactable)
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
+    private static bool Usable(ButtonEx button) => button.GameObject.ActiveInHierarchy && button.Interactable;
 
     private void RefreshContinue()
     {

@@ -11,6 +11,7 @@ using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Common;
 using Norvane.Scripts.UI.Framework;
 using Norvane.Scripts.UI.UIItem;
+using Norvane.Scripts.Utilities;
 using AnimationComponent = Norvane.Engine.Animation.Animation;
 
 namespace Norvane.Scripts.UI.UIView;
@@ -139,7 +140,7 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         UIMgr.BlockUI();
         try
         {
-            PlayBackground(1f);
+            SettingsView_Bg_Animation.PlayDefaultClip(forward: true);
             await FrameTask.Delay(InAnimSeconds);
         }
         finally
@@ -149,7 +150,7 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     }
 
     /// <summary>Plays the background animation backward from its end.</summary>
-    public void PlayOutAnim() => PlayBackground(-1f);
+    public void PlayOutAnim() => SettingsView_Bg_Animation.PlayDefaultClip(forward: false);
 
     /// <inheritdoc/>
     public override void OnUpdateNavigableUI(UIViewPresenter presenter)
@@ -288,19 +289,6 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         {
             UIMgr.UnblockUI();
         }
-    }
-
-    private void PlayBackground(float speed)
-    {
-        var animation = SettingsView_Bg_Animation;
-        var clip = animation?.Clip;
-        if (animation is null || clip is null || animation[clip.Name] is not { } state)
-        {
-            return;
-        }
-        state.Speed = speed;
-        state.Time = speed > 0f ? 0f : state.Length;
-        animation.Play(clip.Name);
     }
 
     private void OnStageLoading(List<object> args) => HideAsync().Forget();
