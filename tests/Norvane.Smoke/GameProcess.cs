@@ -37,7 +37,8 @@ public sealed partial class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string display, string dataHome)
+    /// <summary>Starts the game; <paramref name="environment"/> adds variables of its own.</summary>
+    public static GameProcess Start(string display, string dataHome, IReadOnlyDictionary<string, string>? environment = null)
     {
         var configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         var dll = Path.Combine(RepositoryRoot, "src", "Norvane", "bin", configuration, "net10.0", "Norvane.dll");
@@ -50,6 +51,10 @@ public sealed partial class GameProcess : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_DATA_HOME"] = dataHome;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
         return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("The game did not start."));
     }
 

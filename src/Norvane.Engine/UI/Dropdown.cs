@@ -152,6 +152,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         }
     }
 
+    /// <remarks>At the first frame: the caption shows the chosen option, also when the value was never changed.</remarks>
+    protected override void Start() => RefreshShownValue();
+
     /// <remarks>Each time the dropdown stops being active and enabled: an open list closes.</remarks>
     protected override void OnDisable()
     {

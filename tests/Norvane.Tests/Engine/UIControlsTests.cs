@@ -210,6 +210,19 @@ public sealed class UIControlsTests : IDisposable
         Assert.Equal(new[] { 1, 2, 0 }, picked);
     }
 
+    [Fact]
+    public void ADropdownWhoseOptionsComeBeforeItsCaptionShowsTheChosenOneFromItsFirstFrame()
+    {
+        var dropdown = UITests.Add<Dropdown>("Dropdown", canvas.Transform, new(500f, 500f), new(300f, 50f));
+        dropdown.Options.Add(new Dropdown.OptionData("1280 × 720"));
+        var caption = UITests.Add<Text>("Caption", dropdown.Transform, new(150f, 25f), new(300f, 50f));
+        dropdown.CaptionText = caption;
+        Assert.Equal("", caption.Value);
+
+        engine.Step();
+        Assert.Equal("1280 × 720", caption.Value);
+    }
+
     private void Click(Vector2 canvasPoint)
     {
         engine.Backend.Input.MovePointer(UITests.Window(canvasPoint));

@@ -150,6 +150,9 @@ public sealed class SettingsViewTests : OlderMenuFixture
         p.RunInBackground.IsOn = true;
         Assert.False(Settings.RunInBackground);
         Assert.False(EngineHost.Application.RunInBackground);
+        // Each look follows its own control only.
+        Assert.All(p.AllLooks, look => Assert.Equal(look.Toggle!.IsOn, IsShownOn(look)));
+        Assert.Equal(p.AllLooks.Count(), p.AllLooks.Select(l => l.Toggle).Distinct().Count());
         p.MusicVolume.Value = 64.7f;
         p.SfxVolume!.Value = 12f;
         p.SpeakHonk!.IsOn = false;

@@ -154,6 +154,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         SetStatus("Ready");
         await RunStepAsync(ShowTitleMenu);
         EngineHost.Log.Write("Start-up routine finished");
+        await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
     }
 
     // The start-up screen stays, with any error in words, until the title menu has taken its place.
