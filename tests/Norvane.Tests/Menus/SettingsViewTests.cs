@@ -204,4 +204,21 @@ public sealed class SettingsViewTests : OlderMenuFixture
         SettingsSwitchLook face => face.OnAnimation!.GameObject.ActiveSelf && !face.OffAnimation!.GameObject.ActiveSelf,
         _ => throw new InvalidOperationException(),
     };
+
+    [Theory]
+    [InlineData(UIItemInfoReference.SettingsItem)]
+    [InlineData(UIItemInfoReference.SettingsItem_Toggle)]
+    [InlineData(UIItemInfoReference.SettingsItem_Switch)]
+    [InlineData(UIItemInfoReference.SettingsViewButton)]
+    [InlineData(UIItemInfoReference.PauseView_MenuItem)]
+    [InlineData(UIItemInfoReference.TipsView_Button)]
+    public void TheMenuItemsAlsoLoadAsItemsOfTheirOwn(int id)
+    {
+        var type = typeof(SettingsView).Assembly.GetType(id.ToUIItemInfo()!.PresenterClassName, throwOnError: true)!;
+        var load = typeof(OlderDialogueStage).GetMethod(nameof(OlderDialogueStage.LoadItem))!.MakeGenericMethod(type);
+        var item = (UIItemPresenter)load.Invoke(null, [Engine, Scope, id])!;
+        Engine.Step(3);
+        Assert.True(item.SceneObject!.ActiveInHierarchy);
+        Assert.True(!Problems.Any(), string.Join("\n", Problems));
+    }
 }
