@@ -2,6 +2,7 @@ using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.Framework;
 using Norvane.Scripts.UI.UIItem;
 using Norvane.Scripts.UI.UIView;
 using Norvane.Tests.UI;
@@ -168,7 +169,8 @@ public sealed class PauseSettingsPanelTests : FirstSceneFixture
     // The message of the toast on screen, which is then taken away so that a later one can be told apart.
     private string? TakeToast()
     {
-        Engine.Step(3);
+        // The toast's view may still be loading from its bundle on a busy machine.
+        Engine.Until(() => UI.GetShowingView<PopupTipsView>() is { UIState: EnumViewState.Shown, Message.Length: > 0 });
         var message = UI.GetShowingView<PopupTipsView>()?.Message;
         Engine.Run(UI.HideView<PopupTipsView>());
         Engine.Step();
