@@ -1,0 +1,94 @@
+using Norvane.Engine;
+using Norvane.Engine.Core;
+using Norvane.Engine.Input;
+using Norvane.Engine.Rendering;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.UIView;
+using Norvane.Tests.Menus;
+
+namespace Norvane.Tests.Game;
+
+/// <summary>The demo played by keys from the title to its ending, then a new game: the second start looks and listens as the first did.</summary>
+public sealed class SecondGameTests : FirstSceneFixture
+{
+    private UIManager UI => Scope.Container.Resolve<UIManager>();
+
+    private StageManager Stages => Scope.Container.Resolve<StageManager>();
+
+    private GameplayControlsManager Controls => Scope.Container.Resolve<GameplayControlsManager>();
+
+    [Fact]
+    public void ANewGameAfterTheEndingStartsAsTheFirstDid()
+    {
+        var first = StartNewGame();
+
+        ReadToTheEnd();
+        Assert.False(Stages.IsPerforming);
+        Assert.Empty(ActiveEffects());
+
+        var second = StartNewGame();
+        Assert.Equal(first.Split('\n'), second.Split('\n'));
+        // The second game still takes the next key.
+        var step = Stages.CurrentStage!.StageContext.Step;
+        PressNext();
+        Engine.Until(() => Stages.CurrentStage!.StageContext.Step != step);
+    }
+
+    private DialogueView2 View => UI.GetShowingView<DialogueView2>()!;
+
+    // Presses new game on the settled title and waits for the first line; what a player and the code can see of the start.
+    private string StartNewGame()
+    {
+        Engine.Until(() => UI.GetShowingView<MainView2>() is { LoadingArchive: false });
+        var title = UI.GetShowingView<MainView2>()!;
+        Engine.Finish(title.StartNewGame());
+        Engine.Until(() => Stages.IsPerforming && UI.GetShowingView<DialogueView2>() is not null && View.DialogueBox!.ActionCache is not null);
+        Engine.Step(120);
+        var view = View;
+        var maps = Controls.GameplayControls.Asset.ActionMaps.Where(m => m.Enabled).Select(m => m.Name);
+        return string.Join(
+            "\n",
+            $"root {view.RootGroup!.Alpha} {view.RootGroup.Interactable} ending {view.EndingRoot!.Alpha} {view.EndingImage!.RaycastTarget}",
+            // The skip toggle may be offered the second time: the first lines have been read.
+            $"toggles {string.Join(",", view.Toggles.Select(t => t.IsOn))} buttons {string.Join(",", view.Buttons.Select(b => b.Interactable))}",
+            $"input {view.InputEnable} {view.InputEnableActionLock} {view.UIDisplayActionLock} panel {view.ClickPanel!.RaycastTarget}",
+            $"maps {string.Join(",", maps)} stack {string.Join(",", Controls.InputActionMapsStack.Select(m => m.Name))} {Controls.InputEnabled}",
+            $"effects {string.Join(",", ActiveEffects())}",
+            $"tracks {string.Join(",", Stages.CurrentStage!.Tracks.Select(t => t.Screenplays.Guid + ":" + t.ProgramIndex))}");
+    }
+
+    private List<string> ActiveEffects()
+    {
+        var cameras = new[] { Scope.MainCamera, UI.UICamera }.Where(EngineObject.Alive);
+        return cameras.SelectMany(c => c!.GameObject.GetComponents<ImageEffect>()).Where(e => e is { IsActiveAndEnabled: true, IsDrawing: true }).Select(e => e.GetType().Name).ToList();
+    }
+
+    private void PressNext()
+    {
+        Engine.Backend.Input.Tap(Key.Space);
+        Engine.Step();
+    }
+
+    // Presses on a step at a time, waiting the line or the scene out between presses; takes the first offered option.
+    private void ReadToTheEnd()
+    {
+        for (var press = 0; press < 600 && Stages.IsPerforming; press++)
+        {
+            if (View is { Choices.SceneObject.ActiveInHierarchy: true } view)
+            {
+                Engine.Until(() => view.Choices!.Choices.Any());
+                Engine.Step(30);
+                view.Choices!.Choices.Last().Button!.OnSubmit(null);
+            }
+            else
+            {
+                PressNext();
+            }
+            Engine.Step(90);
+        }
+        Engine.Until(() => UI.GetShowingView<MainView2>() is not null && !Stages.IsPerforming);
+    }
+}
