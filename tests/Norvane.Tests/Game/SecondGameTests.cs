@@ -1,10 +1,13 @@
 using Norvane.Engine;
 using Norvane.Engine.Core;
+using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
+using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
 using Norvane.Scripts.UI.UIView;
 using Norvane.Tests.Menus;
@@ -35,6 +38,43 @@ public sealed class SecondGameTests : FirstSceneFixture
         var step = Stages.CurrentStage!.StageContext.Step;
         PressNext();
         Engine.Until(() => Stages.CurrentStage!.StageContext.Step != step);
+    }
+
+    [Theory]
+    [InlineData("return to title")]
+    [InlineData("load")]
+    public void LeavingAStoryLeavesNoEffectOnTheCamerasTheLightOrTheNoise(string road)
+    {
+        StartNewGame();
+        var main = Scope.MainCamera!;
+        var light = GameObject.FindWithTag("GlobalLightRoom2D")!.GetComponent<GlobalLight2D>()!;
+        var (room, background) = (light.RoomColor, main.BackgroundColor);
+        // What the demo's effect scenes leave on a camera and in the room while they run.
+        main.GameObject.AddComponent<BlurEffect>().Radius = 4f;
+        main.GameObject.AddComponent<AnalogGlitchEffect>().ScanLineJitter = 0.5f;
+        main.GameObject.GetComponent<Vignette>()!.Intensity = 0.6f;
+        main.GameObject.GetComponent<MovingFilter>()!.Amount = 0.4f;
+        UI.UICamera!.GameObject.GetComponent<Postprocess_HeatDistortion>()!.Enabled = true;
+        light.RoomColor = new Color(0.2f, 0.3f, 0.8f, 0.5f);
+        main.BackgroundColor = Color.White;
+        var noise = Scope.VirtualCamera!.GetComponent<CameraNoise>()!;
+        noise.Enabled = true;
+        Assert.Equal(5, ActiveEffects().Count);
+
+        if (road == "load")
+        {
+            Assert.True(Stages.QuickSave());
+            var archive = Scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives[ArchiveType.Quick].Single();
+            Engine.Finish(Stages.LoadArchive("demo".ToStageTemplateInfo(), archive));
+            Assert.True(Stages.IsPerforming);
+        }
+        else
+        {
+            Engine.Finish(Stages.FinishPerforming(false));
+        }
+
+        Assert.Empty(ActiveEffects());
+        Assert.Equal((room, background, false), (light.RoomColor, main.BackgroundColor, noise.Enabled));
     }
 
     private DialogueView2 View => UI.GetShowingView<DialogueView2>()!;
