@@ -3,6 +3,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.UI;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Stage;
@@ -75,6 +76,45 @@ public sealed class SecondGameTests : FirstSceneFixture
 
         Assert.Empty(ActiveEffects());
         Assert.Equal((room, background, false), (light.RoomColor, main.BackgroundColor, noise.Enabled));
+    }
+
+    [Fact]
+    public void AChoiceOfferedAgainAfterTheFullScreenBranchShowsOverTheBoxAsTheFirstTime()
+    {
+        StartNewGame();
+        PressOnToChoice();
+        var first = ChoiceScreen();
+        // Asking returns to the choice; then the lighthouse's full-screen lines, which return to it as well.
+        Answer(0);
+        PressOnToChoice();
+        Answer(2);
+        PressOnToChoice();
+
+        Assert.Equal(first, ChoiceScreen());
+    }
+
+    private string ChoiceScreen()
+    {
+        var box = View.DialogueBox!;
+        var groups = box.SceneObject!.GetComponentsInChildren<CanvasGroup>(true).Where(g => g.GameObject.Name is "AvgNode" or "NvlNode");
+        return string.Join(" ", groups.Select(g => $"{g.GameObject.Name}:{g.GameObject.ActiveInHierarchy}:{g.Alpha}"));
+    }
+
+    private void PressOnToChoice()
+    {
+        for (var press = 0; press < 30 && View is not { Choices.SceneObject.ActiveInHierarchy: true }; press++)
+        {
+            PressNext();
+            Engine.Step(90);
+        }
+        Engine.Until(() => View.Choices!.Choices.Any());
+        Engine.Step(60);
+    }
+
+    private void Answer(int option)
+    {
+        View.Choices!.Choices.Single(c => c.BranchInfo!.BranchIndex == option).Button!.OnSubmit(null);
+        Engine.Step(60);
     }
 
     private DialogueView2 View => UI.GetShowingView<DialogueView2>()!;

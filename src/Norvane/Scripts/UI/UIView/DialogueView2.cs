@@ -492,6 +492,12 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     {
         ChoicesObject.SetActiveEx(true);
         DialogueItem?.ShowAllNode();
+        // A choice offered again after a branch of full-screen text shows over the line it was first asked after,
+        // not over the branch's page and its dim.
+        if (CurrentStage?.PeekDialogueAction() is { } shown)
+        {
+            DialogueItem?.RefreshNodeDisplay(shown.DisplayMode);
+        }
         LogButton_ButtonEx?.GameObject.SetActiveEx(false);
     }
 
