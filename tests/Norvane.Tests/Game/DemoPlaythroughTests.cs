@@ -3,20 +3,23 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
+using System.Numerics;
 using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
+using Norvane.Scripts.UI.Framework;
 using Norvane.Scripts.UI.UIView;
 using Norvane.Tests.Menus;
 
 namespace Norvane.Tests.Game;
 
-/// <summary>The demo played by keys from the title to its ending, then a new game: the second start looks and listens as the first did.</summary>
-public sealed class SecondGameTests : FirstSceneFixture
+/// <summary>The demo played by keys from the title, as a player does: to its ending and a second game, through its branches, and into its backlog.</summary>
+public sealed class DemoPlaythroughTests : FirstSceneFixture
 {
     private UIManager UI => Scope.Container.Resolve<UIManager>();
 
@@ -92,6 +95,52 @@ public sealed class SecondGameTests : FirstSceneFixture
 
         Assert.Equal(first, ChoiceScreen());
     }
+
+    [Fact]
+    public void TheBacklogOpensAtTheNewestLineShowsTextsWithoutPauseMarksAndIrenesAvatarAndTheWheelReachesTheOldest()
+    {
+        StartNewGame();
+        PressOnToChoice();
+        Answer(0);
+        PressOnToChoice();
+        Answer(2);
+        PressOnToChoice();
+        Answer(1);
+        var stage = Stages.CurrentStage!;
+        for (var press = 0; press < 200 && !stage.DialogueHistoryCapped.Any(h => h.Sprite == "HistoryAvatar_IVR"); press++)
+        {
+            PressNext();
+            Engine.Step(90);
+        }
+        PressNext();
+        Engine.Step(90);
+        var count = stage.DialogueHistoryCapped.Count;
+
+        View.OnClickHistory();
+        Engine.Until(() => UI.GetShowingView<HistoryView2>() is { UIState: EnumViewState.Shown });
+        Engine.Step(30);
+        var scroll = UI.GetShowingView<HistoryView2>()!.ScrollView!;
+        Assert.Equal(count, scroll.FirstIndex + scroll.LiveRowCount);
+        Assert.Contains(LiveRows(scroll), r => r.GameObject.GetComponentsInChildren<Image>().Any(i => i.GameObject.Name == "Avatar" && i.GameObject.ActiveInHierarchy && i.Sprite?.Name == "HistoryAvatar_IVR"));
+
+        // The wheel, a notch at a time, up to the oldest line, well within a player's patience.
+        var events = EventSystem.Current!;
+        var notches = 0;
+        var texts = new List<string>();
+        for (; notches < 60 && scroll.FirstIndex > 0; notches++)
+        {
+            scroll.OnScroll(new PointerEventData(events) { ScrollDelta = new Vector2(0f, 1f) });
+            Engine.Step();
+            texts.AddRange(LiveRows(scroll).SelectMany(r => r.GameObject.GetComponentsInChildren<Text>()).Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value));
+        }
+        Assert.Equal(0, scroll.FirstIndex);
+        Assert.InRange(notches, 1, count);
+        Assert.Contains(texts, t => t.StartsWith("The lighthouse beam", StringComparison.Ordinal) || t.StartsWith("灯塔的光束", StringComparison.Ordinal));
+        Assert.DoesNotContain(texts, t => t.Contains('|'));
+    }
+
+    private static IEnumerable<RectTransform> LiveRows(RecyclingScrollView scroll) =>
+        Enumerable.Range(scroll.FirstIndex, scroll.LiveRowCount).Select(i => scroll.GetRow(i)!);
 
     private string ChoiceScreen()
     {
