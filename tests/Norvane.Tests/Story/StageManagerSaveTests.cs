@@ -84,8 +84,18 @@ public sealed class StageManagerSaveTests : IDisposable
         controls.EnableAndDisableOthers(controls.GameplayControls.Gameplay);
         story.Click();
 
-        story.Engine.Backend.Input.Press(Key.S);
-        story.Engine.Backend.Input.Press(Key.RightCtrl);
+        // Ctrl held, then S: the help's Ctrl + S. S held, then Ctrl, saves nothing.
+        var input = story.Engine.Backend.Input;
+        input.Press(Key.S);
+        story.Engine.Step();
+        input.Press(Key.RightCtrl);
+        story.Engine.Step(2);
+        Assert.Empty(Quick);
+        input.ReleaseAll();
+        story.Engine.Step();
+        input.Press(Key.RightCtrl);
+        story.Engine.Step();
+        input.Press(Key.S);
         story.Engine.Step(2);
 
         Assert.Equal(new[] { 1 }, Quick.Select(a => a.LogicStep));

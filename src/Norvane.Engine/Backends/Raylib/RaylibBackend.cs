@@ -64,6 +64,10 @@ public sealed partial class RaylibBackend : IBackend
         // Escape belongs to the game's own input, not to closing the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         open = true;
+        if (!input.CatchQuickClicks())
+        {
+            EngineHost.Log.Warning("A click pressed and let go within one frame may be missed on this platform.");
+        }
     }
 
     // The window's events are read at the end of each drawn frame; this only takes the keys they pressed.

@@ -116,6 +116,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<AudioManager>().AsSelf();
         builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
+        builder.RegisterEntryPoint<StageSceneReset>().AsSelf();
         builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();

@@ -65,6 +65,9 @@ public sealed class StageManager : IInitializable
     [Inject]
     private UIManager? uiManager = null;
 
+    [Inject]
+    private StageSceneReset? sceneReset = null;
+
     private bool isPerforming;
     private bool isUnderConsideration;
     private bool isRegisterMoveNext;
@@ -482,6 +485,7 @@ public sealed class StageManager : IInitializable
         {
             stage.SkipState = false;
             stage.ExitStage();
+            sceneReset?.Reset();
             Events.Fire(EventEnum.Unload_Stage);
             EngineObject.Destroy(stage.GameObject);
         }
