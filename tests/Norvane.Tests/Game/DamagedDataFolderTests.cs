@@ -246,7 +246,8 @@ public sealed class DamagedDataFolderTests : IDisposable
 
     private void AssertNotice()
     {
-        var text = SaveFailureNotices.CannotSaveNoticeId.ToLanguage();
+        var language = GameLifetimeScope.Instance!.Language!;
+        var text = language.Chs[SaveFailureNotices.CannotSaveNoticeId] + "\n" + language.En[SaveFailureNotices.CannotSaveNoticeId];
         engine.Until(() => UI.GetShowingView<TipsView>()?.Message == text);
     }
 

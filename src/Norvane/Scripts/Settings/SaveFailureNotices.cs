@@ -5,7 +5,7 @@ using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Scripts.Settings;
 
-/// <summary>Tells the player that progress was not saved: once, with a notice, when the data folder could not be written during start-up; with a toast for every failed write after.</summary>
+/// <summary>Tells the player that progress was not saved: once, with a notice in both languages, when the data folder could not be written during start-up; with a toast for every failed write after.</summary>
 public sealed class SaveFailureNotices
 {
     /// <summary>The notice that progress cannot be saved.</summary>
@@ -44,6 +44,16 @@ public sealed class SaveFailureNotices
             return Task.CompletedTask;
         }
         told = true;
-        return TipsView.Invoke(CannotSaveNoticeId.ToLanguage());
+        return TipsView.Invoke(CannotSaveNotice());
+    }
+
+    // Both languages: the language setting may itself be what could not be read.
+    private static string CannotSaveNotice()
+    {
+        var language = GameLifetimeScope.Instance?.Language;
+        var texts = new[] { language?.Chs, language?.En }
+            .Select(table => table is not null && table.TryGetValue(CannotSaveNoticeId, out var text) ? text : null)
+            .OfType<string>();
+        return string.Join("\n", texts);
     }
 }
