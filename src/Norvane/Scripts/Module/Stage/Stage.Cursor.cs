@@ -51,6 +51,7 @@ public sealed partial class Stage
             ExitGalleryAtEnd();
             return ReceiptType.Failed;
         }
+        RecordDialogueHistoryLength(StageContext.Step);
         var guid = track.Screenplays.Guid;
         MaxStepsDic[guid] = Math.Max(MaxStepsDic.GetValueOrDefault(guid), track.CurrentStep);
         if (track.ShouldPlayBreakActionAgain)
@@ -171,6 +172,7 @@ public sealed partial class Stage
                     LeaveBranchBackward();
                 }
             }
+            RewindDialogueHistory(StageContext.Step);
             EventManager.Fire(EventEnum.Move_To_Previous_End);
         }
         finally

@@ -22,8 +22,9 @@ public sealed partial class Stage
     private readonly List<StageDialogueHistory> dialogueHistory = new();
     private readonly List<StageDialogueHistory> dialogueHistoryCapped = new();
 
-    // The line of each entry of the full history, in step with it.
-    private readonly List<DialogueAction> dialogueHistoryLines = new();
+    // The backlog's length when play reached each step (by Step); a rewind onto a step cuts the backlog back to it,
+    // so a step without a line leaves the backlog as it was and a line uncovered loses its own entry.
+    private readonly List<int> historyLengthAtStep = new();
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
     private readonly Dictionary<int, int> avatarBind = new();
@@ -53,6 +54,9 @@ public sealed partial class Stage
 
     /// <summary>Speaker name ids that designate a character, by name id.</summary>
     public IReadOnlyDictionary<int, int> CharacterAliases => characterAliases;
+
+    /// <summary>The display-name overrides in force, by character id.</summary>
+    internal IReadOnlyDictionary<int, int> CharacterNameOverwrites => characterNameOverwrite;
 
     /// <summary>The backlog is open.</summary>
     public bool HistoryState { get; set; }
@@ -250,7 +254,6 @@ public sealed partial class Stage
         var (nameId, characterId) = SpeakerOf(line);
         var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId, HistoryAvatarOf(line, nameId, characterId));
         dialogueHistory.Add(entry);
-        dialogueHistoryLines.Add(line);
         dialogueHistoryCapped.Add(entry);
         if (dialogueHistoryCapped.Count > HistoryCappedCount)
         {
@@ -258,10 +261,7 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>Whether the newest backlog entry is the line's: the story stepped back onto it without taking it away.</summary>
-    public bool IsNewestDialogueHistory(DialogueAction line) => dialogueHistoryLines.Count > 0 && dialogueHistoryLines[^1] == line;
-
-    /// <summary>Removes the newest backlog entry (its line is on screen again); the capped backlog refills its front from the full one.</summary>
+    /// <summary>Removes the newest backlog entry; the capped backlog refills its front from the full one.</summary>
     public void RemoveDialogueHistory()
     {
         if (dialogueHistory.Count == 0)
@@ -269,11 +269,37 @@ public sealed partial class Stage
             return;
         }
         dialogueHistory.RemoveAt(dialogueHistory.Count - 1);
-        dialogueHistoryLines.RemoveAt(dialogueHistoryLines.Count - 1);
         dialogueHistoryCapped.RemoveAt(dialogueHistoryCapped.Count - 1);
         if (dialogueHistoryCapped.Count < HistoryCappedCount && dialogueHistory.Count >= HistoryCappedCount)
         {
             dialogueHistoryCapped.Insert(0, dialogueHistory[dialogueHistory.Count - HistoryCappedCount]);
+        }
+    }
+
+    // A forward move has reached the step: what it left in the backlog is what a rewind onto the step gives back.
+    private void RecordDialogueHistoryLength(int step)
+    {
+        if (historyLengthAtStep.Count > step)
+        {
+            historyLengthAtStep.RemoveRange(step, historyLengthAtStep.Count - step);
+        }
+        while (historyLengthAtStep.Count < step)
+        {
+            historyLengthAtStep.Add(0);
+        }
+        historyLengthAtStep.Add(dialogueHistory.Count);
+    }
+
+    // A rewind has landed on the step: entries added since play stood there leave, newest first.
+    private void RewindDialogueHistory(int step)
+    {
+        if (step < 0 || step >= historyLengthAtStep.Count)
+        {
+            return;
+        }
+        while (dialogueHistory.Count > historyLengthAtStep[step])
+        {
+            RemoveDialogueHistory();
         }
     }
 
@@ -309,7 +335,7 @@ public sealed partial class Stage
         overwriteHistoryAvatarsByName.Clear();
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
-        dialogueHistoryLines.Clear();
+        historyLengthAtStep.Clear();
         dialogueHistoryCapped.Clear();
         dialogueActionsStack.Clear();
         characterAliases.Clear();

@@ -85,6 +85,9 @@ public sealed class StageManager : IInitializable
     /// <summary>The gallery record being replayed in gallery play; none otherwise.</summary>
     public GalleryArchive? TargetGalleryArchive { get; internal set; }
 
+    /// <summary>A guarded move-next is under way or its follow-up is queued.</summary>
+    internal bool IsMoving => isUnderConsideration || isRegisterMoveNext;
+
     /// <summary>A stage exists and performs: screenplay actions play only then.</summary>
     public bool IsPerforming => EngineObject.Alive(CurrentStage) && isPerforming;
 
