@@ -22,9 +22,6 @@ public sealed partial class Stage
     private readonly List<StageDialogueHistory> dialogueHistory = new();
     private readonly List<StageDialogueHistory> dialogueHistoryCapped = new();
 
-    // The backlog's length when play reached each step (by Step); a rewind onto a step cuts the backlog back to it,
-    // so a step without a line leaves the backlog as it was and a line uncovered loses its own entry.
-    private readonly List<int> historyLengthAtStep = new();
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
     private readonly Dictionary<int, int> avatarBind = new();
@@ -276,28 +273,10 @@ public sealed partial class Stage
         }
     }
 
-    // A forward move has reached the step: what it left in the backlog is what a rewind onto the step gives back.
-    private void RecordDialogueHistoryLength(int step)
+    // Newest first, until the backlog is as long as it was.
+    private void TrimDialogueHistory(int length)
     {
-        if (historyLengthAtStep.Count > step)
-        {
-            historyLengthAtStep.RemoveRange(step, historyLengthAtStep.Count - step);
-        }
-        while (historyLengthAtStep.Count < step)
-        {
-            historyLengthAtStep.Add(0);
-        }
-        historyLengthAtStep.Add(dialogueHistory.Count);
-    }
-
-    // A rewind has landed on the step: entries added since play stood there leave, newest first.
-    private void RewindDialogueHistory(int step)
-    {
-        if (step < 0 || step >= historyLengthAtStep.Count)
-        {
-            return;
-        }
-        while (dialogueHistory.Count > historyLengthAtStep[step])
+        while (dialogueHistory.Count > length)
         {
             RemoveDialogueHistory();
         }
@@ -335,7 +314,7 @@ public sealed partial class Stage
         overwriteHistoryAvatarsByName.Clear();
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
-        historyLengthAtStep.Clear();
+        restRecords.Clear();
         dialogueHistoryCapped.Clear();
         dialogueActionsStack.Clear();
         characterAliases.Clear();
