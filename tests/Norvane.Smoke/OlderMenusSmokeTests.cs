@@ -12,7 +12,16 @@ public sealed class OlderMenusSmokeTests
     public void TheOlderMenuIsDrawn(int viewId, string picture) => SmokeRun.Play(run =>
     {
         run.WaitForLine($"View {viewId} opened for the test", 0, SmokeRun.StartTimeout);
-        var shot = run.Until(s => Drawn(viewId, s), $"The view {viewId} is not drawn as it should be.");
+        // Settled: the view's marks are there and the screen stopped changing (fades, open animations, glyphs drawn in).
+        Screenshot? previous = null;
+        var shot = run.Until(
+            s =>
+            {
+                var settled = Drawn(viewId, s) && previous is not null && s.Difference(previous, 0, 0, s.Width, s.Height) < 0.2;
+                previous = s;
+                return settled;
+            },
+            $"The view {viewId} is not drawn as it should be.");
         run.Keep(shot, picture + ".png");
         Assert.True(shot.DistinctColours(0, 0, shot.Width, shot.Height) > 8, "The view is blank.");
         run.EndGame();
@@ -20,8 +29,9 @@ public sealed class OlderMenusSmokeTests
 
     private static bool Drawn(int viewId, Screenshot shot) => viewId switch
     {
-        // The moon between the column of entries and the title, the column itself and the link button lower right.
-        7 => shot.MeanBrightness(630, 155, 60, 50) > 170 && shot.DistinctColours(107, 158, 240, 380) > 40 && shot.BrightPixels(1040, 640, 200, 48, 150) > 50,
+        // The moon between the column of entries and the title, the entries' frames faded in after it (their labels alone
+        // are some 3000 bright pixels) and the link button lower right.
+        7 => shot.MeanBrightness(630, 155, 60, 50) > 170 && shot.BrightPixels(107, 158, 240, 380, 150) > 5000 && shot.BrightPixels(1040, 640, 200, 48, 150) > 50,
         // The selected settings tab with its gold frame, and the panel's rows below the tab bar.
         11 => shot.BrightPixels(270, 24, 172, 48, 150) > 50 && shot.DistinctColours(228, 112, 824, 570) > 40,
         // The settings entry marked gold in the dark column on the left, the settings panel on the right.

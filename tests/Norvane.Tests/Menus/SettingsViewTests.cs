@@ -167,6 +167,21 @@ public sealed class SettingsViewTests : OlderMenuFixture
     }
 
     [Fact]
+    public void TheSoundSlidersAreReachedThroughTheirNavigableButtons()
+    {
+        var p = Open(SettingsView.SettingsTab).SettingsPanel!;
+        var navigable = p.ChildrenUIList.Keys.OfType<NavigableSlider>().ToList();
+        Assert.Equal([p.MainVolume, p.MusicVolume, p.SfxVolume], navigable.Select(n => n.ValueSlider));
+
+        var events = EventSystem.Current!;
+        events.SetSelectedGameObject(navigable[1].Button!.GameObject);
+        navigable[1].Button!.OnSubmit(null);
+        Assert.Same(p.MusicVolume!.GameObject, events.CurrentSelectedGameObject);
+        p.MusicVolume.Value = 55f;
+        Assert.Equal(55, Settings.MusicVolume);
+    }
+
+    [Fact]
     public void OnlyAnotherLanguageSwitchesAndNotifiesOnce()
     {
         Settings.LanguageEnum = LanguageEnum.En;
