@@ -29,6 +29,7 @@ public sealed class DemoRewindInvariantTests : IDisposable
     [InlineData(new[] { 0, 1 })]
     [InlineData(new[] { 2, 1 })]
     [InlineData(new[] { 0, 2, 1 })]
+    [InlineData(new[] { 2, 0, 1 })]
     public void EveryRestPointComesBackTheSameWhenSteppedBackAndPlayedAgain(int[] answers)
     {
         story.Engine.Run(story.Manager.LoadStage("demo"));
