@@ -154,6 +154,26 @@ public sealed class FreeSpriteTests : IDisposable
     }
 
     [Fact]
+    public void TheLightColliderFollowsTheActionThatShowsOrRewindsTheSpriteAndIsOffWhenTheHostGoesBack()
+    {
+        var unlit = Show("S", key: "k");
+        unlit.LightColliderData = new SpriteLightColliderData { Enabled = true, MaskType = LightColliderMaskType.SpriteRect, MaskLit = LightColliderMaskLit.NotLit };
+        scene.Play(unlit);
+        var collider = Renderer(scene.Stage.SpriteHosts[0]).GameObject.GetComponent<LightCollider2D>()!;
+        Assert.Equal((true, LightColliderMaskType.SpriteRect, LightColliderMaskLit.NotLit), (collider.IsShaping, collider.MaskType, collider.MaskLit));
+
+        // Without collider data the next show of the same sprite shapes no light; its rewind shapes it as before.
+        var plain = Show("T", key: "k");
+        scene.Play(plain);
+        Assert.False(collider.Enabled);
+        scene.Rewind(plain);
+        Assert.Equal((true, LightColliderMaskLit.NotLit), (collider.IsShaping, collider.MaskLit));
+
+        scene.Play(new SpriteAction { Key = "k", Operation = SpriteAction.Operations.Hide });
+        Assert.False(collider.Enabled);
+    }
+
+    [Fact]
     public void EachShowDestroysTheMaterialCopyItReplacesAndReleaseDestroysTheLast()
     {
         scene.Play(Show("S"));
