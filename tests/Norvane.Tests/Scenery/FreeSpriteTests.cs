@@ -56,6 +56,23 @@ public sealed class FreeSpriteTests : IDisposable
     }
 
     [Fact]
+    public void TwoHidesByKeyAloneInOneProgramEachReleaseTheirOwnSpriteAndRewindBothBack()
+    {
+        scene.Play(Show("S", key: "a"));
+        scene.Play(Show("T", key: "b", position: new Vector2(1f, 0f)));
+        var hideA = new SpriteAction { Key = "a", Operation = SpriteAction.Operations.Hide, DisplayMode = SpriteAction.DisplayModes.Overtime, Duration = 0.5f };
+        var hideB = new SpriteAction { Key = "b", Operation = SpriteAction.Operations.Hide, DisplayMode = SpriteAction.DisplayModes.Overtime, Duration = 0.5f };
+
+        // While the first fades out its host holds a hide without a sprite; the second hide must not take that host for its own.
+        scene.Story.Settle(Task.WhenAll(scene.Start(hideA), scene.Start(hideB)));
+
+        Assert.Empty(scene.Stage.SpriteHosts);
+        scene.Rewind(hideB);
+        scene.Rewind(hideA);
+        Assert.Equal(new[] { "T", "S" }, scene.Stage.SpriteHosts.Select(host => Renderer(host).Sprite!.Name));
+    }
+
+    [Fact]
     public void ShowingTheSameSpriteInPlaceAgainFadesItInFromTransparent()
     {
         scene.Play(Show("S"));
