@@ -134,6 +134,45 @@ public sealed class DialogueTreeTests : FirstSceneFixture
     }
 
     [Fact]
+    public void ATextEventCompletesTheShownViewsRevealWhenStoppedAndFadesItsFullScreenTextWhenLeft()
+    {
+        var view = new FakeTextView();
+        using var scope = Scope.Container.CreateScope(builder => builder.RegisterInstance<ITextEventViewSource>(view));
+        var cases = new (TextEvent.DisplayModes Mode, bool Shown, string Calls)[]
+        {
+            (TextEvent.DisplayModes.Avg, true, "stop"),
+            (TextEvent.DisplayModes.Nvl, true, "stop,hide nvl"),
+            (TextEvent.DisplayModes.Nvl, false, ""),
+        };
+        foreach (var (mode, shown, calls) in cases)
+        {
+            view.Calls.Clear();
+            view.Shown = shown;
+            var text = new TextEvent { DisplayMode = mode, Delay = 1f };
+            scope.Inject(text);
+            text.OnEnter();
+            // Stopped while it waits out its delay, then left.
+            _ = text.Play(null);
+            text.Stop();
+            text.OnExit();
+            Assert.Equal(calls, string.Join(",", view.Calls));
+        }
+    }
+
+    private sealed class FakeTextView : ITextEventViewSource, ITextEventView
+    {
+        public bool Shown { get; set; }
+
+        public List<string> Calls { get; } = new();
+
+        public ITextEventView? GetShowingTextEventView() => Shown ? this : null;
+
+        public void StopTextEvent() => Calls.Add("stop");
+
+        public void HideNvlNode() => Calls.Add("hide nvl");
+    }
+
+    [Fact]
     public void EditingDurationsPositionsAndTheRootLookupFollowTheirRules()
     {
         var node = new NormalDialogue();

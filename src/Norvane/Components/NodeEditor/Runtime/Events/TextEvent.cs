@@ -1,8 +1,6 @@
 using System.Text.Json.Serialization;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Tweening;
-using Norvane.Scripts.UI;
-using Norvane.Scripts.UI.Framework;
 
 namespace Norvane.NodeEditor.Runtime;
 
@@ -23,7 +21,7 @@ public sealed class TextEvent : DialogueEvent
     }
 
     [Inject]
-    private UIManager? uiManager = null;
+    private ITextEventViewSource? viewSource = null;
 
     [DialogueEventInspectorGroup("Text", true, 17)]
     public DisplayModes DisplayMode { get; set; }
@@ -58,19 +56,5 @@ public sealed class TextEvent : DialogueEvent
     {
     }
 
-    private ITextEventView? ShowingView()
-    {
-        if (uiManager is null)
-        {
-            return null;
-        }
-        foreach (var view in uiManager.GetAllShowingViews())
-        {
-            if (view.UIState == EnumViewState.Shown && view is ITextEventView textView)
-            {
-                return textView;
-            }
-        }
-        return null;
-    }
+    private ITextEventView? ShowingView() => viewSource?.GetShowingTextEventView();
 }
