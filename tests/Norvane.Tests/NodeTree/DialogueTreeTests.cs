@@ -4,6 +4,7 @@ using Norvane.Engine.Tasks;
 using Norvane.NodeEditor.Runtime;
 using Norvane.Asset;
 using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Tests.NodeTree;
@@ -78,6 +79,35 @@ public sealed class DialogueTreeTests : FirstSceneFixture
         Assert.Equal(EventEnum.Restore_All_UI, fired[^1].Event);
         Assert.Equal(EngineHost.Clock.Time, fired[^1].At);
         next.OnExit();
+    }
+
+    [Fact]
+    public void OnAStageThePreludesBackgroundEventsShowAndTakeOffThePierWhileItsInterfaceEventsHideAndRestoreTheViews()
+    {
+        var manager = Scope.Container.Resolve<StageManager>();
+        Engine.Run(manager.LoadStage(TemplateInfoReference.DemoStage.ToTemplateInfo(), Stage.PlayModes.Normal));
+        var background = manager.CurrentStage!.Root.Background!;
+        var prelude = Load(DialogueTreeInfoReference.Stage_Prelude1);
+        var root = (RootDialogue)prelude.GetRootNode()!;
+        var entered = EngineHost.Clock.Time;
+
+        root.OnEnter();
+        Engine.Step(30);
+        // Half-way through its 1.2 s fade the pier is on the layer, not yet opaque.
+        Assert.Equal("bg_demo_pier", background.Sprite?.Name);
+        Assert.InRange(background.Color.A, 0.2f, 0.8f);
+        Engine.Run(FrameTask.WaitUntil(() => !root.IsPlaying));
+        Assert.Equal(1f, background.Color.A);
+        Assert.Equal(new[] { EventEnum.Hide_All_UI, EventEnum.Restore_All_UI }, fired.Select(f => f.Event));
+        // The restore waits out the 0.6 s pause and its own 0.2 s delay.
+        Assert.InRange(fired[1].At - entered, 0.8f - 0.001f, 0.8f + 2 * TestEngine.Frame);
+        root.OnExit();
+
+        var end = (NormalDialogue)prelude.Nodes[^1];
+        end.OnEnter();
+        Engine.Run(FrameTask.WaitUntil(() => !end.IsPlaying));
+        Assert.Null(background.Sprite);
+        end.OnExit();
     }
 
     [Fact]

@@ -1,10 +1,14 @@
 using System.Text.Json.Serialization;
+using BrisalNovel.Actions;
+using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
+using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.NodeEditor.Runtime;
 
-/// <summary>A background cue of a node: which picture, shown at once or over time; authored data that plays as nothing.</summary>
+/// <summary>A background cue of a node: shows its picture on the stage's background, or takes the picture off, at once or over time.</summary>
+/// <remarks>It changes the layer as a background action would, but leaves no snapshot behind: a tree is not rewound.</remarks>
 [DialogueEventPath("Image/Background")]
 public sealed class BackgroundEvent : DialogueEvent
 {
@@ -19,6 +23,11 @@ public sealed class BackgroundEvent : DialogueEvent
         Instant = 0,
         OverTime = 1,
     }
+
+    [Inject]
+    private StageManager? stageManager = null;
+
+    private BackgroundAction? change;
 
     [DialogueEventInspectorGroup("Background", true, 16, requiresSetup: true)]
     public Modes Mode { get; set; }
@@ -41,13 +50,48 @@ public sealed class BackgroundEvent : DialogueEvent
         set => PlayDuration = value;
     }
 
-    protected override Task CustomPlay(CancellationTokenSource? cts) => Task.CompletedTask;
+    protected override async Task CustomPlay(CancellationTokenSource? cts)
+    {
+        if (stageManager?.CurrentStage is not { } stage)
+        {
+            return;
+        }
+        var action = Change();
+        if (Mode == Modes.Show)
+        {
+            await stage.ShowBackground(action, cts);
+        }
+        else
+        {
+            await stage.HideBackground(action, cts);
+        }
+    }
 
     protected override void CustomStop()
     {
     }
 
+    // A skip comes only while the event still waits out its delay: the layer takes its end state at once.
     protected override void CustomSkipToTheEnd()
     {
+        if (stageManager?.CurrentStage is not { } stage)
+        {
+            return;
+        }
+        var renderer = stage.GetBackgroundRenderer(Change());
+        renderer.Sprite = Mode == Modes.Show ? BackgroundSprite : null;
+        renderer.Color = Color.White;
+    }
+
+    // The one background change this event makes, as the stage takes it.
+    private BackgroundAction Change()
+    {
+        change ??= new BackgroundAction();
+        change.Mode = Mode == Modes.Show ? BackgroundAction.Modes.Show : BackgroundAction.Modes.Hide;
+        change.BackgroundSprite = BackgroundSprite;
+        change.DisplayMode = DisplayMode == DisplayModes.OverTime ? BackgroundAction.DisplayModes.OverTime : BackgroundAction.DisplayModes.Instant;
+        change.Duration = PlayDuration;
+        change.Ease = Ease;
+        return change;
     }
 }
