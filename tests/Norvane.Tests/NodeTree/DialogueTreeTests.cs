@@ -216,6 +216,13 @@ public sealed class DialogueTreeTests : FirstSceneFixture
         node.RemoveEvent(0);
         Assert.Empty(node.Events!);
 
+        // A group starts its events in list order: hiding then showing leaves the interface shown.
+        var grouped = new NormalDialogue { Events = new() { new PauseEvent(), new UIDisplayEvent { Label = "hide", Operation = UIDisplayEvent.Operations.Hide }, new UIDisplayEvent { Label = "show" } } };
+        grouped.AnalyzeSequenceEvent();
+        var group = Assert.Single(grouped.SequenceEvents);
+        Assert.IsType<PauseEvent>(group.Key);
+        Assert.Equal(new[] { "hide", "show" }, group.Value.Select(e => e.Label));
+
         foreach (var (delay, total) in new[] { (-1f, 2f), (0.5f, 2.5f) })
         {
             var pause = new PauseEvent { PauseDuration = 2f, Delay = delay };
