@@ -161,12 +161,16 @@ public sealed class DamagedDataFolderTests : IDisposable
             {
                 Assert.All(new[] { ArchiveType.LastExit, ArchiveType.Quick, ArchiveType.Manual }, type => Assert.Single(scope.PlayerArchives![type]));
                 Assert.False(MainView2.CanContinue());
-                // Leaving a story and quick saving write beside them, and never over them.
+                // Leaving a story, quick saving and ending the story write beside them, and never over them.
                 var archives = scope.Container.Resolve<PlayerSettingsManager>();
                 Assert.True(archives.LastExitSaveArchive(Position));
                 Assert.True(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
                 Assert.Equal(2, scope.PlayerArchives![ArchiveType.Quick].Count);
                 Assert.Equal(3, scope.PlayerArchives[ArchiveType.LastExit][0].Version);
+                Assert.True(MainView2.CanContinue());
+                // The story's end drops this version's last exit only.
+                Assert.True(archives.DeletedLastExitArchive());
+                Assert.False(archives.DeletedLastExitArchive());
             },
             t => t.AssertSnapshotKept()),
 
