@@ -17,7 +17,8 @@ public sealed class XvfbSession : IDisposable
 
     public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null && FindOnPath("xdotool") is not null;
 
-    public static XvfbSession Start(int width, int height)
+    /// <summary>Starts a server of the screen size; the options go to the server as they are (say, "-extension GLX" to refuse GL windows).</summary>
+    public static XvfbSession Start(int width, int height, string serverOptions = "")
     {
         // Numbers well above the ones desktops and other tools take; a number still held by a server that no file
         // shows makes the server exit, and the next number is tried. The server writes its number once it accepts clients.
@@ -29,7 +30,7 @@ public sealed class XvfbSession : IDisposable
             {
                 continue;
             }
-            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp {serverOptions}")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
