@@ -334,6 +334,33 @@ public sealed class DamagedDataFolderTests : IDisposable
         Assert.All(kept, time => Assert.Contains(time, quick.Select(archive => archive.SaveTime)));
     }
 
+    [Fact]
+    public void AFolderThatTakesNoWriteIsStillReadAndThePlayerIsToBeTold()
+    {
+        engine.LoadFirstScene();
+        Write(Settings, Backup);
+        Write("#Quick_0_a.archive", ArchiveText("Quick", "#Quick_0_a.archive", 0, "3"));
+        Write("#Quick_0_b.archive", ArchiveText("Quick", "#Quick_0_b.archive", 0, "3"));
+        Snapshot();
+        // A full disk, or a folder the player may not write to: every write, rename and deletion fails.
+        var files = new KilledFiles();
+        files.KillAt(1);
+
+        var next = new PlayerSettingsManager(files);
+        next.RepairDataFolder();
+        var settings = next.GetGameSettingsFromFile();
+        var quick = next.GetPlayerArchives()[ArchiveType.Quick];
+
+        Assert.True(next.Notices.CannotSave);
+        Assert.Equal(40, settings.MusicVolume);
+        Assert.Equal(2, quick.Count);
+        Assert.False(next.SaveGameSettingsToFile(settings));
+        Assert.False(next.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+        Assert.Equal(2, quick.Count);
+        AssertSnapshotKept();
+        Assert.Empty(Directory.GetFiles(engine.DataPath, "*.tmp"));
+    }
+
     /// <summary>The real file operations until the chosen one, at which the process "dies": it and every later operation fail, undo included.</summary>
     private sealed class KilledFiles : DataFolderFiles
     {
