@@ -41,8 +41,8 @@ public sealed class PasserbyTests : SceneScriptFixture
         // Seen a frame after they set off, so up to a frame's walk from where they started.
         const float step = 0.5f;
         Assert.All(starts, s => Assert.True(s.Flipped
-            ? Near(s.Start.X, 10.5f, 10.5f) && Near(s.Start.Y, -4.6f, -3.6f) || Near(s.Start.Y, -6.2f, -6.2f) && Near(s.Start.X, 4f, 8f)
-            : Near(s.Start.X, -10.5f, -10.5f) && Near(s.Start.Y, -4.6f, -3.6f) || Near(s.Start.Y, -6.2f, -6.2f) && Near(s.Start.X, -8f, -4f), $"{s}"));
+            ? Near(s.Start.X, 10.5f, 10.5f) && Near(s.Start.Y, -2.0f, -1.4f) || Near(s.Start.Y, -6.2f, -6.2f) && Near(s.Start.X, 4f, 8f)
+            : Near(s.Start.X, -10.5f, -10.5f) && Near(s.Start.Y, -2.0f, -1.4f) || Near(s.Start.Y, -6.2f, -6.2f) && Near(s.Start.X, -8f, -4f), $"{s}"));
 
         static bool Near(float value, float min, float max) => value >= min - step && value <= max + step;
         Assert.Contains(starts, s => s.Flipped);
