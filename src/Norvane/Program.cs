@@ -18,7 +18,8 @@ public static class Program
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
         var info = new AppInfo(ProductName, version.Split('+')[0], AppInfo.DefaultPersistentDataPath(ProductName), AppInfo.DefaultStreamingAssetsPath());
         var backend = new RaylibBackend(Path.Combine(info.StreamingAssetsPath, "Fonts", "WenQuanYiMicroHei.ttf"));
-        EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out });
+        using var logFile = LogFile.Open(info.PersistentDataPath);
+        EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out, Copy = logFile });
         // A desktop asking the process to end takes the same quit steps as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);

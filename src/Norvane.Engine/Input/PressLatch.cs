@@ -12,6 +12,9 @@ internal sealed class PressLatch
         latched = new bool[count];
     }
 
+    /// <summary>How many keys or buttons the latch holds.</summary>
+    public int Count => latched.Length;
+
     /// <summary>True when the key went down between the last two polls, whether or not it is still held.</summary>
     public bool this[int index] => latched[index];
 

@@ -11,10 +11,13 @@ public sealed class EngineLog
     /// <summary>Where messages are echoed; null keeps the log silent (tests).</summary>
     public TextWriter? Echo { get; set; }
 
+    /// <summary>A second place every echoed message is written to, the log file; none by default.</summary>
+    public TextWriter? Copy { get; set; }
+
     public void Write(string message, LogLevel level = LogLevel.Log, EngineObject? context = null)
     {
         var text = context is null ? message : $"{message} [{context}]";
-        Echo?.WriteLine($"[{level}] {text}");
+        WriteLine($"[{level}] {text}");
         MessageReceived?.Invoke(message, "", level);
     }
 
@@ -25,7 +28,13 @@ public sealed class EngineLog
     public void Exception(Exception exception)
     {
         var message = $"{exception.GetType().Name}: {exception.Message}";
-        Echo?.WriteLine($"[{LogLevel.Exception}] {exception}");
+        WriteLine($"[{LogLevel.Exception}] {exception}");
         MessageReceived?.Invoke(message, exception.StackTrace ?? "", LogLevel.Exception);
+    }
+
+    private void WriteLine(string line)
+    {
+        Echo?.WriteLine(line);
+        Copy?.WriteLine(line);
     }
 }

@@ -64,6 +64,27 @@ public sealed class RecyclingScrollView : ScrollRect
         Fill();
     }
 
+    /// <summary>Scrolls to the last row, so that it ends at the bottom of the view.</summary>
+    public void ScrollToEnd()
+    {
+        if (Content is not { } content)
+        {
+            return;
+        }
+        StopMovement();
+        // Rows out of sight count at the average height; every step measures the rows it brings in, so a few settle it.
+        for (var step = 0; step < 8; step++)
+        {
+            var end = Math.Max(0f, content.SizeDelta.Y - ViewRect.Size.Y);
+            if (MathF.Abs(content.AnchoredPosition.Y - end) < 0.5f)
+            {
+                break;
+            }
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, end);
+            Fill();
+        }
+    }
+
     /// <summary>Asks again for the data of every row alive, and measures them anew.</summary>
     public void RefreshCells()
     {

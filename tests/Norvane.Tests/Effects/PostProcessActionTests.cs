@@ -110,7 +110,7 @@ public sealed class PostProcessActionTests
     }
 
     [Fact]
-    public void AGlitchOfNoJitterNeverStaysOnAndFastForwardingAnAutoKillGlitchLeavesTheGlitchAlone()
+    public void AGlitchOfNoJitterNeverStaysOnAndFastForwardingAGlitchOrABlurThatSwitchesItselfOffEndsItOff()
     {
         using var scene = new SceneryFixture();
         var glitch = scene.Story.Scope.MainCamera!.GameObject.AddComponent<AnalogGlitchEffect>();
@@ -126,14 +126,20 @@ public sealed class PostProcessActionTests
 
         scene.FastForward(autoKill);
         Assert.Equal((false, 0f), (glitch.Enabled, glitch.ScanLineJitter));
+        // Skip and restore end it as its play would have, also when another glitch had left it on.
         glitch.Enabled = true;
         glitch.ScanLineJitter = 0.3f;
         scene.FastForward(autoKill);
-        Assert.Equal((true, 0.3f), (glitch.Enabled, glitch.ScanLineJitter));
+        Assert.False(glitch.Enabled);
 
         var autoKillBlur = Blur("auto", 4f);
         autoKillBlur.AutoKill = true;
         autoKillBlur.ElapsedSeconds = 1f;
+        scene.FastForward(Blur("on", 2f));
+        scene.FastForward(autoKillBlur);
+        Assert.False(BlurOf(scene).Enabled);
+        // Without a time it stays on, as it does in play.
+        autoKillBlur.ElapsedSeconds = 0f;
         scene.FastForward(autoKillBlur);
         Assert.Equal((true, 4f), (BlurOf(scene).Enabled, BlurOf(scene).Radius));
     }

@@ -71,7 +71,7 @@ public sealed class GameplayControlsTests : IDisposable
         string Paths(InputAction a) => string.Join(" ", a.Bindings.Select(b => b.Path));
         Assert.Equal("<Keyboard>/rightArrow <Keyboard>/space <Gamepad>/buttonSouth <Gamepad>/rightShoulder <Gamepad>/rightTrigger",
             Paths(controls.Gameplay.NextDialogue));
-        Assert.Equal("OneModifier <Keyboard>/s <Keyboard>/ctrl <Gamepad>/select", Paths(controls.Gameplay.QuickSave));
+        Assert.Equal("OneModifier <Keyboard>/ctrl <Keyboard>/s <Gamepad>/select", Paths(controls.Gameplay.QuickSave));
         Assert.Equal("<Gamepad>/select", controls.Gameplay.Get().Bindings[^1].Path);
         Assert.Equal("<Gamepad>/buttonWest", Paths(controls.Gameplay.History));
         Assert.Equal("<Gamepad>/leftStickPress", Paths(controls.Gameplay.AutoPlay));
@@ -185,21 +185,21 @@ public sealed class GameplayControlsTests : IDisposable
     }
 
     [Fact]
-    public void QuickSaveNeedsSBeforeCtrl()
+    public void QuickSaveIsCtrlHeldThenS()
     {
         var saves = 0;
         controls.Gameplay.QuickSave.Performed += _ => saves++;
         controls.Gameplay.Enable();
-        Device.Press(Key.LeftCtrl);
-        engine.Step();
         Device.Press(Key.S);
+        engine.Step();
+        Device.Press(Key.LeftCtrl);
         engine.Step();
         Device.ReleaseAll();
         engine.Step();
         Assert.Equal(0, saves);
-        Device.Press(Key.S);
+        Device.Press(Key.RightCtrl);
         engine.Step();
-        Device.Press(Key.LeftCtrl);
+        Device.Press(Key.S);
         engine.Step();
         Assert.Equal(1, saves);
     }

@@ -84,8 +84,18 @@ public sealed class StageManagerSaveTests : IDisposable
         controls.EnableAndDisableOthers(controls.GameplayControls.Gameplay);
         story.Click();
 
-        story.Engine.Backend.Input.Press(Key.S);
-        story.Engine.Backend.Input.Press(Key.RightCtrl);
+        // Ctrl held, then S: the help's Ctrl + S. S held, then Ctrl, saves nothing.
+        var input = story.Engine.Backend.Input;
+        input.Press(Key.S);
+        story.Engine.Step();
+        input.Press(Key.RightCtrl);
+        story.Engine.Step(2);
+        Assert.Empty(Quick);
+        input.ReleaseAll();
+        story.Engine.Step();
+        input.Press(Key.RightCtrl);
+        story.Engine.Step();
+        input.Press(Key.S);
         story.Engine.Step(2);
 
         Assert.Equal(new[] { 1 }, Quick.Select(a => a.LogicStep));
@@ -169,6 +179,11 @@ public sealed class StageManagerSaveTests : IDisposable
         Assert.False(EngineObject.Alive(stage));
         Assert.False(manager.IsPerforming);
         Assert.Contains(story.Errors, e => e.Contains("no-such-stage", StringComparison.Ordinal));
+        // The player is told on the title, not only the log.
+        story.Engine.Settle();
+        story.Engine.Step(5);
+        var language = story.Scope.Language!;
+        Assert.Contains(ui.GetShowingView<Norvane.Scripts.UI.UIView.PopupTipsView>()?.Message, new[] { language.Chs[6700], language.En[6700] });
     }
 
     [Fact]

@@ -34,7 +34,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             silent = new SilentOutput(mixer);
             return;
         }
+        SoundLibraryQuiet.Apply();
+        // The window library's own device warning would say again what the one line below says.
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Rl.InitAudioDevice();
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         if (Rl.IsAudioDeviceReady())
         {
             stream = Rl.LoadAudioStream(AudioMixer.SampleRate, 32, 2);

@@ -51,12 +51,13 @@ public sealed partial class RaylibBackend : IBackend
     public void OpenWindow(string title, int width, int height)
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Install();
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
             throw new InvalidOperationException($"No window could be opened: {reason}.");
         }
-        Rl.InitWindow(width, height, title);
+        WindowOpening.Run(() => Rl.InitWindow(width, height, title));
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("No window could be opened: is a display available?");
@@ -64,6 +65,10 @@ public sealed partial class RaylibBackend : IBackend
         // Escape belongs to the game's own input, not to closing the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         open = true;
+        if (!input.CatchQuickClicks())
+        {
+            EngineHost.Log.Warning("A click pressed and let go within one frame may be missed on this platform.");
+        }
     }
 
     // The window's events are read at the end of each drawn frame; this only takes the keys they pressed.

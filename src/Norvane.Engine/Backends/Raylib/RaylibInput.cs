@@ -35,6 +35,9 @@ internal sealed class RaylibInput : IInputDevice
     // The held state misses a key pressed and let go between two polls; the window's press queue does not.
     private readonly PressLatch taps = new(Keys.Length);
 
+    // The same for mouse buttons, by the window layer's button number, where its button callback can be chained.
+    private readonly PressLatch clicks = new(8);
+
     public Vector2 MousePosition => Rl.GetMousePosition();
 
     public Vector2 MouseWheel => Rl.GetMouseWheelMoveV();
@@ -43,7 +46,11 @@ internal sealed class RaylibInput : IInputDevice
 
     public bool IsKeyDown(Key key) => Rl.IsKeyDown(Keys[(int)key]) || taps[(int)key];
 
-    public bool IsMouseButtonDown(MouseButton button) => Rl.IsMouseButtonDown(MouseButtons[(int)button]);
+    public bool IsMouseButtonDown(MouseButton button)
+    {
+        var platform = MouseButtons[(int)button];
+        return Rl.IsMouseButtonDown(platform) || clicks[(int)platform];
+    }
 
     public bool IsGamepadButtonDown(GamepadButton button) => Rl.IsGamepadButtonDown(Gamepad, GamepadButtons[(int)button]);
 
@@ -73,7 +80,12 @@ internal sealed class RaylibInput : IInputDevice
             }
         }
         taps.Poll();
+        clicks.Poll();
     }
+
+    /// <summary>Starts noting mouse presses as they arrive; false where the window layer offers no way.</summary>
+    /// <remarks>Once, right after the window has opened.</remarks>
+    public bool CatchQuickClicks() => MouseClickHook.TryInstall(clicks);
 
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 

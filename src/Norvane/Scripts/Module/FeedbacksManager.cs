@@ -38,6 +38,15 @@ public sealed class FeedbacksManager : IInitializable
         }
     }
 
+    /// <summary>Stops the one feedback of type T where it stands, when it has been made.</summary>
+    public void StopFeedback<T>() where T : Feedback, new()
+    {
+        if (feedbackTypes.TryGetValue(typeof(T), out var feedback))
+        {
+            feedbackPlayers[feedback].Stop();
+        }
+    }
+
     /// <summary>Plays the one feedback of type T.</summary>
     public void PlayFeedback<T>() where T : Feedback, new() => PlayFeedback(GetFeedback<T>());
 

@@ -116,6 +116,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<AudioManager>().AsSelf();
         builder.RegisterEntryPoint<StageManager>().AsSelf();
         builder.RegisterEntryPoint<FeedbacksManager>().AsSelf();
+        builder.RegisterEntryPoint<StageSceneReset>().AsSelf();
         builder.RegisterEntryPoint<GameplayControlsManager>().AsSelf();
         builder.RegisterEntryPoint<DebugManager>().As<IDebugLogger>();
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
@@ -135,6 +136,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     private async Task StartupRoutine()
     {
         Instance = this;
+        RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
         RunStep(() =>
@@ -153,6 +155,7 @@ public sealed class GameLifetimeScope : LifetimeScope
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         SetStatus("Ready");
         await RunStepAsync(ShowTitleMenu);
+        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
     }
 

@@ -45,6 +45,9 @@ public static partial class UIUtility
     }
 
     /// <summary>Whether the text holds the pause mark; gives the index of the first mark and the text without any.</summary>
+    /// <summary>The text without its reveal pause marks, as a line reads once fully shown.</summary>
+    public static string WithoutPauseChars(string text) => text.Replace(PauseChar.ToString(), "");
+
     public static bool HasPauseChar(string text, out string cleanText, out int index)
     {
         index = text.IndexOf(PauseChar);
@@ -53,7 +56,7 @@ public static partial class UIUtility
             cleanText = text;
             return false;
         }
-        cleanText = text.Replace(PauseChar.ToString(), "");
+        cleanText = WithoutPauseChars(text);
         return true;
     }
 

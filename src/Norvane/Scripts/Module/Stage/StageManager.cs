@@ -39,6 +39,9 @@ public sealed class StageManager : IInitializable
     // The question asked before leaving a gallery replay.
     private const int GalleryExitQuestionId = 60;
 
+    // "This story cannot start": told on the title when a load fell back to it.
+    private const int StageCannotStartId = 6700;
+
     [Inject]
     private IObjectResolver? container = null;
 
@@ -66,6 +69,9 @@ public sealed class StageManager : IInitializable
     [Inject]
     private UIManager? uiManager = null;
 
+    [Inject]
+    private StageSceneReset? sceneReset = null;
+
     private bool isPerforming;
     private bool isUnderConsideration;
     private bool isRegisterMoveNext;
@@ -85,6 +91,9 @@ public sealed class StageManager : IInitializable
 
     /// <summary>The gallery record being replayed in gallery play; none otherwise.</summary>
     public GalleryArchive? TargetGalleryArchive { get; internal set; }
+
+    /// <summary>A guarded move-next is under way or its follow-up is queued.</summary>
+    internal bool IsMoving => isUnderConsideration || isRegisterMoveNext;
 
     /// <summary>A stage exists and performs: screenplay actions play only then.</summary>
     public bool IsPerforming => EngineObject.Alive(CurrentStage) && isPerforming;
@@ -313,6 +322,8 @@ public sealed class StageManager : IInitializable
         controls.GalleryGameplay.Disable();
         Controls.ClearStack();
         await ShowTitle();
+        // The player asked for a story and got the title back: say so rather than leave it to the log.
+        PopupTipsView.Invoke(StageCannotStartId.ToLanguage()).Forget();
     }
 
     /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
@@ -483,6 +494,7 @@ public sealed class StageManager : IInitializable
         {
             stage.SkipState = false;
             stage.ExitStage();
+            sceneReset?.Reset();
             Events.Fire(EventEnum.Unload_Stage);
             ClearOtherContext();
             EngineObject.Destroy(stage.GameObject);

@@ -15,6 +15,13 @@ public sealed class ControlsInputLock
     /// <summary>The controls take input: no disable is in force.</summary>
     public bool InputEnable { get; private set; } = true;
 
+    /// <summary>Forgets every snapshot recorded.</summary>
+    public void Clear()
+    {
+        buttonsInteractable.Clear();
+        togglesInteractable.Clear();
+    }
+
     /// <summary>Records and clears the controls' interactable flags, and stops the click panel taking clicks.</summary>
     public void Disable(IReadOnlyList<Selectable> buttons, IReadOnlyList<Selectable> toggles, Selectable? skipToggle, Graphic? clickPanel)
     {

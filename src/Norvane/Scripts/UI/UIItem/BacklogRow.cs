@@ -5,6 +5,7 @@ using Norvane.Engine.UI.Layout;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.UI.UIItem;
 
@@ -93,7 +94,7 @@ public abstract class BacklogRow : UIItemPresenter, IUILoopListItem
         if (DialogueContentText is not null)
         {
             DialogueContentText.Transform.LocalScale = scale;
-            DialogueContentText.Value = History.LanguageId.ToLanguage();
+            DialogueContentText.Value = UIUtility.WithoutPauseChars(History.LanguageId.ToLanguage());
         }
         return own;
     }
@@ -109,7 +110,7 @@ public abstract class BacklogRow : UIItemPresenter, IUILoopListItem
         }
         if (AsideText_Text is not null)
         {
-            AsideText_Text.Value = History.LanguageId.ToLanguage();
+            AsideText_Text.Value = UIUtility.WithoutPauseChars(History.LanguageId.ToLanguage());
         }
     }
 }

@@ -133,7 +133,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
 
         // Pause marks are neither visible characters nor part of the pause index, which counts visible characters.
         var pauseIndex = UIUtility.GetTextWithoutTags(content).IndexOf('|');
-        var length = UIUtility.GetTextLengthWithoutTags(content.Replace("|", ""));
+        var length = UIUtility.GetTextLengthWithoutTags(UIUtility.WithoutPauseChars(content));
         var languageFactor = (GameInternalSettings.Instance ?? throw new InvalidOperationException("The built-in GameInternalSettings are missing."))
             .LanguageDurationPerChar[Settings.LanguageEnum];
         var perChar = action.TypingMode == DialogueAction.TypingModes.OverTime ? action.DurationPerChar : 0f;
@@ -313,7 +313,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         {
             return;
         }
-        content = content.Replace("|", "");
+        content = UIUtility.WithoutPauseChars(content);
         if (avgFadeTweener is { IsActive: true, IsPlaying: true })
         {
             avgFadeTweener.Complete();

@@ -161,7 +161,8 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
         UIMgr.UnblockUI();
     }
 
-    // Filled again a frame later, when the rows have their sizes.
+    // Filled again a frame later, when the rows have their sizes; it opens at the newest line, where the player left
+    // the story, so that reading back starts from there.
     private async Task UpdateList()
     {
         LoopList?.UpdateList(HistoryCount);
@@ -169,6 +170,7 @@ public abstract class BacklogWindow : UIViewPresenter, IUINavigate
         if (SceneObject is { IsAlive: true })
         {
             LoopList?.UpdateList(HistoryCount);
+            ScrollView?.ScrollToEnd();
         }
     }
 

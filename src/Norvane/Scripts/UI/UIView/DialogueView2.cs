@@ -269,12 +269,36 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         HideAsync().Forget();
     }
 
-    /// <summary>Clears the dialogue box, the choice list's request and the ending overlay.</summary>
+    /// <summary>Clears the dialogue box, the choice list's request and the ending overlay, and gives the heads-up root and the controls back as a fresh view has them.</summary>
+    /// <remarks>The view outlives the story: an ending or a screenplay's hide or input lock left on would greet the next one.</remarks>
     public void Reset()
     {
         DialogueItem?.Reset();
         ChoicesItem?.Reset();
         ResetDialogueEnding();
+        historyHideChoices = false;
+        uiDisplayActionLock = false;
+        inputEnableActionLock = false;
+        RestoreInput();
+        inputLock.Clear();
+        if (SkipStopClickPanel_SimpleRaycast is not null)
+        {
+            SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
+        }
+        foreach (var toggle in new[] { SkipToggle_ToggleEx, AutoToggle_ToggleEx })
+        {
+            if (toggle is not null)
+            {
+                toggle.IsOn = false;
+            }
+        }
+        rootFade?.Kill();
+        rootFade = null;
+        if (Root is not null)
+        {
+            Root.Alpha = 1f;
+            Root.Interactable = true;
+        }
     }
 
     /// <inheritdoc/>
@@ -411,6 +435,12 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     {
         ChoicesObject.SetActiveEx(true);
         DialogueItem?.ShowAllNode();
+        // A choice offered again after a branch of full-screen text shows over the line it was first asked after,
+        // not over the branch's page and its dim.
+        if (CurrentStage?.PeekDialogueAction() is { } shown)
+        {
+            DialogueItem?.RefreshNodeDisplay(shown.DisplayMode);
+        }
         LogButton_ButtonEx?.GameObject.SetActiveEx(false);
     }
 

@@ -32,7 +32,8 @@ public sealed class AnalogGlitchAction : PostProcessAction<AnalogGlitchAction, A
             glitch.Enabled = true;
             glitch.ScanLineJitter = data.Value;
         }
-        if (!data.Enabled || data.Value <= 0f)
+        // A glitch that switches itself off ends off, as its play does, however it was found.
+        if (!data.Enabled || data.Value <= 0f || data is { AutoKill: true, ElapseSeconds: > 0f })
         {
             glitch.Enabled = false;
         }

@@ -50,6 +50,11 @@ public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>
     {
         switch (Operation)
         {
+            // A blur that switches itself off ends off, as its play does: left on by a skip or a restore it would stay for good.
+            case Operations.Enable when KillsItself:
+                blur.Enabled = false;
+                blur.Radius = 0f;
+                break;
             case Operations.Enable:
                 blur.Enabled = true;
                 blur.Radius = Blur.Radius;
@@ -59,6 +64,8 @@ public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>
                 break;
         }
     }
+
+    private bool KillsItself => AutoKill && ElapsedSeconds > 0f;
 
     protected override async Task Play(BlurEffect blur, CancellationToken token)
     {
@@ -77,7 +84,7 @@ public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>
                     default:
                         throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
                 }
-                if (AutoKill && ElapsedSeconds > 0f)
+                if (KillsItself)
                 {
                     await PostProcessEffects.SwitchOffAfter(blur, ElapsedSeconds, () => blur.Radius, v => blur.Radius = v, token);
                 }
