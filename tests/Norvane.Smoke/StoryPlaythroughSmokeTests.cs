@@ -150,11 +150,7 @@ public sealed class StoryPlaythroughSmokeTests
     public void TheDialogueViewsControlsRewindThroughTheChoiceHideAutoSkipAndOpenTheBacklog() => SmokeRun.Play(run =>
     {
         var screen = run.Screen;
-        run.TitleSettled("The title menu is not drawn.");
-        var mark = run.Game.LineCount;
-        screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
-        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
-        run.ReadOnToChoice(run.ReadLine());
+        NewGameToChoice(run);
         screen.PressKeys(Window, "Down", "Return");
         run.Until(s => !IsChoice(s), "The choice list stays after its answer.");
         var answered = run.ReadLine();
@@ -199,14 +195,20 @@ public sealed class StoryPlaythroughSmokeTests
     public void TheSmallSceneScriptsPlayInTheirSceneOneStepIsRewoundAndTheAimTargetIsHitByAClick() => SmokeRun.Play(run =>
     {
         var screen = run.Screen;
-        run.TitleSettled("The title menu is not drawn.");
-        var mark = run.Game.LineCount;
-        screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
-        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
-        run.ReadOnToChoice(run.ReadLine());
+        NewGameToChoice(run);
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
         Assert.True(ReadToTheEnd(run, untilScenes: true).Scenes, "The scene of the small scene scripts is not reached.");
     });
+
+    // From the title menu a new game, read on to its first choice.
+    private static void NewGameToChoice(SmokeRun run)
+    {
+        run.TitleSettled("The title menu is not drawn.");
+        var mark = run.Game.LineCount;
+        run.Screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
+        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
+        run.ReadOnToChoice(run.ReadLine());
+    }
 
     // Presses back (the left arrow) the given number of times, each once the line before it shows in full.
     private static ShownLine StepBack(SmokeRun run, ShownLine shown, int presses)
