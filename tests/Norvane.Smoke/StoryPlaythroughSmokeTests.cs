@@ -59,9 +59,9 @@ public sealed class StoryPlaythroughSmokeTests
         var asked = run.ReadLine();
         run.Keep(asked.Shot, "play-06-after-choice.png");
 
-        // 4. Quick save, S held then Ctrl: an archive is written and a toast slides in at the top left.
+        // 4. Quick save, Ctrl held then S: an archive is written and a toast slides in at the top left.
         mark = run.Game.LineCount;
-        screen.PressChord(Window, "s", "ctrl");
+        screen.PressChord(Window, "ctrl", "s");
         run.WaitForLine("#Quick_0_", mark);
         run.Keep(run.Until(s => s.Difference(asked.Shot, 0, 70, 360, 90) > 4, "No toast confirms the quick save."), "play-07-quick-save-toast.png");
 

@@ -23,10 +23,11 @@ public sealed class XvfbSession : IDisposable
 
     public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null && FindOnPath("xdotool") is not null;
 
-    /// <summary>Starts a server on a display it picks itself; it writes the number once it accepts clients.</summary>
-    public static XvfbSession Start(int width, int height)
+    /// <summary>Starts a server on a display it picks itself; it writes the number once it accepts clients. The options go
+    /// to the server as they are (say, "-extension GLX" to refuse GL windows).</summary>
+    public static XvfbSession Start(int width, int height, string serverOptions = "")
     {
-        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp {serverOptions}")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

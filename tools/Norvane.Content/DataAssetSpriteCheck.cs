@@ -6,10 +6,13 @@ namespace Norvane.Content;
 /// <summary>
 /// Checks the sprites that data assets ("NAME.asset.json" in a bundle's folder) name: every {"$bundle", "$asset"} is a
 /// picture, and every {"$bundle", "$asset", "$sprite"} a sprite of an atlas, of the data asset's own bundle or one it
-/// depends on, so that the bundle is open when the game reads the data asset.
+/// depends on, so that the bundle is open when the game reads the data asset. A member named "Character" names a
+/// character asset the same way, {"$bundle", "$asset"}.
 /// </summary>
 public static class DataAssetSpriteCheck
 {
+    private const string CharacterMember = "Character";
+
     public static void Check(IEnumerable<(SourceFile File, JsonDocument Document)> documents,
         IReadOnlyDictionary<BundleDefinition, List<CompiledAsset>> compiled, ICollection<ContentError> errors)
     {
@@ -26,9 +29,14 @@ public static class DataAssetSpriteCheck
                 continue;
             }
             var reachable = StoryContentCheck.Reachable(bundle, bundles);
-            Walk(document.RootElement, "", reference =>
+            Walk(document.RootElement, "", null, reference =>
             {
-                var (value, field) = reference;
+                var (value, field, member) = reference;
+                if (member == CharacterMember)
+                {
+                    CheckCharacter(file, value, field, bundle.Name, reachable, kinds, errors);
+                    return;
+                }
                 var members = value.EnumerateObject().Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
                 var hasSprite = members.Contains("$sprite");
                 if (members.Count != (hasSprite ? 3 : 2) || Text(value, "$bundle") is not { } bundleName || Text(value, "$asset") is not { } assetName
@@ -76,24 +84,45 @@ public static class DataAssetSpriteCheck
         return names;
     }
 
-    private static void Walk(JsonElement value, string field, Action<(JsonElement Value, string Field)> found)
+    private static void CheckCharacter(SourceFile file, JsonElement value, string field, string owner, HashSet<string> reachable,
+        Dictionary<string, Dictionary<string, string>> kinds, ICollection<ContentError> errors)
+    {
+        if (value.EnumerateObject().Count() != 2 || Text(value, "$bundle") is not { } bundleName || Text(value, "$asset") is not { } assetName)
+        {
+            Error(file, field, "a character is {\"$bundle\": name, \"$asset\": name}", errors);
+        }
+        else if (!kinds.TryGetValue(bundleName, out var assets))
+        {
+            Error(file, field + ".$bundle", $"'{bundleName}' is not a bundle listed in {ContentBuilder.BundleListFile}", errors);
+        }
+        else if (!reachable.Contains(bundleName))
+        {
+            Error(file, field + ".$bundle", $"the bundle {owner} does not depend on {bundleName}, so it may not be open", errors);
+        }
+        else if (!assets.TryGetValue(assetName, out var kind) || kind != StoryContentCheck.CharacterKind)
+        {
+            Error(file, field + ".$asset", $"the bundle {bundleName} has no character '{assetName}'", errors);
+        }
+    }
+
+    private static void Walk(JsonElement value, string field, string? member, Action<(JsonElement Value, string Field, string? Member)> found)
     {
         switch (value.ValueKind)
         {
             case JsonValueKind.Object when value.TryGetProperty("$bundle", out _) || value.TryGetProperty("$asset", out _):
-                found((value, field));
+                found((value, field, member));
                 break;
             case JsonValueKind.Object:
                 foreach (var property in value.EnumerateObject())
                 {
-                    Walk(property.Value, field.Length == 0 ? property.Name : $"{field}.{property.Name}", found);
+                    Walk(property.Value, field.Length == 0 ? property.Name : $"{field}.{property.Name}", property.Name, found);
                 }
                 break;
             case JsonValueKind.Array:
                 var index = 0;
                 foreach (var item in value.EnumerateArray())
                 {
-                    Walk(item, $"{field}[{index++}]", found);
+                    Walk(item, $"{field}[{index++}]", member, found);
                 }
                 break;
         }

@@ -155,6 +155,11 @@ public sealed class RenderPipeline
                     masksDrawn = true;
                 }
             }
+            else if (item.Renderer is PointLight2D && Lighting.DrawShadeMask(backend, projection))
+            {
+                // The shade mask took the place of the sprite masks; the next masked sprite draws them again.
+                masksDrawn = false;
+            }
             foreach (var quad in quads)
             {
                 backend.DrawQuad(quad);

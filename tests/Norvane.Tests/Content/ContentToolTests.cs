@@ -78,6 +78,25 @@ public sealed class ContentToolTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("""{ "$bundle": "common", "$asset": "hero" }""", null)]
+    [InlineData("""{ "$bundle": "common", "$asset": "faces" }""", "Cast[0].Character.$asset: the bundle common has no character 'faces'")]
+    [InlineData("""{ "$bundle": "story", "$asset": "hero" }""", "Cast[0].Character.$bundle: the bundle ui does not depend on story, so it may not be open")]
+    [InlineData("""{ "$bundle": "common", "$asset": "hero", "$sprite": "smile" }""", "Cast[0].Character: a character is")]
+    public void CharactersNamedInDataAssetsMustBeCharactersOfABundleOpenWithThem(string reference, string? error)
+    {
+        Write("bundles/common/faces.atlas.json", """{ "sprites": [ { "name": "smile", "width": 4, "height": 4, "layers": [ { "shape": "fill", "color": "#FFFFFF" } ] } ] }""");
+        Write("bundles/common/hero.character.json", """{ "Id": 1, "NameId": 2 }""");
+        Write("bundles/ui/cast.asset.json", $$"""{ "$type": "Cast", "Cast": [ { "Character": {{reference}} } ] }""");
+
+        Assert.Equal(error is null ? 0 : 1, Run());
+
+        if (error is not null)
+        {
+            Assert.Contains(error, errors.ToString());
+        }
+    }
+
     [Fact]
     public void BuildsEveryBundleTheManifestAndTheResources()
     {

@@ -69,4 +69,49 @@ public sealed class RenderLightingTests : IDisposable
         engine.Step(31);
         AssertColor(new Color(0.2f, 0.2f, 0.2f), Pixel(target, 20, 20));
     }
+
+    [Fact]
+    public void ALightColliderLightsItsSpriteInFullOrLeavesItsShapeUnlitByTheRoomAndThePointLights()
+    {
+        Renderer("lit", Solid(Grey, 40, 40), "Background");
+        var room = Room(new Color(1f, 1f, 1f, 0.25f));
+        // A sprite opaque on its left half and clear on its right, centred at (1, 1): pixels 25 to 35 across, 5 to 15 down.
+        var half = Solid(Grey, 10, 10);
+        for (var y = 0; y < 10; y++)
+        {
+            for (var x = 5; x < 10; x++)
+            {
+                half.Texture.SetPixel(x, y, Color.Clear);
+            }
+        }
+        var collider = Renderer("shape", half, "Sprites", position: new Vector3(1f, 1f, 0f)).GameObject.AddComponent<LightCollider2D>();
+        var spot = new GameObject("Spot").AddComponent<PointLight2D>();
+        spot.Sprite = Solid(Color.White, 40, 40);
+        spot.Color = new Color(0.1f, 0.1f, 0.1f);
+
+        var cases = new (string Case, bool Enabled, bool RoomOn, LightColliderMaskType Type, LightColliderMaskLit Lit, float Opaque, float Clear)[]
+        {
+            ("no collider", false, true, LightColliderMaskType.Sprite, LightColliderMaskLit.NotLit, 0.2f + 0.1f, 0.2f + 0.1f),
+            ("no shape", true, true, LightColliderMaskType.None, LightColliderMaskLit.NotLit, 0.2f + 0.1f, 0.2f + 0.1f),
+            ("lit sprite", true, true, LightColliderMaskType.Sprite, LightColliderMaskLit.Lit, 0.8f + 0.1f, 0.2f + 0.1f),
+            ("unlit sprite", true, true, LightColliderMaskType.Sprite, LightColliderMaskLit.NotLit, 0f, 0.2f + 0.1f),
+            ("unlit rectangle", true, true, LightColliderMaskType.SpriteRect, LightColliderMaskLit.NotLit, 0f, 0.2f),
+            ("room light off", true, false, LightColliderMaskType.SpriteRect, LightColliderMaskLit.NotLit, 0.8f + 0.1f, 0.8f + 0.1f),
+        };
+        foreach (var (name, enabled, roomOn, type, lit, opaque, clear) in cases)
+        {
+            collider.Enabled = enabled;
+            collider.MaskType = type;
+            collider.MaskLit = lit;
+            room.Enabled = roomOn;
+            engine.Step();
+
+            var grey = (roomOn ? 0.2f : 0.8f) + 0.1f;
+            Assert.True(Near(grey, Pixel(target, 5, 30).R), $"{name}: the room beside the shape");
+            Assert.True(Near(opaque, Pixel(target, 27, 10).R), $"{name}: the sprite's opaque half is {Pixel(target, 27, 10).R}");
+            Assert.True(Near(clear, Pixel(target, 33, 10).R), $"{name}: under its clear half is {Pixel(target, 33, 10).R}");
+        }
+    }
+
+    private static bool Near(float expected, float actual) => MathF.Abs(expected - actual) < 0.02f;
 }

@@ -192,9 +192,10 @@ public sealed class CatalogueTests : IDisposable
         var streamingAssets = EngineHost.Application.StreamingAssetsPath;
         var files = Directory.GetFiles(Path.Combine(streamingAssets, "AssetBundles"), "*.bundle").Append(Path.Combine(streamingAssets, Resources.BundleFileName));
         var read = new List<string>();
-        foreach (var file in files)
+        // All open at once, so that the sprites and characters a data asset names in the bundles it depends on resolve.
+        var bundles = files.Select(file => AssetBundle.LoadFromFile(file, AssetBundle.HeaderSize)!).ToList();
+        foreach (var bundle in bundles)
         {
-            var bundle = AssetBundle.LoadFromFile(file, AssetBundle.HeaderSize)!;
             foreach (var name in bundle.GetAllAssetNames())
             {
                 if (bundle.LoadAsset<DataAsset>(name) is { } asset)
@@ -202,12 +203,13 @@ public sealed class CatalogueTests : IDisposable
                     read.Add($"{name}:{asset.GetType().Name}");
                 }
             }
-            bundle.Unload(true);
         }
+        bundles.ForEach(bundle => bundle.Unload(true));
 
         Assert.Contains("AssetInfoList:AssetInfoList", read);
         Assert.Contains("GalleryConfig:GalleryConfig", read);
         Assert.Contains("GameInternalSettings:GameInternalSettings", read);
+        Assert.Contains("Stage_Prelude1:DialogueTree", read);
     }
 
     private static IEnumerable<(string Name, int Id)> Ids(Type table) =>

@@ -161,12 +161,16 @@ public sealed class DamagedDataFolderTests : IDisposable
             {
                 Assert.All(new[] { ArchiveType.LastExit, ArchiveType.Quick, ArchiveType.Manual }, type => Assert.Single(scope.PlayerArchives![type]));
                 Assert.False(MainView2.CanContinue());
-                // Leaving a story and quick saving write beside them, and never over them.
+                // Leaving a story, quick saving and ending the story write beside them, and never over them.
                 var archives = scope.Container.Resolve<PlayerSettingsManager>();
                 Assert.True(archives.LastExitSaveArchive(Position));
                 Assert.True(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
                 Assert.Equal(2, scope.PlayerArchives![ArchiveType.Quick].Count);
                 Assert.Equal(3, scope.PlayerArchives[ArchiveType.LastExit][0].Version);
+                Assert.True(MainView2.CanContinue());
+                // The story's end drops this version's last exit only.
+                Assert.True(archives.DeletedLastExitArchive());
+                Assert.False(archives.DeletedLastExitArchive());
             },
             t => t.AssertSnapshotKept()),
 
@@ -328,6 +332,33 @@ public sealed class DamagedDataFolderTests : IDisposable
         // A rotation that ran to its end dropped the oldest on purpose; one cut short loses none.
         var kept = rotated ? before.Take(5) : before;
         Assert.All(kept, time => Assert.Contains(time, quick.Select(archive => archive.SaveTime)));
+    }
+
+    [Fact]
+    public void AFolderThatTakesNoWriteIsStillReadAndThePlayerIsToBeTold()
+    {
+        engine.LoadFirstScene();
+        Write(Settings, Backup);
+        Write("#Quick_0_a.archive", ArchiveText("Quick", "#Quick_0_a.archive", 0, "3"));
+        Write("#Quick_0_b.archive", ArchiveText("Quick", "#Quick_0_b.archive", 0, "3"));
+        Snapshot();
+        // A full disk, or a folder the player may not write to: every write, rename and deletion fails.
+        var files = new KilledFiles();
+        files.KillAt(1);
+
+        var next = new PlayerSettingsManager(files);
+        next.RepairDataFolder();
+        var settings = next.GetGameSettingsFromFile();
+        var quick = next.GetPlayerArchives()[ArchiveType.Quick];
+
+        Assert.True(next.Notices.CannotSave);
+        Assert.Equal(40, settings.MusicVolume);
+        Assert.Equal(2, quick.Count);
+        Assert.False(next.SaveGameSettingsToFile(settings));
+        Assert.False(next.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+        Assert.Equal(2, quick.Count);
+        AssertSnapshotKept();
+        Assert.Empty(Directory.GetFiles(engine.DataPath, "*.tmp"));
     }
 
     /// <summary>The real file operations until the chosen one, at which the process "dies": it and every later operation fail, undo included.</summary>

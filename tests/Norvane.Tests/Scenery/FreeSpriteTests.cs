@@ -56,6 +56,23 @@ public sealed class FreeSpriteTests : IDisposable
     }
 
     [Fact]
+    public void TwoHidesByKeyAloneInOneProgramEachReleaseTheirOwnSpriteAndRewindBothBack()
+    {
+        scene.Play(Show("S", key: "a"));
+        scene.Play(Show("T", key: "b", position: new Vector2(1f, 0f)));
+        var hideA = new SpriteAction { Key = "a", Operation = SpriteAction.Operations.Hide, DisplayMode = SpriteAction.DisplayModes.Overtime, Duration = 0.5f };
+        var hideB = new SpriteAction { Key = "b", Operation = SpriteAction.Operations.Hide, DisplayMode = SpriteAction.DisplayModes.Overtime, Duration = 0.5f };
+
+        // While the first fades out its host holds a hide without a sprite; the second hide must not take that host for its own.
+        scene.Story.Settle(Task.WhenAll(scene.Start(hideA), scene.Start(hideB)));
+
+        Assert.Empty(scene.Stage.SpriteHosts);
+        scene.Rewind(hideB);
+        scene.Rewind(hideA);
+        Assert.Equal(new[] { "T", "S" }, scene.Stage.SpriteHosts.Select(host => Renderer(host).Sprite!.Name));
+    }
+
+    [Fact]
     public void ShowingTheSameSpriteInPlaceAgainFadesItInFromTransparent()
     {
         scene.Play(Show("S"));
@@ -151,6 +168,26 @@ public sealed class FreeSpriteTests : IDisposable
         scene.Play(Show("S"));
         Assert.False(mask.Enabled);
         Assert.Null(mask.Sprite);
+    }
+
+    [Fact]
+    public void TheLightColliderFollowsTheActionThatShowsOrRewindsTheSpriteAndIsOffWhenTheHostGoesBack()
+    {
+        var unlit = Show("S", key: "k");
+        unlit.LightColliderData = new SpriteLightColliderData { Enabled = true, MaskType = LightColliderMaskType.SpriteRect, MaskLit = LightColliderMaskLit.NotLit };
+        scene.Play(unlit);
+        var collider = Renderer(scene.Stage.SpriteHosts[0]).GameObject.GetComponent<LightCollider2D>()!;
+        Assert.Equal((true, LightColliderMaskType.SpriteRect, LightColliderMaskLit.NotLit), (collider.IsShaping, collider.MaskType, collider.MaskLit));
+
+        // Without collider data the next show of the same sprite shapes no light; its rewind shapes it as before.
+        var plain = Show("T", key: "k");
+        scene.Play(plain);
+        Assert.False(collider.Enabled);
+        scene.Rewind(plain);
+        Assert.Equal((true, LightColliderMaskLit.NotLit), (collider.IsShaping, collider.MaskLit));
+
+        scene.Play(new SpriteAction { Key = "k", Operation = SpriteAction.Operations.Hide });
+        Assert.False(collider.Enabled);
     }
 
     [Fact]

@@ -45,6 +45,9 @@ public sealed class DemoCamlightTests : IDisposable
                 case "Something heavy drops backstage, and the lights turn cold.":
                     seen.Add($"noise {noise.Enabled} room {room.RoomColor.B - room.RoomColor.R:0.00}");
                     break;
+                case "The room goes dim; only the lit window keeps its colour, and the gull outside turns to a shadow.":
+                    seen.Add("colliders " + Colliders());
+                    break;
                 case "Do you remember our school? That was where it began.":
                     seen.Add($"school {scene!.BgHighSchool!.GameObject.ActiveSelf} {scene.BgHighSchool.Color.A} room {room.RoomColor.A}");
                     break;
@@ -64,7 +67,7 @@ public sealed class DemoCamlightTests : IDisposable
         Assert.Equal(
             new[]
             {
-                "noise True 0.8", "noise False room 0.45", "school True 1 room 1", "stage True False lights True True room 50",
+                "noise True 0.8", "noise False room 0.45", "colliders lit_window Lit, shade_gull NotLit", "school True 1 room 1", "stage True False lights True True room 50",
                 $"end True {Color.Black} False {Color.White} True",
             },
             seen);
@@ -87,9 +90,23 @@ public sealed class DemoCamlightTests : IDisposable
         story.Settle(story.Manager.CurrentStage!.MoveToPrevious());
         story.Engine.Step(3 * 60);
 
-        Assert.Contains("Something heavy drops backstage", story.View.Text);
+        // One step back the lit window and the shadowed gull are on stage again; one more takes them away.
+        Assert.Contains("only the lit window", story.View.Text);
         Assert.Null(Norvane.Engine.EngineHost.World.FindObjectOfType<CG_TakeTheStage>(includeInactive: true));
+        Assert.Equal("lit_window Lit, shade_gull NotLit", Colliders());
+        story.Settle(story.Manager.CurrentStage!.MoveToPrevious());
+        story.Engine.Step(3 * 60);
+
+        Assert.Contains("Something heavy drops backstage", story.View.Text);
+        Assert.Empty(story.Manager.CurrentStage!.SpriteHosts);
         Assert.True(room.RoomColor.B > room.RoomColor.R);
         Assert.Empty(story.Errors);
     }
+
+    // The free sprites on stage that shape the room light, with how, by key.
+    private string Colliders() => string.Join(", ", story.Manager.CurrentStage!.SpriteHosts
+        .Select(host => (host.Action!.Key, Collider: host.Root.BaseRenderer!.GameObject.GetComponent<LightCollider2D>()!))
+        .Where(pair => pair.Collider.IsShaping)
+        .OrderBy(pair => pair.Key, StringComparer.Ordinal)
+        .Select(pair => $"{pair.Key} {pair.Collider.MaskLit}"));
 }

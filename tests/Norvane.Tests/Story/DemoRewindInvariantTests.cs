@@ -29,6 +29,7 @@ public sealed class DemoRewindInvariantTests : IDisposable
     [InlineData(new[] { 0, 1 })]
     [InlineData(new[] { 2, 1 })]
     [InlineData(new[] { 0, 2, 1 })]
+    [InlineData(new[] { 2, 0, 1 })]
     public void EveryRestPointComesBackTheSameWhenSteppedBackAndPlayedAgain(int[] answers)
     {
         story.Engine.Run(story.Manager.LoadStage("demo"));
@@ -144,7 +145,8 @@ public sealed class DemoRewindInvariantTests : IDisposable
         {
             lines.Add($"object {entry.Key} {entry.SceneObject?.ActiveSelf} {entry.SceneObject?.Transform.LocalPosition} {entry.SceneObject?.Transform.LocalScale}");
         }
-        foreach (var sprite in stage.SpriteHosts)
+        // Free sprites draw by their own sorting order, so the hosts' list order is not part of the picture.
+        foreach (var sprite in stage.SpriteHosts.OrderBy(s => s.Action?.Guid, StringComparer.Ordinal))
         {
             lines.Add($"sprite {sprite.Action?.Guid} {sprite.GameObject.ActiveSelf} {sprite.Transform.LocalPosition}");
         }

@@ -69,12 +69,20 @@ public sealed class DialogueBoxTests : IDisposable
         { LanguageEnum.Chs, "一二三四五六七八九十", DialogueAction.TypingModes.OverTime, 1f, "一二三四五六七八九十", 10, -1, 0.5f, 0f },
         { LanguageEnum.Chs, "一二三四五六七八九十", DialogueAction.TypingModes.Instant, 1f, "一二三四五六七八九十", 10, -1, 0f, 0f },
         { LanguageEnum.En, "Hello there", DialogueAction.TypingModes.OverTime, 2f, "Hello there", 11, -1, 0.55f, 0f },
-        { LanguageEnum.Chs, "你好|再见", DialogueAction.TypingModes.OverTime, 2f, "你好再见", 4, 2, 0.2f, 0.2f },
+        // A mark counts as one character of time (the beat after the pause) but is never revealed.
+        { LanguageEnum.Chs, "你好|再见", DialogueAction.TypingModes.OverTime, 2f, "你好再见", 4, 2, 0.2f, 0.3f },
         // A tag before the mark moves neither the pause nor the length: only visible characters count.
-        { LanguageEnum.Chs, "<b>你好</b>|再见", DialogueAction.TypingModes.OverTime, 2f, "<b>你好</b>再见", 4, 2, 0.2f, 0.2f },
-        { LanguageEnum.En, "|Go on", DialogueAction.TypingModes.OverTime, 2f, "Go on", 5, 0, 0f, 0.25f },
+        { LanguageEnum.Chs, "<b>你好</b>|再见", DialogueAction.TypingModes.OverTime, 2f, "<b>你好</b>再见", 4, 2, 0.2f, 0.3f },
+        { LanguageEnum.En, "|Go on", DialogueAction.TypingModes.OverTime, 2f, "Go on", 5, 0, 0f, 0.3f },
         // Only the first mark pauses; every mark is removed.
-        { LanguageEnum.En, "ab|cd|ef", DialogueAction.TypingModes.OverTime, 2f, "abcdef", 6, 2, 0.1f, 0.2f },
+        { LanguageEnum.En, "ab|cd|ef", DialogueAction.TypingModes.OverTime, 2f, "abcdef", 6, 2, 0.1f, 0.3f },
+        // The worked examples, at 0.1 s a character: two characters, the mark, two characters (2 over 0.2 s, then
+        // the rest over 0.3 s, to the four there are rather than to five); the mark first (nothing before the
+        // second); a bold tag before the mark (the pause still comes after the two visible characters, not after
+        // all four at the mark's index 9).
+        { LanguageEnum.Chs, "ab|cd", DialogueAction.TypingModes.OverTime, 2f, "abcd", 4, 2, 0.2f, 0.3f },
+        { LanguageEnum.Chs, "|abcd", DialogueAction.TypingModes.OverTime, 2f, "abcd", 4, 0, 0f, 0.5f },
+        { LanguageEnum.Chs, "<b>ab</b>|cd", DialogueAction.TypingModes.OverTime, 2f, "<b>ab</b>cd", 4, 2, 0.2f, 0.3f },
     };
 
     [Theory]
@@ -118,6 +126,28 @@ public sealed class DialogueBoxTests : IDisposable
         Assert.Equal(pause, content.MaxVisibleCharacters);
         ui.Engine.Step(6 + Frames(rest) + 1);
         Assert.Equal(length, content.MaxVisibleCharacters);
+    }
+
+    // Every mark is a character's beat of the rest, never a character revealed: with ten marks more the rest of
+    // "ab|cd" takes 1.3 s at 0.1 s a character, and it ends on the part's last character, so the part appended
+    // next starts hidden.
+    [Fact]
+    public void MarksLengthenTheRestButTheRevealEndsOnThePartsLastCharacter()
+    {
+        var line = ui.Line("ab|cd||||||||||\nef\n");
+        line.DurationPerChar = 2f;
+        var content = Content(line);
+        ui.Engine.Run(box.PlayDialogueAction(line, "ab|cd||||||||||\n", null, false));
+        Assert.Equal(2, content.MaxVisibleCharacters);
+
+        ui.Engine.Step(60 + Frames(0.2f));
+        Assert.InRange(content.MaxVisibleCharacters, 2, 4);
+        ui.Engine.Step(Frames(1.1f) + 1);
+        Assert.Equal(5, content.MaxVisibleCharacters);
+
+        box.PlayDialogueAction(line, "ef\n", null, true);
+        Assert.Equal("abcd\nef\n", content.Value);
+        Assert.Equal(5, content.MaxVisibleCharacters);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.UI;
+using Norvane.NodeEditor.Runtime;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
@@ -43,6 +44,19 @@ public sealed class OlderDialogueViewTests : FirstSceneFixture
         Engine.Finish(reveal);
         Assert.Equal(10, view.Content.MaxVisibleCharacters);
         Assert.True(view.AvgNode!.Interactable);
+
+        // The node tree's text event reaches the shown view and completes a running reveal.
+        var slow = Line("slow");
+        slow.TypingMode = DialogueAction.TypingModes.OverTime;
+        slow.DurationPerChar = 1f;
+        var typing = view.PlayDialogueAction(slow, "slow", null, false);
+        Engine.Step();
+        Assert.Same(view, Scope.Container.Resolve<ITextEventViewSource>().GetShowingTextEventView());
+        Scope.Container.Resolve<ITextEventViewSource>().GetShowingTextEventView()!.StopTextEvent();
+        Assert.True(typing.IsCompletedSuccessfully);
+        Assert.Equal(4, view.Content.MaxVisibleCharacters);
+        reveal = view.PlayDialogueAction(line, "0123456789", null, false);
+        Engine.Finish(reveal);
 
         // An appended part goes on from what is visible; a cancelled source shows it whole at once.
         var cts = new CancellationTokenSource();

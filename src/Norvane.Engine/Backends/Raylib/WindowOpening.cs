@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Norvane.Engine.Backends.Raylib;
 
-/// <summary>Opens the native window so that a display going away meanwhile ends the process with a clear message and code 1, never a crash.</summary>
+/// <summary>Opens the native window so that a display that goes away or refuses the window ends the process with a clear message and code 1, never a crash.</summary>
 /// <remarks>
 /// The display is probed first, but it can still go away while the window opens. The native layer then either
 /// reports its failure and goes on regardless into drawing calls, or the GL driver dereferences a reply that never
@@ -18,7 +18,7 @@ internal static unsafe partial class WindowOpening
     private const int ResetHandler = unchecked((int)0x80000000);
 
     private static readonly byte[] CrashMessage =
-        Encoding.UTF8.GetBytes("No window could be opened: the display went away while the window was opening.\n");
+        Encoding.UTF8.GetBytes("No window could be opened: the display or its GL driver failed while the window was opening.\n");
 
     /// <summary>Whether a window is being opened now.</summary>
     public static bool InProgress { get; private set; }

@@ -7,6 +7,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
+using Norvane.NodeEditor.Runtime;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
@@ -104,6 +105,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
         builder.Register<LanguageText>(Lifetime.Singleton).As<ILanguageText>();
         builder.Register<DialogueViewSource>(Lifetime.Singleton).As<IDialogueViewSource>();
+        builder.Register<TextEventViewSource>(Lifetime.Singleton).As<ITextEventViewSource>();
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();

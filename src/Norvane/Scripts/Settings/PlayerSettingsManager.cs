@@ -199,6 +199,11 @@ public sealed class PlayerSettingsManager
         {
             KeepArchiveAside(path);
         }
+        foreach (var type in Enum.GetValues<ArchiveType>())
+        {
+            // Those of a newer version last, so that the continue entry finds one of this version first.
+            PlayerArchives.Replace(type, PlayerArchives[type].OrderBy(IsNewer).ToList());
+        }
         CloseIndexGaps(ArchiveType.Quick);
         CloseIndexGaps(ArchiveType.Auto);
         DebugExtensions.ToLogPlayerSettings("Get player archives from " + PathSettings.ArchivePath);
@@ -267,12 +272,10 @@ public sealed class PlayerSettingsManager
         return true;
     }
 
-    /// <summary>Deletes the first last-exit archive; false when there is none or it could not be deleted.</summary>
-    public bool DeletedLastExitArchive()
-    {
-        var lastExit = PlayerArchives[ArchiveType.LastExit];
-        return lastExit.Count > 0 && DeletePlayerArchive(lastExit[0]);
-    }
+    /// <summary>Deletes the first last-exit archive of this version; false when there is none or it could not be deleted.</summary>
+    /// <remarks>One of a newer version is kept: it is not this game's to drop.</remarks>
+    public bool DeletedLastExitArchive() =>
+        PlayerArchives[ArchiveType.LastExit].FirstOrDefault(archive => !IsNewer(archive)) is { } lastExit && DeletePlayerArchive(lastExit);
 
     /// <summary>A new archive of the position at index 0, holding its own copies of the choices and the condition values.</summary>
     /// <param name="screenshot">Base64 text of the 384 × 216 PNG screenshot, or null for none.</param>

@@ -1,3 +1,4 @@
+using Norvane.Engine;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Scope;
@@ -27,8 +28,8 @@ public sealed class SaveFailureNotices
     public void WriteFailed(bool settingsFile)
     {
         CannotSave = true;
-        // Only the running game has views to show it in; files written outside it need none.
-        if (started && GameLifetimeScope.Instance is not null)
+        // Only the running game has views to show it in; files written outside it, or while it quits, need none.
+        if (started && GameLifetimeScope.Instance is not null && EngineHost.Application.IsPlaying)
         {
             PopupTipsView.Invoke((settingsFile ? SettingsNotSavedToastId : SaveFailedToastId).ToLanguage()).Forget();
         }

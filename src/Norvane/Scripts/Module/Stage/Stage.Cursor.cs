@@ -210,6 +210,7 @@ public sealed partial class Stage
         StageManager.RegisterMoveToNext();
     }
 
+    // Play is about to leave the step it rests on: what it left there is kept for a rewind back onto it.
     private void RecordRest()
     {
         if (leavingBranchReturn)

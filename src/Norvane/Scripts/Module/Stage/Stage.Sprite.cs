@@ -96,7 +96,7 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>The first host the action concerns: one with the same non-empty key, or one with the same sprite.</summary>
+    /// <summary>The first host the action concerns: one with the same non-empty key, or one with the same sprite (an action without one matches by key only).</summary>
     public bool PickExistingSprite(SpriteAction action, [NotNullWhen(true)] out StageSpriteHost? host)
     {
         foreach (var candidate in spriteHosts)
@@ -105,7 +105,9 @@ public sealed partial class Stage
             {
                 continue;
             }
-            if ((!string.IsNullOrEmpty(action.Key) && string.Equals(action.Key, shown.Key, StringComparison.Ordinal)) || action.Sprite == shown.Sprite)
+            // No sprite matches no sprite: a hide by key alone must not take the host of another such hide still fading out.
+            if ((!string.IsNullOrEmpty(action.Key) && string.Equals(action.Key, shown.Key, StringComparison.Ordinal))
+                || (action.Sprite is not null && action.Sprite == shown.Sprite))
             {
                 host = candidate;
                 return true;

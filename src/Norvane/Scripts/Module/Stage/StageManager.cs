@@ -322,9 +322,11 @@ public sealed class StageManager : IInitializable
         controls.GalleryGameplay.Disable();
         Controls.ClearStack();
         await ShowTitle();
-        // The player asked for a story and got the title back: say so rather than leave it to the log.
-        PopupTipsView.Invoke(StageCannotStartId.ToLanguage()).Forget();
     }
+
+    // The player asked for a story and got the title back: said once the screen shows the title again, rather
+    // than left to the log.
+    private static void TellStageCannotStart() => PopupTipsView.Invoke(StageCannotStartId.ToLanguage()).Forget();
 
     /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
     public void HideUi(InputAction.CallbackContext context)
@@ -407,6 +409,7 @@ public sealed class StageManager : IInitializable
             await transition;
             await ReturnToTitleAfterFailedLoad();
             await FadeOutTransition();
+            TellStageCannotStart();
             throw;
         }
         await transition;
@@ -422,6 +425,10 @@ public sealed class StageManager : IInitializable
         if (swapped)
         {
             afterFadeOut?.Invoke();
+        }
+        else
+        {
+            TellStageCannotStart();
         }
     }
 

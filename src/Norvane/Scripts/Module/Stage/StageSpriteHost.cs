@@ -55,6 +55,7 @@ public sealed class StageSpriteHost : Behaviour
     {
         ResetTweeners();
         PrepareSprites();
+        SetLightCollider();
         SetMask();
         if (!StandsAtTarget)
         {
@@ -131,6 +132,7 @@ public sealed class StageSpriteHost : Behaviour
         Transform.LocalRotation = FromEuler(previous.Rotation);
         Transform.LocalScale = previous.Scale;
         CreateMaterial();
+        SetLightCollider();
         SetMask();
     }
 
@@ -166,6 +168,22 @@ public sealed class StageSpriteHost : Behaviour
         atlasUv.Enabled = true;
         atlasUv.Refresh();
         own.EnableKeyword(AtlasOn);
+    }
+
+    /// <summary>Lets the sprite shape the room light as the action's collider data says, or not at all.</summary>
+    public void SetLightCollider()
+    {
+        if (BaseRenderer.GameObject.GetComponent<LightCollider2D>() is not { } collider)
+        {
+            return;
+        }
+        var data = CurrentAction.LightColliderData;
+        if (data.Enabled)
+        {
+            collider.MaskType = data.MaskType;
+            collider.MaskLit = data.MaskLit;
+        }
+        collider.Enabled = data.Enabled;
     }
 
     /// <summary>Makes the sprite a mask, with its sorting range, or switches the mask off, as the action's mask data says.</summary>
@@ -210,7 +228,7 @@ public sealed class StageSpriteHost : Behaviour
         templatePoolManager?.Release(this);
     }
 
-    /// <summary>Clears the renderer, its material and the mask, and resets the host's scale.</summary>
+    /// <summary>Clears the renderer, its material, the mask and the light collider, and resets the host's scale.</summary>
     public void ReleaseResources()
     {
         var renderer = BaseRenderer;
@@ -226,6 +244,11 @@ public sealed class StageSpriteHost : Behaviour
         {
             mask.Sprite = null;
             mask.Enabled = false;
+        }
+        // A host taken from the pool again shapes no light until its action asks.
+        if (renderer.GameObject.GetComponent<LightCollider2D>() is { } collider)
+        {
+            collider.Enabled = false;
         }
     }
 

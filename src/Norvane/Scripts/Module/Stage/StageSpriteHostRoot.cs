@@ -6,6 +6,6 @@ namespace Norvane.Scripts.Module.Stage;
 [Serializable]
 public sealed class StageSpriteHostRoot
 {
-    /// <summary>The free sprite's renderer; its object also carries the sprite mask.</summary>
+    /// <summary>The free sprite's renderer; its object also carries the sprite mask and the light collider.</summary>
     public SpriteRenderer? BaseRenderer { get; set; }
 }

@@ -1,6 +1,6 @@
 using Norvane.Engine.Core;
-using Norvane.Engine.Tasks;
 using Norvane.Engine.Rendering;
+using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;

@@ -131,13 +131,16 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         }
         var version = ++revealVersion;
 
-        // Pause marks are neither visible characters nor part of the pause index, which counts visible characters.
-        var pauseIndex = UIUtility.GetTextWithoutTags(content).IndexOf('|');
-        var length = UIUtility.GetTextLengthWithoutTags(UIUtility.WithoutPauseChars(content));
+        // The reveal counts visible characters only, so it stops at the mark whatever tags come before it and ends
+        // on the part's own last character (an appended part after it starts hidden). Its time counts every mark as
+        // one character: the beat after the pause.
+        var visible = UIUtility.GetTextWithoutTags(content);
+        var pauseIndex = visible.IndexOf('|');
+        var length = visible.Length - visible.Count(c => c == '|');
         var languageFactor = (GameInternalSettings.Instance ?? throw new InvalidOperationException("The built-in GameInternalSettings are missing."))
             .LanguageDurationPerChar[Settings.LanguageEnum];
         var perChar = action.TypingMode == DialogueAction.TypingModes.OverTime ? action.DurationPerChar : 0f;
-        var total = languageFactor * (perChar * length);
+        var total = languageFactor * (perChar * visible.Length);
 
         var target = RevealTarget(action);
         if (!append)

@@ -7,6 +7,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
 using Norvane.Engine.UI.Layout;
+using Norvane.NodeEditor.Runtime;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
@@ -24,7 +25,7 @@ namespace Norvane.Scripts.UI.UIView;
 /// choice list, and the heads-up controls (click panel, rewind, backlog, quick save, hide, pause, skip and auto).
 /// </summary>
 /// <remarks>No live screen opens it; while some code shows it, it answers choices and follows the story through the bus. Main thread only.</remarks>
-public sealed partial class DialogueView : UIViewPresenter, IUINavigate
+public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEventView
 {
     private const float FadeSeconds = 0.5f;
     private const float HistoryTurnSeconds = 0.3f;

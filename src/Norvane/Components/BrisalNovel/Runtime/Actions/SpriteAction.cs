@@ -51,6 +51,9 @@ public sealed class SpriteAction : ActionBase
 
     public SpriteMaskData MaskData { get; set; } = new();
 
+    /// <summary>Whether the sprite shapes the room light, and how.</summary>
+    public SpriteLightColliderData LightColliderData { get; set; } = new();
+
     /// <summary>The action whose sprite this one replaced on stage; none when the sprite was not showing.</summary>
     [JsonIgnore]
     public SpriteAction? PreviousAction { get; set; }
