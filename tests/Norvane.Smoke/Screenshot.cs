@@ -123,6 +123,44 @@ public sealed class Screenshot
         return sum / (3.0 * width * height);
     }
 
+    /// <summary>The mean red, green and blue over a region, each 0 to 255.</summary>
+    public (double R, double G, double B) MeanColour(int x, int y, int width, int height)
+    {
+        long r = 0, g = 0, b = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var o = (j * Width + i) * 3;
+                r += Rgb[o];
+                g += Rgb[o + 1];
+                b += Rgb[o + 2];
+            }
+        }
+        double n = width * height;
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>How many pixels of the whole picture match, and their centre; (0, 0, 0) when none does.</summary>
+    public (int Count, int X, int Y) Find(Func<byte, byte, byte, bool> match)
+    {
+        long count = 0, sx = 0, sy = 0;
+        for (var j = 0; j < Height; j++)
+        {
+            for (var i = 0; i < Width; i++)
+            {
+                var o = (j * Width + i) * 3;
+                if (match(Rgb[o], Rgb[o + 1], Rgb[o + 2]))
+                {
+                    count++;
+                    sx += i;
+                    sy += j;
+                }
+            }
+        }
+        return count == 0 ? (0, 0, 0) : ((int)count, (int)(sx / count), (int)(sy / count));
+    }
+
     public void SavePng(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -125,6 +125,7 @@ public sealed class StoryPlaythroughSmokeTests
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
         var seen = ReadToTheEnd(run);
         Assert.True(seen.Lines >= 8, $"Only {seen.Lines} distinct lines were read after the choice.");
+        Assert.True(seen.Scenes, "The scene of the small scene scripts is not reached.");
         Assert.True(seen.Video, "The harbour's video is not shown.");
 
         // 8. The gallery from the title, with the image the harbour scene unlocked.
@@ -149,11 +150,7 @@ public sealed class StoryPlaythroughSmokeTests
     public void TheDialogueViewsControlsRewindThroughTheChoiceHideAutoSkipAndOpenTheBacklog() => SmokeRun.Play(run =>
     {
         var screen = run.Screen;
-        run.TitleSettled("The title menu is not drawn.");
-        var mark = run.Game.LineCount;
-        screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
-        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
-        run.ReadOnToChoice(run.ReadLine());
+        NewGameToChoice(run);
         screen.PressKeys(Window, "Down", "Return");
         run.Until(s => !IsChoice(s), "The choice list stays after its answer.");
         var answered = run.ReadLine();
@@ -194,6 +191,25 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(run.Until(s => s.Difference(shown.Shot, 0, 0, 1280, 440) > 20, "The backlog does not open."), "controls-06-backlog.png");
     });
 
+    [SkippableFact]
+    public void TheSmallSceneScriptsPlayInTheirSceneOneStepIsRewoundAndTheAimTargetIsHitByAClick() => SmokeRun.Play(run =>
+    {
+        var screen = run.Screen;
+        NewGameToChoice(run);
+        screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
+        Assert.True(ReadToTheEnd(run, untilScenes: true).Scenes, "The scene of the small scene scripts is not reached.");
+    });
+
+    // From the title menu a new game, read on to its first choice.
+    private static void NewGameToChoice(SmokeRun run)
+    {
+        run.TitleSettled("The title menu is not drawn.");
+        var mark = run.Game.LineCount;
+        run.Screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
+        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
+        run.ReadOnToChoice(run.ReadLine());
+    }
+
     // Presses back (the left arrow) the given number of times, each once the line before it shows in full.
     private static ShownLine StepBack(SmokeRun run, ShownLine shown, int presses)
     {
@@ -207,22 +223,23 @@ public sealed class StoryPlaythroughSmokeTests
         return shown;
     }
 
-    // Reads on with the space key until the title comes back, counting the distinct lines read and noting the video;
+    // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
     // screens without a line (the scripted scenes, the video) are pressed on once they have shown nothing new for a while.
     // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
-    private static (int Lines, bool Video, bool Ending) ReadToTheEnd(SmokeRun run)
+    private static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(SmokeRun run, bool untilScenes = false)
     {
         var read = new LinesRead();
         var video = false;
         var ending = false;
-        var deadline = DateTime.UtcNow.AddSeconds(240);
+        var scenes = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(360);
         var idleSince = DateTime.UtcNow;
         while (DateTime.UtcNow < deadline)
         {
             var shot = run.Screen.Capture();
             if (IsTitle(shot))
             {
-                return (read.Count, video, ending);
+                return (read.Count + scenes, video, ending, scenes > 0);
             }
             if (!video && IsVideo(shot))
             {
@@ -237,6 +254,16 @@ public sealed class StoryPlaythroughSmokeTests
             if (DialogueBox.HasText(shot))
             {
                 var line = run.ReadLine();
+                if (scenes == 0 && SceneScriptScreens.IsCrownHall(line.Shot))
+                {
+                    scenes = run.PlaySceneScripts(line);
+                    if (untilScenes)
+                    {
+                        return (read.Count + scenes, video, ending, true);
+                    }
+                    idleSince = DateTime.UtcNow;
+                    continue;
+                }
                 if (read.Add(line.Text))
                 {
                     run.Keep(line.Shot, $"play-19-harbour-line-{read.Count:00}.png");

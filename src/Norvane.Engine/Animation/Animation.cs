@@ -94,6 +94,33 @@ public sealed class Animation : Behaviour
 
     public bool IsPlayingClip(string name) => this[name] is { Enabled: true };
 
+    /// <summary>Plays the default clip forward from its start; false without one.</summary>
+    public bool Restart()
+    {
+        if (clip is null || this[clip.Name] is not { } state)
+        {
+            return false;
+        }
+        state.Time = 0f;
+        state.Speed = 1f;
+        return Play(clip.Name);
+    }
+
+    /// <summary>Poses the object at the end each playing clip runs to, and stops it rewound; clips that are not playing are left alone.</summary>
+    public void Complete()
+    {
+        foreach (var state in states)
+        {
+            if (!state.Enabled)
+            {
+                continue;
+            }
+            state.Clip.SampleAnimation(GameObject, state.Speed >= 0f ? state.Length : 0f);
+            state.Enabled = false;
+            state.Time = 0f;
+        }
+    }
+
     /// <summary>Stops every clip and rewinds it.</summary>
     public void Stop()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 
@@ -147,6 +148,10 @@ public sealed class AnimationClip : Asset
                 else if (target.GameObject.GetComponent<Graphic>() is { } graphic)
                 {
                     graphic.Color = graphic.Color with { A = value };
+                }
+                else if (target.GameObject.GetComponent<SpriteRenderer>() is { } sprite)
+                {
+                    sprite.Color = sprite.Color with { A = value };
                 }
                 break;
             case AnimatedProperty.PositionX or AnimatedProperty.PositionY:

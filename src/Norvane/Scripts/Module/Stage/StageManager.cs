@@ -11,6 +11,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
+using Norvane.Scripts.CG;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
@@ -502,6 +503,7 @@ public sealed class StageManager : IInitializable
             stage.ExitStage();
             sceneReset?.Reset();
             Events.Fire(EventEnum.Unload_Stage);
+            ClearOtherContext();
             EngineObject.Destroy(stage.GameObject);
         }
         CurrentStage = null;
@@ -513,6 +515,9 @@ public sealed class StageManager : IInitializable
         Resources.UnloadUnusedAssets();
         GC.Collect();
     }
+
+    /// <summary>Forgets what scene scripts keep across their scene objects for the stage: the crown scene's chosen character.</summary>
+    public static void ClearOtherContext() => CG_310050.ClearSelectedCharacter();
 
     private void OnNextDialogue(InputAction.CallbackContext context) => MoveToNext();
 

@@ -55,7 +55,7 @@ public sealed class DialogueChoicesItem : UIItemPresenter
         // A stable sort: options of equal order keep the order they were given in.
         var sorted = options.OrderBy(o => o.DisplayOrder).ToList();
         ChoicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => Pick(answer, index));
-        SetChoicesNavigate();
+        ChoiceNavigation.Link(ChoicePool_UIItemPool);
         if (cts is not null)
         {
             cancellationTokenRegistration = cts.Token.UnsafeRegister(_ => Cancel(answer, cts.Token), null);
@@ -70,18 +70,7 @@ public sealed class DialogueChoicesItem : UIItemPresenter
         {
             return;
         }
-        var buttons = Buttons().Select(b => b.Button).ToList();
-        var events = EventSystem.Current;
-        events?.SetSelectedGameObject(null);
-        foreach (var button in buttons)
-        {
-            button?.OnDeselect(null);
-        }
-        var target = direction.X < 0f ? buttons.LastOrDefault() : buttons.FirstOrDefault();
-        if (target is not null)
-        {
-            events?.SetSelectedGameObject(target.GameObject);
-        }
+        ChoiceNavigation.SelectInto(ChoicePool_UIItemPool, direction);
     }
 
     /// <summary>Lets the open request go: a later cancellation no longer reaches the list, and the request ends as cancelled.</summary>
@@ -93,46 +82,6 @@ public sealed class DialogueChoicesItem : UIItemPresenter
         request = null;
         closing = null;
         open?.TrySetCanceled();
-    }
-
-    // Each button goes down and right to the next usable button round the list, up and left to the one before.
-    private void SetChoicesNavigate()
-    {
-        var buttons = Buttons().ToList();
-        var count = buttons.Count;
-        for (var p = 0; p < count; p++)
-        {
-            if (buttons[p].Button is not { } button)
-            {
-                continue;
-            }
-            Selectable? next = null;
-            for (var step = 1; step <= count && next is null; step++)
-            {
-                next = Usable(buttons[(p + step) % count].Button);
-            }
-            Selectable? previous = null;
-            for (var step = count - 1; step >= 0 && previous is null; step--)
-            {
-                previous = Usable(buttons[(p + step) % count].Button);
-            }
-            button.Navigation = new Navigation(Navigation.NavigationMode.Explicit, previous, next, previous, next);
-        }
-    }
-
-    private static Selectable? Usable(Selectable? button) =>
-        button is { GameObject.ActiveInHierarchy: true, Interactable: true } ? button : null;
-
-    private IEnumerable<(DialogueChoiceItem? Item, ButtonEx? Button)> Buttons()
-    {
-        if (ChoicePool_UIItemPool is null)
-        {
-            yield break;
-        }
-        foreach (var copy in ChoicePool_UIItemPool.ActivityGoPool)
-        {
-            yield return (ItemOf(copy), copy.GetComponentInChildren<ButtonEx>(includeInactive: true));
-        }
     }
 
     private DialogueChoiceItem? ItemOf(Engine.Core.GameObject copy) =>

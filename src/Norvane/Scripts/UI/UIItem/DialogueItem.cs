@@ -345,7 +345,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
                 break;
             case DialogueAction.DisplayModes.Avg:
                 var active = HasAvatar(action);
-                var name = SpeakerName(action);
+                var name = SpeakerName(action, CurrentStage);
                 var nameText = active ? FpvNameText : NormalNameText;
                 if (nameText is not null)
                 {
@@ -362,20 +362,26 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         }
         if (target is not null)
         {
-            var previousMax = target.MaxVisibleCharacters;
-            target.Value = append ? target.Value + content : content;
-            if (setMaxVisibleCharacters)
-            {
-                var length = UIUtility.GetTextLengthWithoutTags(content);
-                target.MaxVisibleCharacters = append ? previousMax + length : length;
-            }
+            PutText(target, content, append, setMaxVisibleCharacters);
         }
         actionCache = action;
     }
 
-    private string SpeakerName(DialogueAction action)
+    /// <summary>Puts the text in the label, after what it shows with <paramref name="append"/>; with <paramref name="setMaxVisibleCharacters"/> all of it visible.</summary>
+    internal static void PutText(Text target, string content, bool append, bool setMaxVisibleCharacters)
     {
-        var stage = CurrentStage;
+        var previousMax = target.MaxVisibleCharacters;
+        target.Value = append ? target.Value + content : content;
+        if (setMaxVisibleCharacters)
+        {
+            var length = UIUtility.GetTextLengthWithoutTags(content);
+            target.MaxVisibleCharacters = append ? previousMax + length : length;
+        }
+    }
+
+    /// <summary>The name a line shows on the stage: its character's name (or the stage's override of it), else its speaker name, coloured for the player's own.</summary>
+    internal static string SpeakerName(DialogueAction action, Stage? stage)
+    {
         if (action.ReferenceCharacter && action.Character is { } character)
         {
             return (stage?.GetCharacterNameOverwriteOrDefault(character) ?? character.NameId).ToLanguage();
@@ -399,8 +405,8 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         _ => throw new ArgumentOutOfRangeException(nameof(action.DisplayMode), action.DisplayMode, null),
     } ?? throw new InvalidOperationException($"The dialogue box has no text for the display mode {action.DisplayMode}.");
 
-    // The other node goes transparent; this one fades in unless it is in use already. Gives the new fade, if any.
-    private static Tweener<float>? SwitchNode(CanvasGroup? other, CanvasGroup? node)
+    /// <summary>The other node goes transparent and out of use; this one is shown and fades in unless it is in use already. Gives the new fade, if any.</summary>
+    internal static Tweener<float>? SwitchNode(CanvasGroup? other, CanvasGroup? node)
     {
         if (other is { Interactable: true })
         {

@@ -1,4 +1,5 @@
 using Norvane.Engine.Tweening;
+using Norvane.Scripts.UI.Common;
 
 namespace Norvane.Scripts.UI.UIView;
 
@@ -45,64 +46,9 @@ public sealed partial class DialogueView2
         }
     }
 
-    // Every button and every toggle but the skip toggle (so that skipping can still be switched off) stops taking
-    // input; their flags are kept to be given back as they were.
-    private void DisableInput()
-    {
-        if (!inputEnable)
-        {
-            return;
-        }
-        var buttons = new List<bool>();
-        foreach (var button in Buttons)
-        {
-            buttons.Add(button.Interactable);
-            button.Interactable = false;
-        }
-        buttonsInteractable.Push(buttons);
-        var toggles = new List<bool>();
-        foreach (var toggle in Toggles)
-        {
-            toggles.Add(toggle.Interactable);
-            if (toggle != SkipToggle_ToggleEx)
-            {
-                toggle.Interactable = false;
-            }
-        }
-        togglesInteractable.Push(toggles);
-        if (ClickPanel_SimpleRaycast is not null)
-        {
-            ClickPanel_SimpleRaycast.RaycastTarget = false;
-        }
-        inputEnable = false;
-    }
+    private void DisableInput() => inputLock.Disable(Buttons, Toggles, SkipToggle_ToggleEx, ClickPanel_SimpleRaycast);
 
-    private void RestoreInput()
-    {
-        if (inputEnable)
-        {
-            return;
-        }
-        if (buttonsInteractable.TryPop(out var buttons))
-        {
-            for (var i = 0; i < Math.Min(Buttons.Count, buttons.Count); i++)
-            {
-                Buttons[i].Interactable = buttons[i];
-            }
-        }
-        if (togglesInteractable.TryPop(out var toggles))
-        {
-            for (var i = 0; i < Math.Min(Toggles.Count, toggles.Count); i++)
-            {
-                Toggles[i].Interactable = toggles[i];
-            }
-        }
-        if (ClickPanel_SimpleRaycast is not null)
-        {
-            ClickPanel_SimpleRaycast.RaycastTarget = true;
-        }
-        inputEnable = true;
-    }
+    private void RestoreInput() => inputLock.Restore(Buttons, Toggles, ClickPanel_SimpleRaycast);
 
     private void HideRootNode(List<object>? args)
     {

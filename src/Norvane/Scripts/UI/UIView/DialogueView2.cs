@@ -34,8 +34,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     private readonly EventManager eventManager;
     private readonly GameplayControlsManager gameplayControlsManager;
     private readonly UIManager uiManager;
-    private readonly Stack<List<bool>> buttonsInteractable = new();
-    private readonly Stack<List<bool>> togglesInteractable = new();
+    private readonly ControlsInputLock inputLock = new();
 
     /// <summary>The skip toggle; the stage manager's hold-skip input switches it on.</summary>
     [UIFieldInit("SkipToggle")]
@@ -91,7 +90,6 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     private DialogueItem? DialogueItem = null;
 
     private GameSettings? gameSettings;
-    private bool inputEnable = true;
     private bool inputEnableActionLock;
     private bool uiDisplayActionLock;
     private bool historyHideChoices;
@@ -113,7 +111,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     public bool CancelExecuted { get; set; }
 
     /// <summary>The controls take input: no disable is in force.</summary>
-    public bool InputEnable => inputEnable;
+    public bool InputEnable => inputLock.InputEnable;
 
     /// <summary>An input disable with the lock argument is in force.</summary>
     public bool InputEnableActionLock => inputEnableActionLock;
@@ -210,21 +208,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     }
 
     /// <summary>Shows the controls of the play mode: normal play the buttons and toggles, gallery play only the gallery buttons.</summary>
-    public void SetPlayMode(Stage.PlayModes playMode)
-    {
-        switch (playMode)
-        {
-            case Stage.PlayModes.Normal:
-                SetActive(Buttons, true);
-                SetActive(Toggles, true);
-                break;
-            case Stage.PlayModes.Gallery:
-                SetActive(Buttons, false);
-                SetActive(Toggles, false);
-                SetActive(GalleryModeItems, true);
-                break;
-        }
-    }
+    public void SetPlayMode(Stage.PlayModes playMode) => DialogueHud.SetPlayMode(playMode, Buttons, Toggles, GalleryModeItems);
 
     /// <summary>Opens the backlog: auto mode off, the choice list hidden meanwhile, skip and auto switched off; nothing without a loaded stage.</summary>
     public void OnClickHistory()
@@ -296,8 +280,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         uiDisplayActionLock = false;
         inputEnableActionLock = false;
         RestoreInput();
-        buttonsInteractable.Clear();
-        togglesInteractable.Clear();
+        inputLock.Clear();
         if (SkipStopClickPanel_SimpleRaycast is not null)
         {
             SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
@@ -374,24 +357,14 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     protected override void OnEnable()
     {
         base.OnEnable();
-        stageManager.OnPerformEnd += ExitView;
-        stageManager.OnChoices += OnChoices;
-        foreach (var (id, handler) in Bindings)
-        {
-            eventManager.Bind(id, handler);
-        }
+        DialogueHud.Subscribe(true, stageManager, eventManager, ExitView, OnChoices, Bindings);
         CheckSkipButtonState();
     }
 
     /// <remarks>Each time the view's object becomes inactive: undoes what <see cref="OnEnable"/> did, in the same order.</remarks>
     protected override void OnDisable()
     {
-        stageManager.OnPerformEnd -= ExitView;
-        stageManager.OnChoices -= OnChoices;
-        foreach (var (id, handler) in Bindings)
-        {
-            eventManager.Unbind(id, handler);
-        }
+        DialogueHud.Subscribe(false, stageManager, eventManager, ExitView, OnChoices, Bindings);
         base.OnDisable();
     }
 
@@ -422,35 +395,11 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         (EventEnum.DialogueEnding_Disable, _ => DialogueEndingDisable()),
     ];
 
-    private static void SetActive<T>(IEnumerable<T> controls, bool active) where T : Component
-    {
-        foreach (var control in controls)
-        {
-            control.GameObject.SetActiveEx(active);
-        }
-    }
-
-    private static void SetInteractable(Selectable? control, bool interactable)
-    {
-        if (control is not null)
-        {
-            control.Interactable = interactable;
-        }
-    }
+    private static void SetInteractable(Selectable? control, bool interactable) => DialogueHud.SetInteractable(control, interactable);
 
     private void OnProgramChanged(List<object> args) => CheckSkipButtonState();
 
-    // Skipping is offered while the backlog is closed and either unread text may be skipped or the next step was read.
-    private void CheckSkipButtonState()
-    {
-        var stage = CurrentStage;
-        if (stage is null || SkipToggle_ToggleEx is null)
-        {
-            return;
-        }
-        var unseen = (gameSettings ?? Stage.GameSettings).PlayerSkipType.HasFlag(PlayerSkipType.UnseenText);
-        SkipToggle_ToggleEx.Interactable = !stage.HistoryState && (unseen || stage.NextProgramHasPassedThrough);
-    }
+    private void CheckSkipButtonState() => DialogueHud.CheckSkipButtonState(CurrentStage, SkipToggle_ToggleEx, gameSettings ?? Stage.GameSettings);
 
     private void OnPlayerSkipBegin(List<object> args)
     {
@@ -461,13 +410,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         }
     }
 
-    private void OnPlayerAutoEnd(List<object> args)
-    {
-        if (AutoToggle_ToggleEx is not null)
-        {
-            AutoToggle_ToggleEx.IsOn = false;
-        }
-    }
+    private void OnPlayerAutoEnd(List<object> args) => DialogueHud.SwitchOff(AutoToggle_ToggleEx);
 
     // Closing the list hides the box; a choice taken back (the story rewinds off it) puts the line before it on screen
     // again, since no line plays until the next step.
@@ -522,39 +465,11 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
 
     private void OnClickPanel() => stageManager.MoveToNext();
 
-    private void OnClickSkipStopPanel()
-    {
-        if (CurrentStage is { } stage)
-        {
-            stage.SkipState = false;
-        }
-    }
+    private void OnClickSkipStopPanel() => DialogueHud.StopSkipping(CurrentStage);
 
-    private void OnSkipToggleChanged(bool on)
-    {
-        if (CurrentStage is not { } stage)
-        {
-            return;
-        }
-        stage.SkipState = on;
-        if (on)
-        {
-            stage.PlayerSkip(-1).Forget();
-        }
-    }
+    private void OnSkipToggleChanged(bool on) => DialogueHud.OnSkipToggleChanged(CurrentStage, on);
 
-    private void OnAutoToggleChanged(bool on)
-    {
-        if (CurrentStage is not { } stage)
-        {
-            return;
-        }
-        stage.AutoState = on;
-        if (on)
-        {
-            eventManager.Fire(EventEnum.Player_Auto_Start);
-        }
-    }
+    private void OnAutoToggleChanged(bool on) => DialogueHud.OnAutoToggleChanged(CurrentStage, on, eventManager);
 
     private void OnClickSave() => OnClickSaveAsync().Forget();
 

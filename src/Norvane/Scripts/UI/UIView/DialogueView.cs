@@ -1,0 +1,510 @@
+using System.Numerics;
+using BrisalNovel;
+using BrisalNovel.Actions;
+using Norvane.Engine.Core;
+using Norvane.Engine.Tasks;
+using Norvane.Engine.Tweening;
+using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
+using Norvane.Engine.UI.Layout;
+using Norvane.NodeEditor.Runtime;
+using Norvane.Scripts.Input;
+using Norvane.Scripts.Module.Event;
+using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Scope;
+using Norvane.Scripts.Settings;
+using Norvane.Scripts.UI.Common;
+using Norvane.Scripts.UI.Framework;
+using Norvane.Scripts.UI.UIItem;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.UI.UIView;
+
+/// <summary>
+/// The older dialogue view: its own text box (ADV box with name plate and avatar frame, NVL page) and typewriter, the
+/// choice list, and the heads-up controls (click panel, rewind, backlog, quick save, hide, pause, skip and auto).
+/// </summary>
+/// <remarks>No live screen opens it; while some code shows it, it answers choices and follows the story through the bus. Main thread only.</remarks>
+public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEventView
+{
+    private const float FadeSeconds = 0.5f;
+    private const float HistoryTurnSeconds = 0.3f;
+
+    private readonly StageManager stageManager;
+    private readonly EventManager eventManager;
+    private readonly GameplayControlsManager gameplayControlsManager;
+    private readonly UIManager uiManager;
+    private readonly ControlsInputLock inputLock = new();
+
+    [UIFieldInit("NameText")]
+    private Text? NameText = null;
+
+    [UIFieldInit("ContentText")]
+    private Text? ContentText = null;
+
+    [UIFieldInit("ChoicePool")]
+    private UIItemPool? ChoicePool_UIItemPool = null;
+
+    [UIFieldInit("ChoicePool")]
+    private VerticalLayoutGroup? ChoicePool_VerticalLayoutGroup = null;
+
+    [UIFieldInit("AvgTextNode")]
+    private CanvasGroup? AvgTextNode_CanvasGroup = null;
+
+    [UIFieldInit("NvlTextNode")]
+    private CanvasGroup? NvlTextNode_CanvasGroup = null;
+
+    [UIFieldInit("NvlContentText")]
+    private Text? NvlContentText = null;
+
+    [UIFieldInit("Root")]
+    private CanvasGroup? Root = null;
+
+    [UIFieldInit("BackButton")]
+    private Button? BackButton_Button = null;
+
+    [UIFieldInit("HistoryButton")]
+    private Button? HistoryButton_Button = null;
+
+    [UIFieldInit("HistoryButton")]
+    private Image? HistoryButton_Image = null;
+
+    [UIFieldInit("SaveButton")]
+    private Button? SaveButton_Button = null;
+
+    [UIFieldInit("HideButton")]
+    private Button? HideButton_Button = null;
+
+    [UIFieldInit("ClickPanel")]
+    private SimpleRaycast? ClickPanel_SimpleRaycast = null;
+
+    [UIFieldInit("ClickPanel")]
+    private Button? ClickPanel_Button = null;
+
+    [UIFieldInit("AutoToggle")]
+    private ToggleEx? AutoToggle_ToggleEx = null;
+
+    [UIFieldInit("SkipToggle")]
+    private ToggleEx? SkipToggle_ToggleEx = null;
+
+    [UIFieldInit("Toggles")]
+    private List<ToggleEx>? Toggles_ToggleEx = null;
+
+    [UIFieldInit("GalleryModeItems")]
+    private List<Button>? GalleryModeItems_Button = null;
+
+    [UIFieldInit("AvgDialogueItem")]
+    private DialogueAvgItem? AvgDialogueItem = null;
+
+    [UIFieldInit("ChoiceSaveButton")]
+    private Button? ChoiceSaveButton_Button = null;
+
+    [UIFieldInit("PauseButton")]
+    private Button? PauseButton_Button = null;
+
+    [UIFieldInit("Buttons")]
+    private List<Button>? Buttons_Button = null;
+
+    [UIFieldInit("SkipStopClickPanel")]
+    private SimpleRaycast? SkipStopClickPanel_SimpleRaycast = null;
+
+    [UIFieldInit("SkipStopClickPanel")]
+    private Button? SkipStopClickPanel_Button = null;
+
+    private GameSettings? gameSettings;
+    private Tweener<int>? textTweener;
+    private DialogueAction? actionCache;
+    private CancellationTokenRegistration? cancellationTokenRegistration;
+    private TaskCompletionSource<int>? choiceRequest;
+    private bool inputEnableActionLock;
+    private bool uiDisplayActionLock;
+    private Tweener<float>? avgFadeTweener;
+    private Tweener<float>? nvlFadeTweener;
+    private Tween? rootFade;
+    private Tween? historyTurn;
+    private bool historyHideChoices;
+
+    // Made once, so that disabling unbinds the very listeners enabling bound.
+    private (EventEnum Id, Action<List<object>> Handler)[]? bindings;
+
+    /// <summary>Made by the view's scope with the story, event, input and view services.</summary>
+    public DialogueView(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager, UIManager uiManager)
+    {
+        this.stageManager = stageManager;
+        this.eventManager = eventManager;
+        this.gameplayControlsManager = gameplayControlsManager;
+        this.uiManager = uiManager;
+    }
+
+    /// <inheritdoc/>
+    public bool CancelExecuted { get; set; }
+
+    /// <summary>The controls take input: no disable is in force.</summary>
+    public bool InputEnable => inputLock.InputEnable;
+
+    /// <summary>An input disable with the lock argument is in force.</summary>
+    public bool InputEnableActionLock => inputEnableActionLock;
+
+    /// <summary>The reveal under way, or the last one.</summary>
+    public Tween? TextTweener => textTweener;
+
+    /// <summary>The line shown last; none after a reset.</summary>
+    public DialogueAction? ActionCache => actionCache;
+
+    /// <summary>The name plate's text of ADV lines.</summary>
+    public Text? Name => NameText;
+
+    /// <summary>The text of ADV lines.</summary>
+    public Text? Content => ContentText;
+
+    /// <summary>The text of NVL lines.</summary>
+    public Text? NvlContent => NvlContentText;
+
+    /// <summary>The ADV node's canvas group; interactable while the node is in use.</summary>
+    public CanvasGroup? AvgNode => AvgTextNode_CanvasGroup;
+
+    /// <summary>The NVL node's canvas group; interactable while the node is in use.</summary>
+    public CanvasGroup? NvlNode => NvlTextNode_CanvasGroup;
+
+    /// <summary>The heads-up root, faded by hide and restore.</summary>
+    public CanvasGroup? RootGroup => Root;
+
+    /// <summary>The choice list's pool of option buttons.</summary>
+    public UIItemPool? ChoicePool => ChoicePool_UIItemPool;
+
+    /// <summary>The layout that stacks the options; off while an option has its own place.</summary>
+    public VerticalLayoutGroup? ChoiceLayout => ChoicePool_VerticalLayoutGroup;
+
+    /// <summary>The option buttons shown now, in list order.</summary>
+    public IEnumerable<DialogueChoiceItem> Choices => ChoicePool_UIItemPool is null
+        ? []
+        : ChoicePool_UIItemPool.ActivityGoPool.Select(copy => ChoicePool_UIItemPool.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(i => i.SceneObject == copy)).OfType<DialogueChoiceItem>();
+
+    /// <summary>The ADV speaker's avatar frame.</summary>
+    public DialogueAvgItem? AvatarFrame => AvgDialogueItem;
+
+    /// <summary>The buttons that play mode and input locking act on.</summary>
+    public IReadOnlyList<Button> Buttons => Buttons_Button ?? [];
+
+    /// <summary>The toggles that play mode and input locking act on.</summary>
+    public IReadOnlyList<ToggleEx> Toggles => Toggles_ToggleEx ?? [];
+
+    /// <summary>The controls shown only in gallery play.</summary>
+    public IReadOnlyList<Button> GalleryModeItems => GalleryModeItems_Button ?? [];
+
+    public ToggleEx? SkipToggle => SkipToggle_ToggleEx;
+
+    public ToggleEx? AutoToggle => AutoToggle_ToggleEx;
+
+    public Button? PauseButton => PauseButton_Button;
+
+    public Button? HistoryButton => HistoryButton_Button;
+
+    /// <summary>The click area that advances the story.</summary>
+    public SimpleRaycast? ClickPanel => ClickPanel_SimpleRaycast;
+
+    /// <summary>The click area that stops skipping; it takes clicks only while skipping.</summary>
+    public SimpleRaycast? SkipStopClickPanel => SkipStopClickPanel_SimpleRaycast;
+
+    private Stage? CurrentStage => EngineObject.Alive(stageManager.CurrentStage) ? stageManager.CurrentStage : null;
+
+    private GameSettings Settings => gameSettings ?? GameLifetimeScope.Instance?.GameSettings ?? Stage.GameSettings;
+
+    private GameObject? ChoicesObject => ChoicePool_UIItemPool?.SceneObject;
+
+    /// <remarks>When the view's scope is built, before the template is bound: takes the settings record.</remarks>
+    public override void Initialize()
+    {
+        base.Initialize();
+        gameSettings = GameLifetimeScope.Instance?.GameSettings;
+    }
+
+    /// <remarks>At the first show: the base start, then the mask made invisible and click-through, then the controls wired.</remarks>
+    public override async Task StartAsync(CancellationToken cancellation)
+    {
+        await base.StartAsync(cancellation);
+        if (Mask is not null)
+        {
+            Mask.Visible = false;
+            Mask.EnableRaycast = false;
+        }
+        SaveButton_Button?.OnClick.AddListener(QuickSave);
+        ChoiceSaveButton_Button?.OnClick.AddListener(QuickSave);
+        HideButton_Button?.OnClick.AddListener(() => stageManager.HideUi(default));
+        PauseButton_Button?.OnClick.AddListener(() => OnClickPause().Forget());
+        ClickPanel_Button?.OnClick.AddListener(stageManager.MoveToNext);
+        BackButton_Button?.OnClick.AddListener(stageManager.MoveToPrevious);
+        SkipToggle_ToggleEx?.OnValueChanged.AddListener(OnSkipToggleChanged);
+        AutoToggle_ToggleEx?.OnValueChanged.AddListener(OnAutoToggleChanged);
+        HistoryButton_Button?.OnClick.AddListener(OnClickHistory);
+        SkipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
+    }
+
+    /// <summary>Shows the controls of the play mode: normal play the buttons and toggles, gallery play only the gallery controls.</summary>
+    public void SetPlayMode(Stage.PlayModes playMode) => DialogueHud.SetPlayMode(playMode, Buttons, Toggles, GalleryModeItems);
+
+    /// <summary>Gives the NVL text the layout's alignment; the ADV box has no layout of its own.</summary>
+    public void RefreshLayout(DialogueLayoutData layout, DialogueAction.DisplayModes displayModes)
+    {
+        switch (displayModes)
+        {
+            case DialogueAction.DisplayModes.Avg:
+                break;
+            case DialogueAction.DisplayModes.Nvl:
+                if (NvlContentText is not null)
+                {
+                    NvlContentText.HorizontalAlignment = layout.NvlHorizontalAlignment;
+                    NvlContentText.VerticalAlignment = layout.NvlVerticalAlignment;
+                }
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(displayModes), displayModes, null);
+        }
+    }
+
+    /// <summary>Completes a running reveal.</summary>
+    public void StopTextEvent()
+    {
+        if (textTweener is { IsActive: true, IsPlaying: true })
+        {
+            textTweener.Complete();
+        }
+    }
+
+    /// <summary>Fades the NVL page out and takes it out of use at once.</summary>
+    public void HideNvlNode()
+    {
+        if (NvlTextNode_CanvasGroup is not { } node)
+        {
+            return;
+        }
+        Tween.To(() => node.Alpha, a => node.Alpha = a, 0f, FadeSeconds);
+        node.Interactable = false;
+    }
+
+    /// <summary>Empties the name and both texts, forgets the line and lets an open choice request go.</summary>
+    public void Reset()
+    {
+        actionCache = null;
+        foreach (var text in new[] { NameText, ContentText, NvlContentText })
+        {
+            if (text is not null)
+            {
+                text.Value = "";
+            }
+        }
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+    }
+
+    /// <summary>Opens the backlog: auto off, the choice list hidden meanwhile, skip and auto switched off, the history button turned.</summary>
+    public void OnClickHistory()
+    {
+        var stage = CurrentStage;
+        if (stage is null)
+        {
+            return;
+        }
+        stage.AutoState = false;
+        if (ChoicesObject is { ActiveSelf: true } choices)
+        {
+            choices.SetActive(false);
+            historyHideChoices = true;
+        }
+        uiManager.ShowUIAsync(UIViewInfoReference.HistoryView.ToUIViewInfo()).Forget();
+        SetInteractable(SkipToggle_ToggleEx, false);
+        SetInteractable(AutoToggle_ToggleEx, false);
+        TurnHistoryButton(180f);
+        eventManager.Fire(EventEnum.History_View_Open);
+    }
+
+    /// <summary>The performance ended: resets and hides the view.</summary>
+    public void ExitView()
+    {
+        Reset();
+        HideAsync().Forget();
+    }
+
+    /// <summary>Answers a choice: lists the options in display order over the hidden text nodes and gives the picked option's branch index.</summary>
+    /// <remarks>Cancelling the source closes the list and cancels the task. A new request lets the one before go.</remarks>
+    public Task<int> OnChoices(List<BranchInfo> options, CancellationTokenSource? cts)
+    {
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+        choiceRequest?.TrySetCanceled();
+        var answer = new TaskCompletionSource<int>();
+        choiceRequest = answer;
+        ShowChoices(true);
+        gameplayControlsManager.RegisterNavigateUI(this);
+        if (ChoicePool_VerticalLayoutGroup is not null)
+        {
+            ChoicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
+        }
+        var sorted = options.OrderBy(o => o.DisplayOrder).ToList();
+        ChoicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => AnswerChoice(answer, index));
+        ChoiceNavigation.Link(ChoicePool_UIItemPool);
+        if (cts is not null)
+        {
+            var token = cts.Token;
+            cancellationTokenRegistration = token.UnsafeRegister(_ =>
+            {
+                if (choiceRequest == answer)
+                {
+                    choiceRequest = null;
+                    ShowChoices(false);
+                    answer.TrySetCanceled(token);
+                }
+            }, null);
+        }
+        return answer.Task;
+    }
+
+    /// <inheritdoc/>
+    public override void OnUpdateNavigableUI(UIViewPresenter presenter)
+    {
+        base.OnUpdateNavigableUI(presenter);
+        if (ChoicesObject is { ActiveInHierarchy: true })
+        {
+            gameplayControlsManager.RegisterNavigateUI(this);
+        }
+        else
+        {
+            gameplayControlsManager.EnableAndDisableOthers(gameplayControlsManager.GameplayControls.Gameplay);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigate(Vector2 vector2)
+    {
+        if (ChoicesObject is { ActiveInHierarchy: true } && EventSystem.Current?.CurrentSelectedGameObject is null)
+        {
+            ChoiceNavigation.SelectInto(ChoicePool_UIItemPool, vector2);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateHold(Vector2 vector2)
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUINavigateRelease()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUISubmit()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUICancel()
+    {
+    }
+
+    /// <inheritdoc/>
+    public void OnUIScroll(Vector2 vector2)
+    {
+    }
+
+    /// <remarks>Each time the view's object becomes active: subscribes to the stage manager and binds the bus, then refreshes the skip toggle.</remarks>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        DialogueHud.Subscribe(true, stageManager, eventManager, ExitView, OnChoices, Bindings);
+        CheckSkipButtonState();
+    }
+
+    /// <remarks>Each time the view's object becomes inactive: undoes what <see cref="OnEnable"/> did.</remarks>
+    protected override void OnDisable()
+    {
+        DialogueHud.Subscribe(false, stageManager, eventManager, ExitView, OnChoices, Bindings);
+        base.OnDisable();
+    }
+
+    private (EventEnum Id, Action<List<object>> Handler)[] Bindings => bindings ??=
+    [
+        (EventEnum.Hide_All_UI, OnHideAllUI),
+        (EventEnum.Restore_All_UI, OnRestoreAllUI),
+        (EventEnum.Unload_Stage, _ => Reset()),
+        (EventEnum.Move_To_Next_Program, _ => CheckSkipButtonState()),
+        (EventEnum.Move_To_Previous_Program, _ => CheckSkipButtonState()),
+        (EventEnum.Player_Skip_Type_Changed, _ => CheckSkipButtonState()),
+        (EventEnum.Player_Skip_Begin, OnPlayerSkipBegin),
+        (EventEnum.Player_Skip_Stop, OnPlayerSkipStop),
+        (EventEnum.Player_Choose_Branch_Start, _ => SetInteractable(SkipToggle_ToggleEx, false)),
+        (EventEnum.Player_Choose_Branch_End, _ => CheckSkipButtonState()),
+        (EventEnum.Player_Auto_End, OnPlayerAutoEnd),
+        (EventEnum.Input_Disabled, OnInputDisabled),
+        (EventEnum.Input_Enabled, OnInputEnabled),
+        (EventEnum.History_View_Close, OnHistoryClose),
+    ];
+
+    private static void SetInteractable(Selectable? control, bool interactable) => DialogueHud.SetInteractable(control, interactable);
+
+    private void AnswerChoice(TaskCompletionSource<int> answer, int index)
+    {
+        if (choiceRequest != answer)
+        {
+            return;
+        }
+        choiceRequest = null;
+        ShowChoices(false);
+        cancellationTokenRegistration?.Dispose();
+        cancellationTokenRegistration = null;
+        answer.TrySetResult(index);
+    }
+
+    // The choice list takes the place of the text nodes and the history button while it is open.
+    private void ShowChoices(bool show)
+    {
+        ChoicesObject.SetActiveEx(show);
+        AvgTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
+        NvlTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
+        HistoryButton_Button?.GameObject.SetActiveEx(!show);
+    }
+
+    private void CheckSkipButtonState() => DialogueHud.CheckSkipButtonState(CurrentStage, SkipToggle_ToggleEx, Settings);
+
+    private void QuickSave() => stageManager.QuickSave();
+
+    private async Task OnClickPause()
+    {
+        var pause = await uiManager.ShowUIAsync(UIViewInfoReference.PauseView.ToUIViewInfo());
+        if (pause is IPauseMenu menu)
+        {
+            menu.PlayInAnim();
+            menu.OnMenuButtonClick(0);
+        }
+    }
+
+    private void OnSkipToggleChanged(bool on) => DialogueHud.OnSkipToggleChanged(CurrentStage, on);
+
+    private void OnAutoToggleChanged(bool on) => DialogueHud.OnAutoToggleChanged(CurrentStage, on, eventManager);
+
+    private void OnClickSkipStopPanel() => DialogueHud.StopSkipping(CurrentStage);
+
+    private void OnPlayerAutoEnd(List<object> args) => DialogueHud.SwitchOff(AutoToggle_ToggleEx);
+
+    private void OnHistoryClose(List<object> args)
+    {
+        CheckSkipButtonState();
+        SetInteractable(AutoToggle_ToggleEx, true);
+        if (historyHideChoices)
+        {
+            ChoicesObject.SetActiveEx(true);
+            historyHideChoices = false;
+        }
+        TurnHistoryButton(0f);
+    }
+
+    private void TurnHistoryButton(float angle)
+    {
+        if (HistoryButton_Image is null)
+        {
+            return;
+        }
+        historyTurn?.Kill();
+        historyTurn = HistoryButton_Image.Transform.TweenLocalRotate(new Vector3(0f, 0f, angle), HistoryTurnSeconds);
+    }
+}
