@@ -157,6 +157,17 @@ public sealed class OlderDialogueViewTests : FirstSceneFixture
     }
 
     [Fact]
+    public void ThePauseButtonOpensTheOlderPauseMenuOnItsSettingsEntry()
+    {
+        view.PauseButton!.OnClick.Invoke();
+        var views = Scope.Container.Resolve<UIManager>();
+        Engine.Until(() => views.GetShowingView<PauseView>() is { UIState: EnumViewState.Shown });
+        var pause = views.GetShowingView<PauseView>()!;
+        Assert.True(pause.SettingsPanel!.SceneObject!.ActiveSelf);
+        Assert.True(pause.Entries[0].IsOn);
+    }
+
+    [Fact]
     public void TheHudOpensTheBacklogOverAHiddenChoiceShowsGalleryControlsAndTheAutoToggleDrivesTheStage()
     {
         var choice = view.OnChoices([Option(0, 0)], null);

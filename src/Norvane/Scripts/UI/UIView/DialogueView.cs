@@ -471,7 +471,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     private async Task OnClickPause()
     {
         var pause = await uiManager.ShowUIAsync(UIViewInfoReference.PauseView.ToUIViewInfo());
-        if (pause is IPauseMenu menu)
+        if (pause is PauseView menu)
         {
             menu.PlayInAnim();
             menu.OnMenuButtonClick(0);
