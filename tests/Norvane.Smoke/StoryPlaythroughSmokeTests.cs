@@ -27,6 +27,7 @@ public sealed class StoryPlaythroughSmokeTests
     private static readonly (int X, int Y) TipsYesButton = (519, 438);
     private static readonly (int X, int Y) TipsNoButton = (759, 438);
     private static readonly (int X, int Y) FirstSlot = (333, 250);
+    private static readonly (int X, int Y) SecondSlot = (640, 250);
     private static readonly (int X, int Y) AlbumBackButton = (1146, 646);
 
     private readonly string output = Path.Combine(GameProcess.RepositoryRoot, "smoke-out");
@@ -41,7 +42,8 @@ public sealed class StoryPlaythroughSmokeTests
 
         // 1. The title menu, once its background has faded in.
         Assert.True(game.WaitForLine("Title menu drawn", StartTimeout), game.Transcript);
-        Keep(TitleSettled(screen, "The title menu is not drawn."), "play-01-title.png");
+        var firstTitle = TitleSettled(screen, "The title menu is not drawn.");
+        Keep(firstTitle, "play-01-title.png");
 
         // 2. A new game: the stage with its background and two characters, and the first line typed into the box.
         var mark = game.LineCount;
@@ -65,9 +67,9 @@ public sealed class StoryPlaythroughSmokeTests
         var asked = ReadLine(screen);
         Keep(asked, "play-06-after-choice.png");
 
-        // 4. Quick save, S held then Ctrl: an archive is written and a toast slides in at the top left.
+        // 4. Quick save, Ctrl held then S: an archive is written and a toast slides in at the top left.
         mark = game.LineCount;
-        screen.PressChord(Window, "s", "ctrl");
+        screen.PressChord(Window, "ctrl", "s");
         Assert.True(game.WaitForLine("#Quick_0_", StepTimeout, mark), game.Transcript);
         Keep(Until(screen, s => s.Difference(asked, 0, 70, 360, 90) > 4, "No toast confirms the quick save."), "play-07-quick-save-toast.png");
 
@@ -116,11 +118,26 @@ public sealed class StoryPlaythroughSmokeTests
         var loaded = ReadLine(screen);
         Keep(loaded, "play-16-loaded.png");
 
-        // 10. Read on to the choice again; waiting with her leads through the harbour scene, its video and the ending to the title.
+        // 10. Read on to the choice again; waiting with her leads through the effect scenes, the harbour scene, its video and
+        // the ending to the title. The first line after the video, well past the blur scene, is saved in the second slot.
         ReadOnToChoice(screen, loaded);
         Keep(Until(screen, IsChoice, "The choice list is gone."), "play-17-choice-again.png");
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
-        var seen = ReadToTheEnd(screen);
+        var harbourSaved = false;
+        var seen = ReadToTheEnd(screen, line =>
+        {
+            harbourSaved = true;
+            Keep(line, "play-19-harbour-saved-line.png");
+            screen.Click(Window, SaveButton.X, SaveButton.Y);
+            var saveScreen = Until(screen, s => s.Difference(line, 200, 173, 880, 355) > 20, "The save screen does not open in the harbour.");
+            var saving = game.LineCount;
+            screen.Click(Window, SecondSlot.X, SecondSlot.Y);
+            Assert.True(game.WaitForLine("#Manual_1_", StepTimeout, saving), game.Transcript);
+            Until(screen, s => s.Difference(saveScreen, 512, 178, 256, 145) > 20, "The harbour save shows no screenshot.");
+            screen.Click(Window, AlbumBackButton.X, AlbumBackButton.Y);
+            Until(screen, s => s.Difference(line, 120, 525, 1030, 160) < 12, "The save screen does not close over the harbour.");
+        });
+        Assert.True(harbourSaved, "No line after the harbour's video was saved.");
         Assert.True(seen.Lines >= 8, $"Only {seen.Lines} lines were read after the choice.");
         Assert.True(seen.Video, "The harbour's video is not shown.");
 
@@ -132,8 +149,54 @@ public sealed class StoryPlaythroughSmokeTests
         Assert.True(gallery.DistinctColours(512, 178, 256, 145) < gallery.DistinctColours(205, 178, 256, 145), "The unlocked image looks like a locked one.");
         screen.Click(Window, AlbumBackButton.X, AlbumBackButton.Y);
 
+        // 12. A second game after the ending, started by a click pressed and let go within one frame: the box and its
+        // first lines come as they did the first time, and a quick click in the box reads on.
+        TitleSettled(screen, "The gallery does not go back to the title.");
+        QuickClick(screen.Display, NewGameEntry.X, NewGameEntry.Y);
+        var second = ReadLine(screen);
+        Keep(second, "play-40-second-game.png");
+        Assert.True(second.DistinctColours(80, 497, 1120, 198) > 8, "The second game has no dialogue box.");
+        Assert.True(second.Difference(line, 80, 497, 1120, 198) < 12, "The second game does not start on the first game's first line.");
+        for (var press = 0; press < 2; press++)
+        {
+            var before = TextPixels(second);
+            if (press == 0)
+            {
+                QuickClick(screen.Display, DialogueBox.X, DialogueBox.Y);
+            }
+            else
+            {
+                screen.PressKeys(Window, "space");
+            }
+            Until(screen, s => TextPixels(s) != before, "The second game does not read on.");
+            second = ReadLine(screen);
+        }
+        Keep(second, "play-41-second-game-read-on.png");
+
+        // 13. The harbour save, made after the blur scene, loads sharp: the blur that switched itself off stays off.
+        screen.Click(Window, SaveButton.X, SaveButton.Y);
+        var slots = Until(screen, s => s.Difference(second, 200, 173, 880, 355) > 20, "The save screen does not open in the second game.");
+        screen.Click(Window, SecondSlot.X, SecondSlot.Y);
+        Until(screen, s => s.Difference(slots, 350, 222, 580, 275) > 20, "The harbour slot does not ask whether to save or load.");
+        mark = game.LineCount;
+        screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
+        Assert.True(game.WaitForLine("LoadArchiveCore", StartTimeout, mark), game.Transcript);
+        var harbour = ReadLine(screen);
+        Keep(harbour, "play-42-harbour-loaded.png");
+        Assert.True(HardEdges(harbour, 0, 0, 1280, 440) > 100, "The loaded harbour is blurred.");
+
+        // 14. Back to the title through the settings overlay: nothing of the story's effects is left on it.
+        screen.PressKeys(Window, "Escape");
+        var menu = Until(screen, s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open over the harbour.");
+        screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
+        Until(screen, s => s.Difference(menu, 350, 222, 580, 275) > 20, "Return to title asks nothing over the harbour.");
+        screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
+        var titleAfterLoad = TitleSettled(screen, "The title menu does not come back after the harbour.");
+        Keep(titleAfterLoad, "play-43-title-after-harbour.png");
+        Assert.True(HardEdges(titleAfterLoad, 0, 0, 1280, 720) > HardEdges(firstTitle, 0, 0, 1280, 720) / 2, "The title is blurred after the harbour.");
+
         // 11. Quit from the title, confirmed: the game ends well and its settings file keeps what was changed.
-        var title = TitleSettled(screen, "The gallery does not go back to the title.");
+        var title = titleAfterLoad;
         screen.Click(Window, QuitEntry.X, QuitEntry.Y);
         Keep(Until(screen, s => s.Difference(title, 350, 222, 580, 275) > 20, "Quit asks nothing."), "play-31-quit-confirm.png");
         screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
@@ -237,8 +300,9 @@ public sealed class StoryPlaythroughSmokeTests
 
     // Reads on with the space key until the title comes back, keeping each line read and noting the video; the ending's
     // bright screen is kept when a grab catches it, which a press during it may cut short.
-    private (int Lines, bool Video, bool Ending) ReadToTheEnd(XvfbSession screen)
+    private (int Lines, bool Video, bool Ending) ReadToTheEnd(XvfbSession screen, Action<Screenshot> afterVideo)
     {
+        var afterVideoDone = false;
         var lines = 0;
         var video = false;
         var ending = false;
@@ -269,6 +333,11 @@ public sealed class StoryPlaythroughSmokeTests
                 if (settled)
                 {
                     Keep(shot, $"play-19-harbour-line-{lines:00}.png");
+                    if (video && !afterVideoDone)
+                    {
+                        afterVideoDone = true;
+                        afterVideo(shot);
+                    }
                 }
                 lines += settled ? 1 : 0;
                 screen.PressKeys(Window, "space");
@@ -287,6 +356,47 @@ public sealed class StoryPlaythroughSmokeTests
     private static bool IsVideo(Screenshot s) =>
         s.MeanBrightness(1025, 145, 30, 30) > 200 && s.MeanBrightness(1115, 150, 40, 20) < 80 && s.MeanBrightness(925, 150, 40, 20) < 80
         && s.MeanBrightness(1020, 40, 40, 20) < 80;
+
+    // How sharp a region is: the hard steps of brightness between neighbouring pixels of a row. A blur spreads every
+    // outline over several pixels, so none of its steps is that hard.
+    private static int HardEdges(Screenshot shot, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var row = y; row < y + height; row += 2)
+        {
+            for (var column = x; column < x + width - 1; column++)
+            {
+                var at = (row * shot.Width + column) * 3;
+                count += Math.Abs(Brightness(shot.Rgb, at) - Brightness(shot.Rgb, at + 3)) > 48 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
+    private static double Brightness(byte[] rgb, int at) => (rgb[at] + rgb[at + 1] + rgb[at + 2]) / 3.0;
+
+    // Moves the pointer to a point of the window and sends the press and the release together, so the game reads both
+    // between two of its frames, as a touchpad tap or a very quick click.
+    private static void QuickClick(string display, int x, int y)
+    {
+        var window = Xdotool(display, "search --name " + Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool(display, $"windowfocus --sync {window}");
+        Xdotool(display, $"mousemove --window {window} {x + 1} {y + 1}");
+        Xdotool(display, $"mousemove --window {window} --sync {x} {y}");
+        Thread.Sleep(120);
+        Xdotool(display, "mousedown 1 mouseup 1");
+        Thread.Sleep(120);
+    }
+
+    private static string Xdotool(string display, string arguments)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
 
     // Waits for the line in the box to finish typing: its text stops growing across two grabs.
     private static Screenshot ReadLine(XvfbSession screen)

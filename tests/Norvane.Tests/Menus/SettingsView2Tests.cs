@@ -122,6 +122,23 @@ public sealed class SettingsView2Tests : FirstSceneFixture
     }
 
     [Fact]
+    public void CancelledReturnToTitleLeavesTheMarkOnTheTabShown()
+    {
+        var stages = Scope.Container.Resolve<StageManager>();
+        Engine.Finish(stages.LoadStage(Scope.DefaultStageId));
+        stages.ShowMenu();
+        var view = Shown();
+
+        view.MenuButtons[4].Button!.OnSubmit(null);
+        var tips = WaitForTips();
+        tips.VisualRoot!.Find("Panel")!.Find("NoButton")!.GameObject.GetComponent<ButtonEx>()!.OnSubmit(null);
+        Engine.Step(30);
+
+        Assert.Equal(new[] { true, false, false, false, false }, view.MenuButtons.Select(b => b.IsToggledOn));
+        Assert.NotNull(stages.CurrentStage);
+    }
+
+    [Fact]
     public void ConfirmedReturnToTitleLeavesTheStoryOnceAndThenHides()
     {
         var stages = Scope.Container.Resolve<StageManager>();
