@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace Norvane.Smoke;
 
 /// <summary>The real game, started from its own build output on a given X display.</summary>
-public sealed partial class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
@@ -78,8 +77,10 @@ public sealed partial class GameProcess : IDisposable
         return false;
     }
 
+    public bool HasExited => process.HasExited;
+
     /// <summary>Asks the game to quit as the desktop does when a session ends.</summary>
-    public void RequestQuit() => _ = Kill(process.Id, 15);
+    public void RequestQuit() => Signals.RequestEnd(process);
 
     public bool WaitForExit(TimeSpan timeout)
     {
@@ -110,7 +111,4 @@ public sealed partial class GameProcess : IDisposable
             lines.Enqueue(line);
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }

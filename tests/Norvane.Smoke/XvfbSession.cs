@@ -5,51 +5,43 @@ namespace Norvane.Smoke;
 /// <summary>A private virtual X server for one test run.</summary>
 public sealed class XvfbSession : IDisposable
 {
+    private static readonly TimeSpan ServerTimeout = TimeSpan.FromSeconds(30);
+
     private readonly Process server;
 
-    private XvfbSession(Process server, string display)
+    private XvfbSession(Process server, int display)
     {
         this.server = server;
-        Display = display;
+        Number = display;
+        Display = $":{display}";
     }
+
+    /// <summary>The display number the server chose.</summary>
+    public int Number { get; }
 
     public string Display { get; }
 
     public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null && FindOnPath("xdotool") is not null;
 
+    /// <summary>Starts a server on a display it picks itself; it writes the number once it accepts clients.</summary>
     public static XvfbSession Start(int width, int height)
     {
-        // Numbers well above the ones desktops and other tools take; a number still held by a server that no file
-        // shows makes the server exit, and the next number is tried. The server writes its number once it accepts clients.
-        var errors = new List<string>();
-        var first = 200 + Environment.ProcessId % 300;
-        for (var number = first; number < first + 40; number++)
+        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock"))
-            {
-                continue;
-            }
-            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $":{number} -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-            var error = server.StandardError.ReadToEndAsync();
-            var ready = server.StandardOutput.ReadLineAsync();
-            if (ready.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(ready.Result, out var display) && display == number)
-            {
-                return new XvfbSession(server, $":{display}");
-            }
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
-            server.WaitForExit();
-            errors.Add($":{number}: {(error.Wait(TimeSpan.FromSeconds(2)) ? error.Result.Trim() : "")}");
-            server.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+        var errors = server.StandardError.ReadToEndAsync();
+        var ready = server.StandardOutput.ReadLineAsync();
+        if (ready.Wait(ServerTimeout) && int.TryParse(ready.Result, out var display))
+        {
+            return new XvfbSession(server, display);
         }
-        throw new InvalidOperationException($"Xvfb did not come up:\n{string.Join('\n', errors)}");
+        Signals.End(server, ServerTimeout);
+        var said = errors.Wait(ServerTimeout) ? errors.Result.Trim() : "";
+        server.Dispose();
+        throw new InvalidOperationException($"Xvfb did not come up: {said}");
     }
 
     /// <summary>Grabs the whole screen as 24-bit pixels.</summary>
@@ -133,12 +125,14 @@ public sealed class XvfbSession : IDisposable
         Run("xdotool", $"search --name {windowTitle}").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
             ?? throw new InvalidOperationException($"No window named {windowTitle}.");
 
+    /// <summary>Stops the server with a terminate signal and waits for it, so it takes its socket and lock file with it.</summary>
     public void Dispose()
     {
-        if (!server.HasExited)
+        if (!Signals.End(server, ServerTimeout))
         {
-            server.Kill();
-            server.WaitForExit();
+            // Killed, it left them behind; they are ours.
+            File.Delete($"/tmp/.X11-unix/X{Number}");
+            File.Delete($"/tmp/.X{Number}-lock");
         }
         server.Dispose();
     }

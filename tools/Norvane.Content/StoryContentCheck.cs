@@ -7,8 +7,9 @@ namespace Norvane.Content;
 /// ("NAME.action.json") and characters ("NAME.character.json"). Every screenplay and every action written in place
 /// has a Guid and an action its "$type"; ids are unique in their file and every "$ref" names one; every
 /// {"$bundle", "$asset"} names an asset of the right kind in the file's own bundle or one it depends on; every
-/// option of a choice names its screenplay. Which action kinds exist and their fields is the game's business,
-/// checked when it loads the screenplay.
+/// choice offers at least one option and every option names its screenplay; every "$type" names an action kind
+/// of the game (<see cref="ActionKindNames"/>). The fields of each kind are the game's business, checked when it
+/// loads the screenplay.
 /// </summary>
 public static class StoryContentCheck
 {
@@ -16,12 +17,37 @@ public static class StoryContentCheck
     public const string ActionKind = "action";
     public const string CharacterKind = "character";
 
+    // The action kind of a choice.
+    private const string ChoiceKind = "BranchAction";
+
     /// <summary>The file endings of the story's assets and the kinds they are stored under.</summary>
     public static readonly IReadOnlyDictionary<string, string> Kinds = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         [".screenplay.json"] = ScreenplayKind,
         [".action.json"] = ActionKind,
         [".character.json"] = CharacterKind,
+    };
+
+    /// <summary>
+    /// The action kinds a screenplay may name in "$type": the game's concrete action classes, by class name. The
+    /// tool runs before the game is built, so it keeps them itself; the game's tests hold the two lists equal.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ActionKindNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "AnalogGlitchAction", "AutoInterruptAction", "AutoSaveAction", "AvatarBindAction", "BackgroundAction",
+        "BackgroundChromaticAberrationAction", "BackgroundFadeAction", "BackgroundFilterAction",
+        "BackgroundGhostAction", "BackgroundGlowAction", "BackgroundTransformAction", "BlankAction", "BlurAction",
+        "BranchAction", "BranchReturnAction", "CameraBackgroundColorAction", "CameraImpulseAction",
+        "CameraNoiseAction", "CharacterAction_Dovrek", "CharacterAction_Ilvara", "CharacterAction_Kesmir",
+        "CharacterAction_Ternaul", "CharacterAction_Varoth", "CharacterAliasAction", "CharacterAllGhostAction",
+        "CharacterAllHitEffectAction", "CharacterNameOverwriteAction", "CollectionCharacterCardFlagAction",
+        "CurtainTransitionAction", "CustomScriptAction", "DialogueAction", "DialogueEndingAction",
+        "Effect_RainyWindowAction", "EventAction", "FadeAction", "FadeColorAction", "FadeLoadingAction",
+        "FilmBorderAction", "GalleryFlagAction", "HeatDistortionAction", "HistoryAvatarAction", "HoldingPauseAction",
+        "InputEnableAction", "LightGlobalRoomColorAction", "MovingFilterAction", "PauseAction",
+        "ReturnToMainViewAction", "SceneObjectActiveAction", "SceneObjectTransformAction", "SingleBranchAction",
+        "SoundAction", "SoundVolumeAction", "SpriteAction", "StageTagAction", "StorylineFlagAction",
+        "TransitionFlagAction", "UIDisplayAction", "UIHeatDistortionAction", "VideoPlayerAction", "VignetteAction",
     };
 
     // Fields whose reference must name an asset of one kind.
@@ -154,12 +180,28 @@ public static class StoryContentCheck
 
         private void Action(JsonElement action, string field)
         {
-            if (!action.TryGetProperty("$type", out var type) || type.ValueKind != JsonValueKind.String || type.GetString() is not { Length: > 0 })
+            string? kind = null;
+            if (!action.TryGetProperty("$type", out var type) || type.ValueKind != JsonValueKind.String || type.GetString() is not { Length: > 0 } named)
             {
                 Error(Join(field, "$type"), "an action names its kind in \"$type\"");
             }
+            else if (!ActionKindNames.Contains(named))
+            {
+                // The game could not load the screenplay, and so could not start its stage.
+                Error(Join(field, "$type"), $"no action kind is called '{named}'");
+            }
+            else
+            {
+                kind = named;
+            }
             Guid(action, field);
-            if (action.TryGetProperty("BranchInfos", out var options) && options.ValueKind == JsonValueKind.Array)
+            var options = action.TryGetProperty("BranchInfos", out var infos) ? infos : default;
+            if (kind == ChoiceKind && (options.ValueKind != JsonValueKind.Array || options.GetArrayLength() == 0))
+            {
+                // A choice with nothing to offer would stop the story on the line before it.
+                Error(Join(field, "BranchInfos"), "a choice offers at least one option");
+            }
+            if (options.ValueKind == JsonValueKind.Array)
             {
                 var index = 0;
                 foreach (var option in options.EnumerateArray())

@@ -14,15 +14,9 @@ public sealed class GameApplication
 
     public string Version => info.Version;
 
-    /// <summary>The folder the game writes its files to; made on first read.</summary>
-    public string PersistentDataPath
-    {
-        get
-        {
-            Directory.CreateDirectory(info.PersistentDataPath);
-            return info.PersistentDataPath;
-        }
-    }
+    /// <summary>The folder the game writes its files to; its writers make it when missing.</summary>
+    /// <remarks>Reading it never touches the disk, so a folder that cannot be made (a file in its place) fails the write, not everything that names the path.</remarks>
+    public string PersistentDataPath => info.PersistentDataPath;
 
     public string StreamingAssetsPath => info.StreamingAssetsPath;
 

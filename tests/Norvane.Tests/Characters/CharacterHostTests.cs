@@ -58,8 +58,8 @@ public sealed class CharacterHostTests : IDisposable
             story.Engine.Step(5);
             Assert.Equal(looks[i], Look());
         }
-        // The character whose hide was rewound came back on a fresh host, listed after the one that stayed.
-        Assert.Equal(new[] { typeof(CharacterAction_Kesmir), typeof(CharacterAction_Ilvara) }, story.Stage.CharacterHosts.Select(h => h.CharacterActionType));
+        // The character whose hide was rewound came back on a fresh host, in the place it had in the drawing order.
+        Assert.Equal(new (Type?, int)[] { (typeof(CharacterAction_Ilvara), 0), (typeof(CharacterAction_Kesmir), 1) }, Arrangement());
 
         story.Back();
         story.Engine.Step(5);
@@ -171,18 +171,83 @@ public sealed class CharacterHostTests : IDisposable
         Assert.All(irene.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.False(r.HasMaterial));
     }
 
-    [Fact]
-    public void HidingACharacterNotOnStageWarnsAndRecordsNothing()
+    // [show idle][show smile][hide][hide again], played to the end: the second hide finds nobody to hide and
+    // changes nothing, so stepping back over it changes nothing either, and each further step back gives the look
+    // that step had.
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "Irene Irene_Body_A_Usual Irene_Exp_A_Smile (-5, 0) 1")]
+    [InlineData(3, "Irene Irene_Body_A_Usual Irene_Exp_A_Idle (-5, 0) 1")]
+    public void AHideOfACharacterNotOnStageChangesNothingAndSoDoesItsRewind(int rewinds, string look)
     {
-        story.Load(StoryFixture.Play("chars", story.Line("l1", "one")));
-        var hide = new CharacterAction_Kesmir { Guid = "lin-out", Operation = CharacterAction.Operations.Hide };
-        hide.AnalyzeSpritesData(false);
+        var hide = new CharacterAction_Ilvara { Guid = "irene-out", Operation = CharacterAction.Operations.Hide };
+        var again = new CharacterAction_Ilvara { Guid = "irene-out-again", Operation = CharacterAction.Operations.Hide };
+        story.Load(StoryFixture.Play("chars", StoryFixture.Blank(), Irene(Character_Expressions_Ilvara_Adult.Idle, CharacterAction.DisplayModes.Instant), story.Line("l1", "one"),
+            Irene(Character_Expressions_Ilvara_Adult.Smile, CharacterAction.DisplayModes.Instant), story.Line("l2", "two"),
+            hide, story.Line("l3", "three"), again, story.Line("l4", "four")));
+        for (var i = 0; i < 5; i++)
+        {
+            story.Next();
+            Still();
+        }
+        Assert.Contains("Trying to hide character which is not showing, name:Irene.", story.Warnings);
 
-        story.Engine.Run(story.Stage.PlayCharacterAction(hide, null));
+        for (var i = 0; i < rewinds; i++)
+        {
+            story.Back();
+            Still();
+        }
 
-        Assert.Contains("Trying to hide character which is not showing, name:LinXiao.", story.Warnings);
-        Assert.Empty(story.Stage.CharacterHosts);
-        Assert.Empty(story.Stage.CharacterHostCaches(typeof(CharacterAction_Kesmir)));
+        Assert.Equal(look, Look());
+    }
+
+    // A character who comes on in the step of her own first line speaks it, on the first pass as after a rewind.
+    [Fact]
+    public void ACharacterWhoEntersWithHerOwnLineIsTheSpeaker()
+    {
+        story.Load(StoryFixture.Play("chars", StoryFixture.Blank(), Lin(Character_Expressions_Kesmir_Adult.Idle), Irene(Character_Expressions_Ilvara_Adult.Idle, CharacterAction.DisplayModes.Overtime), Said(101)));
+        story.Next();
+
+        story.Next();
+        Still();
+        var first = Arrangement();
+        Assert.True(Host<CharacterAction_Ilvara>().Speaking);
+        Assert.False(Host<CharacterAction_Kesmir>().Speaking);
+        Assert.Equal(new (Type?, int)[] { (typeof(CharacterAction_Kesmir), 0), (typeof(CharacterAction_Ilvara), 1) }, first);
+
+        story.Back();
+        story.Next();
+        Still();
+        Assert.True(Host<CharacterAction_Ilvara>().Speaking);
+        Assert.Equal(first, Arrangement());
+    }
+
+    // Speakers reorder the hosts and a hide takes one out; every rest point stepped back to draws the characters in
+    // the order play drew them, each with an order of its own.
+    [Fact]
+    public void RewindsGiveBackTheDrawingOrderOfEachStep()
+    {
+        var hide = new CharacterAction_Ilvara { Guid = "irene-out", Operation = CharacterAction.Operations.Hide };
+        story.Load(StoryFixture.Play("chars", StoryFixture.Blank(), Irene(Character_Expressions_Ilvara_Adult.Idle, CharacterAction.DisplayModes.Instant),
+            Lin(Character_Expressions_Kesmir_Adult.Idle), story.Line("l1", "one"), Said(102), Said(101), Said(102), hide, story.Line("l2", "two"),
+            Irene(Character_Expressions_Ilvara_Adult.Smile, CharacterAction.DisplayModes.Instant), story.Line("l3", "three")));
+        story.Next();
+        var arrangements = new List<(Type?, int)[]>();
+        for (var i = 0; i < 6; i++)
+        {
+            story.Next();
+            Still();
+            var arrangement = Arrangement();
+            Assert.Equal(arrangement.Length, arrangement.Select(a => a.Item2).Distinct().Count());
+            arrangements.Add(arrangement);
+        }
+
+        for (var i = arrangements.Count - 2; i >= 0; i--)
+        {
+            story.Back();
+            Still();
+            Assert.Equal(arrangements[i], Arrangement());
+        }
     }
 
     [Fact]
@@ -275,6 +340,18 @@ public sealed class CharacterHostTests : IDisposable
 
     private StageCharacterHost Host<T>() where T : CharacterAction =>
         story.Stage.CharacterHosts.OfType<StageCharacterHost>().Single(h => h.CharacterActionType == typeof(T));
+
+    // The hosts in drawing order with their sorting orders.
+    private (Type?, int)[] Arrangement() => story.Stage.CharacterHosts.Select(h => (h.CharacterActionType, h.SortingOrder)).ToArray();
+
+    // Steps frames until every host has come from the pool and no layer fades.
+    private void Still()
+    {
+        for (var frame = 0; frame < 600 && (Norvane.Engine.Tasks.FrameTask.OffFrameCount > 0 || story.Stage.CurrentTrack.IsPlaying); frame++)
+        {
+            story.Engine.Step();
+        }
+    }
 
     private static float Grey(StageCharacterHost host) =>
         host.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.Material!.GetFloat(StageCharacterHost.GreyscaleBlend)).Distinct().Single();

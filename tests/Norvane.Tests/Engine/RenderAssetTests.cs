@@ -92,12 +92,13 @@ public sealed class RenderAssetTests : IDisposable
     [Fact]
     public void ToSpriteMakesACentredSpriteOfTheDecodedImage()
     {
-        var sprite = EngineExtensions.ToSprite(ImageCodec.ToBase64(Checker()), new RectF(0, 0, 3, 2))!;
+        var sprite = EngineExtensions.ToSprite(ArchiveScreenshot.Decode(ImageCodec.ToBase64(Checker()), 3, 2)!, new RectF(0, 0, 3, 2));
 
         Assert.Equal(new RectF(0, 0, 3, 2), sprite.Rect);
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
         AssertColor(new Color(0f, 0f, 1f), sprite.Texture.GetPixel(2, 1));
-        Assert.Null(EngineExtensions.ToSprite("not base64!", new RectF(0, 0, 3, 2)));
+        Assert.Null(ArchiveScreenshot.Decode("not base64!", 3, 2));
+        Assert.Null(ArchiveScreenshot.Decode(ImageCodec.ToBase64(Checker()), 2, 2));
     }
 
     [Fact]

@@ -158,7 +158,7 @@ public sealed partial class ArchiveFileTests : IDisposable
         Assert.Equal("{ not json", File.ReadAllText(Path.Combine(engine.DataPath, "#Auto_1_garbage.archive.bad")));
         Assert.False(File.Exists(Path.Combine(engine.DataPath, "..", "x")));
         Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Text.Contains("#Auto_4_type9.archive"));
-        Assert.DoesNotContain(log, line => line.Level is LogLevel.Error or LogLevel.Exception);
+        Assert.True(!log.Any(line => line.Level is LogLevel.Error or LogLevel.Exception), string.Join("\n", log.Where(line => line.Level is LogLevel.Error or LogLevel.Exception)));
     }
 
     [Fact]

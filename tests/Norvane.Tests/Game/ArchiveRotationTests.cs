@@ -80,10 +80,11 @@ public sealed class ArchiveRotationTests : IDisposable
         { "write", 1 },
         { "write", 4 },
         { "write", 6 },
-        { "delete-aside", 1 },
-        { "replace", 1 },
-        { "replace", 5 },
+        { "move-aside", 1 },
+        { "move-aside", 2 },
+        { "move-aside", 6 },
         { "move-new", 1 },
+        { "move-new", 5 },
     };
 
     [Theory]
@@ -227,7 +228,7 @@ public sealed class ArchiveRotationTests : IDisposable
         Directory.GetFiles(engine.DataPath).Order(StringComparer.Ordinal).Select(path => (Path.GetFileName(path), File.ReadAllText(path))).ToList();
 
     /// <summary>The real file operations, recorded, with one chosen call made to fail.</summary>
-    private sealed class FaultyFiles : PlayerArchiveFiles
+    private sealed class FaultyFiles : DataFolderFiles
     {
         private string? failing;
         private int remaining;
@@ -244,14 +245,8 @@ public sealed class ArchiveRotationTests : IDisposable
 
         public override void MoveFile(string source, string destination, bool overwrite)
         {
-            Record(source.EndsWith(".tmp") ? "move-new" : destination.EndsWith(".old") ? "delete-aside" : "move", destination);
+            Record(source.EndsWith(".tmp") ? "move-new" : destination.EndsWith(".old") ? "move-aside" : "move", destination);
             base.MoveFile(source, destination, overwrite);
-        }
-
-        public override void ReplaceFile(string source, string destination, string backup)
-        {
-            Record("replace", destination);
-            base.ReplaceFile(source, destination, backup);
         }
 
         public override void DeleteFile(string path)

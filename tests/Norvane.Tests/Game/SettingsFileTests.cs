@@ -82,7 +82,6 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"Transitions,UnseenText\"", PlayerSkipType.UnseenText | PlayerSkipType.Transitions)]
     [InlineData("5", PlayerSkipType.UnseenText | PlayerSkipType.Transitions)]
     [InlineData("0", (PlayerSkipType)0)]
-    [InlineData("8", (PlayerSkipType)8)]
     public void SkipTypeReadsNamesOrNumbers(string value, PlayerSkipType expected)
     {
         WriteSettings($"{{\"PlayerSkipType\": {value}}}");
@@ -131,10 +130,32 @@ public sealed class SettingsFileTests : IDisposable
         "{ \"MusicVolume\": ",
         "[]",
         "null",
-        "{\"MusicVolume\": \"loud\"}",
-        "{\"PlayerSkipType\": \"Everything\"}",
-        "{\"AutoElapseSeconds\": \"2.0\"}",
     };
+
+    public static TheoryData<string, string> MembersOfTheWrongKind => new()
+    {
+        { "\"PlayerSkipType\": \"Everything\"", "PlayerSkipType" },
+        { "\"LanguageEnum\": \"Klingon\"", "LanguageEnum" },
+        { "\"AutoElapseSeconds\": \"2.0\"", "AutoElapseSeconds" },
+        { "\"MainVolume\": null", "MainVolume" },
+        { "\"GalleryUnlocks\": [1, 2]", "GalleryUnlocks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MembersOfTheWrongKind))]
+    public void AMemberOfTheWrongKindTakesItsDefaultAloneAndTheRestIsKept(string member, string name)
+    {
+        WriteSettings($"{{\"MusicVolume\": 40, {member}, \"CollectionCharacterUnlocks\": [3]}}");
+
+        var settings = engine.LoadFirstScene().GameSettings!;
+
+        var property = typeof(GameSettings).GetProperty(name)!;
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(property.GetValue(new GameSettings())), System.Text.Json.JsonSerializer.Serialize(property.GetValue(settings)));
+        Assert.Equal(40, settings.MusicVolume);
+        Assert.Equal(new[] { 3 }, settings.CollectionCharacterUnlocks);
+        Assert.False(File.Exists(SettingsPath + ".bad"));
+        Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Text.Contains("member " + name + " "));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -148,6 +169,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(40, settings.MusicVolume);
         Assert.Equal(new[] { 3 }, settings.CollectionCharacterUnlocks);
         Assert.Equal(damaged, File.ReadAllText(SettingsPath + ".bad"));
+        Assert.Equal(Backup, File.ReadAllText(SettingsPath + ".bak"));
         Assert.Contains("\"MusicVolume\": 40", File.ReadAllText(SettingsPath));
         Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Text.Contains("GameSettings.kelpa.bad"));
     }
@@ -197,15 +219,17 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteReachesTheCallerAndLeavesTheOldFileWhole()
+    public void AFailedWriteIsLoggedAndLeavesTheOldFileWhole()
     {
         var scope = engine.LoadFirstScene();
         scope.GameSettings!.MusicVolume = 40;
         Directory.CreateDirectory(SettingsPath + ".tmp");
+        log.Clear();
 
-        Assert.ThrowsAny<SystemException>(() => new PlayerSettingsManager().SaveGameSettingsToFile(scope.GameSettings));
+        Assert.False(new PlayerSettingsManager().SaveGameSettingsToFile(scope.GameSettings));
 
         Assert.Equal(DefaultText, File.ReadAllText(SettingsPath));
+        Assert.Contains(log, line => line.Level == LogLevel.Exception);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class AlbumSlotTests : IDisposable
     {
         Old,
         Current,
+        Newer,
     }
 
     public enum Outcome
@@ -45,6 +46,10 @@ public sealed class AlbumSlotTests : IDisposable
         { ArchiveMode.SaveOrLoad, true, Saved.Current, LanguageEnum.En, 52, "NoButton", Outcome.Load },
         { ArchiveMode.None, true, Saved.Current, LanguageEnum.None, 0, "", Outcome.Nothing },
         { ArchiveMode.None, false, Saved.Current, LanguageEnum.None, 0, "", Outcome.Nothing },
+        // An archive of a newer game is neither loaded nor written over, whatever the mode.
+        { ArchiveMode.Load, true, Saved.Newer, LanguageEnum.None, 6804, "YesButton", Outcome.Nothing },
+        { ArchiveMode.Save, true, Saved.Newer, LanguageEnum.None, 6804, "YesButton", Outcome.Nothing },
+        { ArchiveMode.SaveOrLoad, true, Saved.Newer, LanguageEnum.None, 6804, "YesButton", Outcome.Nothing },
     };
 
     [Theory]
@@ -53,7 +58,13 @@ public sealed class AlbumSlotTests : IDisposable
     {
         Assert.Equal(LanguageEnum.Chs, album.Scope.GameSettings!.LanguageEnum);
         var current = album.Archives.ArchiveVersion;
-        var archive = filled ? album.Manual(0, version: saved == Saved.Old ? current - 1 : current, language: language) : null;
+        var version = saved switch
+        {
+            Saved.Old => current - 1,
+            Saved.Newer => current + 1,
+            _ => current,
+        };
+        var archive = filled ? album.Manual(0, version: version, language: language) : null;
         album.PlayDemo();
         var context = album.Stages.GetCurrentStageContext()!;
         context.Step = 5;
@@ -149,10 +160,19 @@ public sealed class AlbumSlotTests : IDisposable
         Assert.Single(album.Scope.PlayerArchives![ArchiveType.Manual]);
     }
 
+    public static TheoryData<string> UnshownScreenshots => new()
+    {
+        "not base64 at all",
+        "AAECAwQFBgcICQ==",
+        // Larger than the slot: by the header alone (the pixels never follow), and by one pixel either way.
+        HeaderOnly(16384, 16384),
+        Convert.ToBase64String(ImageCodec.EncodePng(AlbumViewSlot.Width + 1, AlbumViewSlot.Height, new byte[(AlbumViewSlot.Width + 1) * AlbumViewSlot.Height * 4])),
+        Convert.ToBase64String(ImageCodec.EncodePng(AlbumViewSlot.Width, AlbumViewSlot.Height + 1, new byte[AlbumViewSlot.Width * (AlbumViewSlot.Height + 1) * 4])),
+    };
+
     [Theory]
-    [InlineData("not base64 at all")]
-    [InlineData("AAECAwQFBgcICQ==")]
-    public void AScreenshotThatDoesNotDecodeShowsTheEmptyLookWithTheSaveTime(string screenshot)
+    [MemberData(nameof(UnshownScreenshots))]
+    public void AScreenshotThatDoesNotDecodeOrIsLargerThanTheSlotShowsTheEmptyLookWithTheSaveTime(string screenshot)
     {
         album.Manual(0, screenshot: screenshot);
         var view = album.Open(AlbumMode.Archive, ArchiveMode.Load);
@@ -162,6 +182,15 @@ public sealed class AlbumSlotTests : IDisposable
         Assert.False(slot.ScreenshotImage!.GameObject.ActiveSelf);
         Assert.True(slot.ArchiveInfoText!.GameObject.ActiveSelf);
         Assert.NotEmpty(slot.ArchiveInfoText.Value);
+    }
+
+    [Fact]
+    public void ASlotSaysThatANewerVersionMadeItsArchive()
+    {
+        album.Manual(0, version: album.Archives.ArchiveVersion + 1);
+        var view = album.Open(AlbumMode.Archive, ArchiveMode.Load);
+
+        Assert.Equal(6803.ToLanguage(), view.Grid!.Slots[0].ArchiveInfoText!.Value);
     }
 
     [Fact]
@@ -221,5 +250,17 @@ public sealed class AlbumSlotTests : IDisposable
         var transition = album.Scope.Container.Resolve<Norvane.Scripts.Effect.TransitionAnim>();
         Assert.False(transition.IsPlaying);
         Assert.False(transition.Background!.GameObject.ActiveSelf);
+    }
+
+    // A PNG signature and a header stating the size, and nothing after.
+    private static string HeaderOnly(int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        return Convert.ToBase64String(bytes);
     }
 }

@@ -160,6 +160,7 @@ public sealed class ArchiveViewTests : IDisposable
 
         slot.OnClick();
         game.Engine.Step(3);
+        game.Engine.Settle();
 
         Assert.Null(game.Dialog);
         var written = slot.PlayerArchive!;
@@ -270,12 +271,34 @@ public sealed class ArchiveViewTests : IDisposable
     {
         var archive = Saved(ArchiveType.Manual, 0, language);
         var slot = Open(Mode.Load).Grid!.Slots[0];
+        game.Engine.Settle();
 
         Assert.Equal(shown, slot.LanguageText!.Value);
         Assert.Equal(Norvane.Scripts.Utilities.TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm"), slot.TitleText!.Value);
         Assert.True(slot.ScreenshotImage!.GameObject.ActiveSelf);
         Assert.False(slot.EmptyImage!.GameObject.ActiveSelf);
         Assert.Equal((ArchiveSlot.Width, ArchiveSlot.Height), (slot.ScreenshotImage.Sprite!.Texture.Width, slot.ScreenshotImage.Sprite.Texture.Height));
+    }
+
+    [Fact]
+    public void AScreenshotDecodedAfterTheSlotMovedOnIsDropped()
+    {
+        Saved(ArchiveType.Manual, 0);
+        var slot = Open(Mode.Load).Grid!.Slots[0];
+        game.Engine.Settle();
+        var archive = slot.PlayerArchive!;
+
+        // Each decoding runs off the frame thread; the slot is emptied, and then disposed, before they come back.
+        slot.RefreshDisplay();
+        slot.SetData(ArchiveType.Manual, 6, null, 1);
+        game.Engine.Settle();
+        Assert.Null(slot.ScreenshotImage!.Sprite);
+        Assert.True(slot.EmptyImage!.GameObject.ActiveSelf);
+
+        slot.SetData(ArchiveType.Manual, 6, archive, 1);
+        slot.Dispose();
+        game.Engine.Settle();
+        Assert.Null(slot.ScreenshotImage.Sprite);
     }
 
     [Fact]

@@ -221,6 +221,29 @@ public sealed class BranchTests : IDisposable
         Assert.Equal(1, story.Stage.CurrentTrack.ProgramIndex);
     }
 
+    // A choice with nothing to offer asks nothing: it is logged, and the next click goes on past it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChoiceWithNothingToOfferIsLoggedAndTheStoryGoesOnPastIt(bool everyOptionHidden)
+    {
+        var a = StoryFixture.Play("A", story.Line("a", "a"));
+        var choice = everyOptionHidden ? StoryFixture.Choice("C", (0, a)) : StoryFixture.Choice("C");
+        choice.BranchInfos.ForEach(o => o.DisplayCondition = BranchDisplayCondition.Mainline_ContactEveryoneByMyself);
+        story.Load(StoryFixture.Play("S", story.Line("Z", "z"), choice, story.Line("after", "after"), StoryFixture.Blank()));
+        story.Next();
+
+        story.Click();
+        story.Engine.Step();
+
+        Assert.Null(story.PendingChoice);
+        Assert.Contains(story.Errors, e => e.Contains("C has no option to offer", StringComparison.Ordinal));
+        Assert.Same(choice, story.Stage.CurrentTrack.CurrentProgram!.Actions[0]);
+        story.Click();
+        Assert.Equal("after\n", story.View.Text);
+        Assert.Empty(story.Stage.StageContext.BranchOptionIndex);
+    }
+
     [Fact]
     public void AChoiceNobodyListensToIsLoggedAndAskedOnceAViewListens()
     {

@@ -61,6 +61,37 @@ public sealed class DialogueLineRewindTests : IDisposable
         Assert.Equal(3, story.Stage.DialogueHistory.Count);
     }
 
+    // [A][B][a step without a line][C], played to C and stepped back: each rest point shows the backlog that play
+    // left there, the step without a line included (B on screen and already in the backlog).
+    [Theory]
+    [InlineData(0, "C", "A,B")]
+    [InlineData(1, "B", "A,B")]
+    [InlineData(2, "B", "A")]
+    [InlineData(3, "A", "")]
+    public void ARewindGivesBackTheBacklogThatPlayLeftAtEachStep(int rewinds, string onScreen, string backlog)
+    {
+        var lines = new[] { story.Line("A", "A"), story.Line("B", "B"), story.Line("C", "C") };
+        story.Load(StoryFixture.Play("S", lines[0], lines[1], StoryFixture.Blank(), lines[2], StoryFixture.Blank()));
+        for (var i = 0; i < 4; i++)
+        {
+            story.Next();
+        }
+
+        for (var i = 0; i < rewinds; i++)
+        {
+            story.Back();
+        }
+
+        Assert.Equal(onScreen + "\n", story.View.Text);
+        Assert.Equal(backlog, Backlog(lines));
+        // Played on from there, every line reaches the backlog once, in order.
+        while (story.Stage.CurrentTrack.HasNextProgram)
+        {
+            story.Next();
+        }
+        Assert.Equal("A,B,C", Backlog(lines));
+    }
+
     [Theory]
     [InlineData(DialogueEndingAction.Operations.Enable, EventEnum.DialogueEnding_Enable, EventEnum.DialogueEnding_Disable)]
     [InlineData(DialogueEndingAction.Operations.Disable, EventEnum.DialogueEnding_Disable, EventEnum.DialogueEnding_Enable)]
@@ -79,4 +110,7 @@ public sealed class DialogueLineRewindTests : IDisposable
 
         Assert.Equal(new[] { played, rewound }, fired);
     }
+
+    private string Backlog(DialogueAction[] lines) =>
+        string.Join(",", story.Stage.DialogueHistory.Select(h => lines.Single(l => l.LanguageId == h.LanguageId).Name));
 }

@@ -157,7 +157,9 @@ public sealed class RestoreTests : IDisposable
         Restore(new PlayerArchive { Version = CurrentVersion, LogicStep = 5, Language = Stage.GameSettings.LanguageEnum }, Start());
 
         Assert.Contains(story.Errors, e => e.Contains("has no options to restore", StringComparison.Ordinal));
-        Assert.NotNull(story.PendingChoice);
+        // Offered to the player, it asks nothing, so no answer is waited for.
+        Assert.Contains(story.Errors, e => e.Contains("has no option to offer", StringComparison.Ordinal));
+        Assert.Null(story.PendingChoice);
         Assert.Equal(1, loadedEvents);
     }
 

@@ -179,6 +179,11 @@ public sealed class StageManagerSaveTests : IDisposable
         Assert.False(EngineObject.Alive(stage));
         Assert.False(manager.IsPerforming);
         Assert.Contains(story.Errors, e => e.Contains("no-such-stage", StringComparison.Ordinal));
+        // The player is told on the title, not only the log.
+        story.Engine.Settle();
+        story.Engine.Step(5);
+        var language = story.Scope.Language!;
+        Assert.Contains(ui.GetShowingView<Norvane.Scripts.UI.UIView.PopupTipsView>()?.Message, new[] { language.Chs[6700], language.En[6700] });
     }
 
     [Fact]

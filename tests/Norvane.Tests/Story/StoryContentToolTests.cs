@@ -87,6 +87,10 @@ public sealed class StoryContentToolTests : IDisposable
             """{ "Guid": "g", "Actions": [ { "$type": "BranchAction", "Guid": "c", "BranchInfos": [ { "BranchIndex": 0 } ] } ] }""",
             "Actions[0].BranchInfos[0].Screenplays", "an option names the screenplay it leads into"
         },
+        { "bundles/story_a/common.screenplay.json", """{ "Guid": "g", "Actions": [ { "$type": "BlankAction", "Guid": "b" }, { "$type": "FadeOutAction", "Guid": "f" } ] }""", "Actions[1].$type", "no action kind is called 'FadeOutAction'" },
+        { "bundles/story_a/fade.action.json", """{ "$type": "Stage", "Guid": "fade" }""", "$type", "no action kind is called 'Stage'" },
+        { "bundles/story_a/common.screenplay.json", """{ "Guid": "g", "Actions": [ { "$type": "BranchAction", "Guid": "c", "BranchInfos": [] } ] }""", "Actions[0].BranchInfos", "a choice offers at least one option" },
+        { "bundles/story_a/common.screenplay.json", """{ "Guid": "g", "Actions": [ { "$type": "BranchAction", "Guid": "c" } ] }""", "Actions[0].BranchInfos", "a choice offers at least one option" },
         { "bundles/story_a/people/hero.character.json", """{ "NameId": 1 }""", "Id", "a character has an integer Id and NameId" },
     };
 
@@ -103,6 +107,11 @@ public sealed class StoryContentToolTests : IDisposable
         Assert.Equal(field, error.Field);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
+
+    // The tool is built before the game, so it keeps the names of the action kinds itself: they must be the game's.
+    [Fact]
+    public void TheToolKnowsExactlyTheGamesActionKinds() =>
+        Assert.Equal(BrisalNovel.Content.ContentDecoders.ActionKinds.Keys.Order(StringComparer.Ordinal), StoryContentCheck.ActionKindNames.Order(StringComparer.Ordinal));
 
     private ContentBuildResult Build() => new ContentBuilder(Path.Combine(root, "content"), Path.Combine(root, "out")).Build();
 

@@ -51,12 +51,13 @@ public sealed partial class RaylibBackend : IBackend
     public void OpenWindow(string title, int width, int height)
     {
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RaylibLog.Install();
         Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
             throw new InvalidOperationException($"No window could be opened: {reason}.");
         }
-        Rl.InitWindow(width, height, title);
+        WindowOpening.Run(() => Rl.InitWindow(width, height, title));
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("No window could be opened: is a display available?");

@@ -136,6 +136,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     private async Task StartupRoutine()
     {
         Instance = this;
+        RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
         RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
         RunStep(() =>
@@ -154,6 +155,7 @@ public sealed class GameLifetimeScope : LifetimeScope
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         SetStatus("Ready");
         await RunStepAsync(ShowTitleMenu);
+        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Norvane.Engine;
 
@@ -54,6 +55,10 @@ public sealed class GameSettings
     public HashSet<int> CollectionCharacterUnlocks { get; set => field = value ?? new(); } = new();
 
     public Dictionary<int, StorylineArchive> StorylineUnlocks { get; set => field = value ?? new(); } = new();
+
+    /// <summary>Members this game does not know (a newer game's), written back after the known ones so a rewrite keeps them.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement> UnknownMembers { get; set => field = value ?? new(); } = new();
 
     // A record made before the engine runs (a tool, a plain test) has no screen to measure.
     private static ResolutionEnum CurrentScreenResolution() =>

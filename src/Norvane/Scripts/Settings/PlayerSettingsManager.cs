@@ -19,13 +19,8 @@ public sealed class PlayerSettingsManager
     /// <summary>The settings file's name in <see cref="PathSettings.PlayerSettingsPath"/>.</summary>
     public const string SettingsFileName = "GameSettings.kelpa";
 
-    // The previous good file, kept beside it by every write.
-    private const string BackupSuffix = ".bak";
-
-    // A settings or archive file that does not parse is kept aside under this suffix.
-    private const string UnreadableSuffix = ".bad";
-
-    private const string TemporarySuffix = ".tmp";
+    // An archive file that does not parse is kept aside under this suffix.
+    private const string UnreadableSuffix = GameSettingsFile.UnreadableSuffix;
 
     // Any fixed text serves: nothing is stored scrambled with it.
     private const string ScrambleKey = "n0rVa";
@@ -44,17 +39,25 @@ public sealed class PlayerSettingsManager
     // File-name prefixes by ArchiveType value.
     private static readonly string[] archivePrefixes = { "#Auto", "#Quick", "#Manual", "#LastExit" };
 
-    private readonly PlayerArchiveFiles archiveFiles;
+    private readonly DataFolderFiles archiveFiles;
+    private readonly GameSettingsFile settingsFile;
     private int? archiveVersion;
     private int? archiveSubVersion;
 
-    /// <summary>Makes the manager over the real archive folder.</summary>
+    /// <summary>Makes the manager over the real data folder.</summary>
     public PlayerSettingsManager()
-        : this(new PlayerArchiveFiles())
+        : this(new DataFolderFiles())
     {
     }
 
-    internal PlayerSettingsManager(PlayerArchiveFiles files) => archiveFiles = files;
+    internal PlayerSettingsManager(DataFolderFiles files)
+    {
+        archiveFiles = files;
+        settingsFile = new GameSettingsFile(files, jsonSettings);
+    }
+
+    /// <summary>What the player is told when progress could not be saved.</summary>
+    public SaveFailureNotices Notices { get; } = new();
 
     /// <summary>The save archives by type, filled by <see cref="GetPlayerArchives"/> and kept in step with the archive files.</summary>
     public PlayerArchiveTable PlayerArchives { get; } = new();
@@ -80,19 +83,34 @@ public sealed class PlayerSettingsManager
 
     private static string SettingsFilePath => Path.Combine(PathSettings.PlayerSettingsPath, SettingsFileName);
 
-    /// <summary>Reads the settings file; a missing one is created with the defaults, a damaged one is kept aside and replaced from its backup or the defaults.</summary>
+    /// <summary>Puts back archives that a save cut short left aside and removes its temporary files, and checks the folder takes a write.</summary>
+    /// <remarks>Once, at start-up, before the settings file is read. A folder that cannot be made or written is told to the player once the title menu is up.</remarks>
+    public void RepairDataFolder()
+    {
+        try
+        {
+            EnsureSettingsFolder();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            EngineHost.Log.Exception(exception);
+            Notices.WriteFailed(settingsFile: false);
+            return;
+        }
+        if (!new DataFolderRepair(archiveFiles).Repair(PathSettings.ArchivePath))
+        {
+            Notices.WriteFailed(settingsFile: false);
+        }
+    }
+
+    /// <summary>Reads the settings file, else its backup, else the defaults; a record that did not come from the file itself is written at once.</summary>
+    /// <remarks>Never throws: when nothing can be read or written the game plays on with what it has.</remarks>
     public GameSettings GetGameSettingsFromFile()
     {
-        EnsureSettingsFolder();
         var path = SettingsFilePath;
-        GameSettings settings;
-        if (File.Exists(path))
+        var (settings, fromFile) = settingsFile.Read(path);
+        if (!fromFile)
         {
-            settings = TryRead(path) ?? Recover(path);
-        }
-        else
-        {
-            settings = new GameSettings();
             SaveGameSettingsToFile(settings);
         }
         DebugExtensions.ToLogPlayerSettings("Get player settings file from " + path);
@@ -100,17 +118,27 @@ public sealed class PlayerSettingsManager
     }
 
     /// <summary>Writes the whole record to the settings file; a missing record does nothing.</summary>
-    /// <remarks>A write failure reaches the caller; the file on disk is then the previous one, whole.</remarks>
-    public void SaveGameSettingsToFile(GameSettings? settings)
+    /// <remarks>False when the file could not be written: the error is logged, the player told, and the file on disk is the previous one, whole.</remarks>
+    public bool SaveGameSettingsToFile(GameSettings? settings)
     {
         if (settings is null)
         {
-            return;
+            return false;
         }
-        EnsureSettingsFolder();
         var path = SettingsFilePath;
-        ReplaceFile(path, JsonSerializer.SerializeToUtf8Bytes(settings, jsonSettings));
+        try
+        {
+            EnsureSettingsFolder();
+            settingsFile.Write(path, settings);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+        {
+            EngineHost.Log.Exception(exception);
+            Notices.WriteFailed(settingsFile: true);
+            return false;
+        }
         DebugExtensions.ToLogPlayerSettings("Save player settings file to " + path);
+        return true;
     }
 
     /// <summary>Creates the settings folder and the archive folder when missing.</summary>
@@ -131,15 +159,25 @@ public sealed class PlayerSettingsManager
         }
     }
 
-    /// <summary>Reads every archive file of the folder into the table; files that hold no archive are kept aside, misnamed ones are renamed.</summary>
-    /// <remarks>Once, at start-up, after the settings file has been read.</remarks>
+    /// <summary>Reads every archive file of the folder into the table; files that hold no archive are kept aside, misnamed ones are renamed, and the quick and auto indices are made dense again.</summary>
+    /// <remarks>Once, at start-up, after the settings file has been read. An archive of a newer version is listed as it is and never rewritten; a folder that cannot be listed gives the empty table.</remarks>
     public PlayerArchiveTable GetPlayerArchives()
     {
-        EnsureSettingsFolder();
         PlayerArchives.Clear();
+        string[] paths;
+        try
+        {
+            EnsureSettingsFolder();
+            paths = Directory.GetFiles(PathSettings.ArchivePath, "*" + DataFolderFiles.Extension, SearchOption.TopDirectoryOnly);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            EngineHost.Log.Exception(exception);
+            return PlayerArchives;
+        }
         var unreadable = new List<string>();
         // Listed before any rename, so a file renamed on the way is not read twice.
-        foreach (var path in Directory.GetFiles(PathSettings.ArchivePath, "*" + PlayerArchiveFiles.Extension, SearchOption.TopDirectoryOnly))
+        foreach (var path in paths)
         {
             if (ReadArchive(path, unreadable) is not { } archive)
             {
@@ -148,25 +186,33 @@ public sealed class PlayerSettingsManager
             PlayerArchives.Add(archive);
             // Only the file's own name is trusted: the stored one may point anywhere.
             var fileName = Path.GetFileName(path);
-            if (!string.Equals(archive.ArchiveName, fileName, StringComparison.Ordinal) || !PlayerArchiveFiles.IsAcceptedName(fileName))
+            if (!string.Equals(archive.ArchiveName, fileName, StringComparison.Ordinal) || !DataFolderFiles.IsAcceptedName(fileName))
             {
                 archive.ArchiveName = fileName;
-                SavePlayerArchive(archive, autoSetTime: true);
+                if (!IsNewer(archive))
+                {
+                    SavePlayerArchive(archive, autoSetTime: true);
+                }
             }
         }
         foreach (var path in unreadable)
         {
             KeepArchiveAside(path);
         }
+        CloseIndexGaps(ArchiveType.Quick);
+        CloseIndexGaps(ArchiveType.Auto);
         DebugExtensions.ToLogPlayerSettings("Get player archives from " + PathSettings.ArchivePath);
         return PlayerArchives;
     }
+
+    /// <summary>Whether the archive was saved by a newer version of the game: it is listed, but neither loaded nor written.</summary>
+    public bool IsNewer(PlayerArchive archive) => archive.Version > ArchiveVersion;
 
     /// <summary>The file name the archive is, or is to be, stored under: its own name when that begins with "#", else one made of its type, index and the local time that no other archive uses.</summary>
     public string GetArchiveFileName(PlayerArchive archive) => GetArchiveFileName(archive, reserved: null);
 
     /// <summary>Names, stamps and writes one archive; a new archive joins the table.</summary>
-    /// <remarks>False, with the error logged, when it could not be written; the archive and its file are then as they were.</remarks>
+    /// <remarks>False, with the error logged and the player told, when it could not be written, or when the archive is of a newer version; the archive and its file are then as they were.</remarks>
     public bool SavePlayerArchive(PlayerArchive? archive, bool autoSetTime)
     {
         if (archive is null)
@@ -183,6 +229,7 @@ public sealed class PlayerSettingsManager
         catch (Exception exception)
         {
             EngineHost.Log.Exception(exception);
+            Notices.WriteFailed(settingsFile: false);
             return false;
         }
         archive.TakeStamps(save.Written);
@@ -249,7 +296,7 @@ public sealed class PlayerSettingsManager
     /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
     public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, ArchiveItem.AutoSaveArchivesCount, AutoSaveToastId);
 
-    /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive alone.</summary>
+    /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive, followed by any of a newer version, which are kept.</summary>
     /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>
     public bool LastExitSaveArchive(PlayerArchivePosition? position)
     {
@@ -258,7 +305,8 @@ public sealed class PlayerSettingsManager
             return false;
         }
         var archive = BuildPlayerArchive(position, ArchiveType.LastExit, screenshot: null);
-        var earlier = PlayerArchives[ArchiveType.LastExit].ToList();
+        var earlier = PlayerArchives[ArchiveType.LastExit].Where(old => !IsNewer(old)).ToList();
+        var newer = PlayerArchives[ArchiveType.LastExit].Where(IsNewer).ToList();
         if (!SavePlayerArchive(archive, autoSetTime: true))
         {
             return false;
@@ -268,7 +316,7 @@ public sealed class PlayerSettingsManager
         foreach (var old in earlier)
         {
             var path = PathSettings.ArchivePath + old.ArchiveName;
-            if (!PlayerArchiveFiles.IsBareName(old.ArchiveName) || path == written)
+            if (!DataFolderFiles.IsBareName(old.ArchiveName) || path == written)
             {
                 continue;
             }
@@ -282,48 +330,85 @@ public sealed class PlayerSettingsManager
                 deleted = false;
             }
         }
-        PlayerArchives.Replace(ArchiveType.LastExit, [archive]);
+        PlayerArchives.Replace(ArchiveType.LastExit, [archive, .. newer]);
+        if (!deleted)
+        {
+            Notices.WriteFailed(settingsFile: false);
+        }
         return deleted;
     }
 
+    // Archives of a newer version take no part: they keep their file, index and place in the table.
     private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count, int toastId)
     {
         if (archive is null)
         {
             return false;
         }
+        var newer = PlayerArchives[type].Where(IsNewer).ToList();
+        var rotated = PlayerArchives[type].Where(old => !IsNewer(old)).OrderBy(old => old.Index).ToList();
+        var indices = rotated.Select(old => old.Index).ToList();
+        var start = Math.Clamp(archive.Index, 0, rotated.Count);
+        var deletions = new List<string>();
+        for (var position = rotated.Count - 1; position >= start; position--)
+        {
+            if (++indices[position] <= count - 1)
+            {
+                continue;
+            }
+            if (DataFolderFiles.IsBareName(rotated[position].ArchiveName))
+            {
+                deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
+            }
+            rotated.RemoveAt(position);
+            indices.RemoveAt(position);
+        }
+        rotated.Insert(start, archive);
+        indices.Insert(start, archive.Index);
+        if (!CommitIndices(rotated, indices, start, stampedAt: start, deletions))
+        {
+            Notices.WriteFailed(settingsFile: false);
+            return false;
+        }
+        PlayerArchives.Replace(type, rotated.Concat(newer));
+        ShowToast(toastId);
+        return true;
+    }
+
+    // A rotation cut short can leave two archives on one index and a gap: ordered by index and then newest first,
+    // they are given 0, 1, 2, … again, which is the order the rotation was making.
+    private void CloseIndexGaps(ArchiveType type)
+    {
+        var newer = PlayerArchives[type].Where(IsNewer).ToList();
+        var ordered = PlayerArchives[type].Where(archive => !IsNewer(archive))
+            .OrderBy(archive => archive.Index).ThenByDescending(archive => archive.SaveTime).ToList();
+        var first = Enumerable.Range(0, ordered.Count).FirstOrDefault(position => ordered[position].Index != position, -1);
+        if (first < 0)
+        {
+            return;
+        }
+        EngineHost.Log.Warning($"The {type} archives' indices {string.Join(", ", ordered.Select(archive => archive.Index))} are made dense again");
+        if (CommitIndices(ordered, Enumerable.Range(0, ordered.Count).ToList(), first, stampedAt: -1, []))
+        {
+            PlayerArchives.Replace(type, ordered.Concat(newer));
+        }
+    }
+
+    // Writes the archives from the given position on under their new indices, with the deletions, as one batch; the
+    // new indices are staged on copies and reach the archives only once every file is in place. Only the archive at
+    // stampedAt gets a new save time.
+    private bool CommitIndices(List<PlayerArchive> archives, List<int> indices, int from, int stampedAt, List<string> deletions)
+    {
         var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
-        List<PlayerArchive> rotated;
         try
         {
             EnsureSettingsFolder();
-            rotated = PlayerArchives[type].OrderBy(old => old.Index).ToList();
-            var indices = rotated.Select(old => old.Index).ToList();
-            var start = Math.Clamp(archive.Index, 0, rotated.Count);
-            var deletions = new List<string>();
-            for (var position = rotated.Count - 1; position >= start; position--)
-            {
-                if (++indices[position] <= count - 1)
-                {
-                    continue;
-                }
-                if (PlayerArchiveFiles.IsBareName(rotated[position].ArchiveName))
-                {
-                    deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
-                }
-                rotated.RemoveAt(position);
-                indices.RemoveAt(position);
-            }
-            rotated.Insert(start, archive);
-            indices.Insert(start, archive.Index);
-
-            // The new indices are staged on copies and reach the archives only once every file is in place.
             var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            for (var position = rotated.Count - 1; position >= start; position--)
+            for (var position = archives.Count - 1; position >= from; position--)
             {
-                var save = Stage(rotated[position], indices[position], autoSetTime: position == start, reserved);
+                var save = Stage(archives[position], indices[position], autoSetTime: position == stampedAt, reserved);
                 reserved.Add(save.Written.ArchiveName);
-                saves.Add((rotated[position], save));
+                saves.Add((archives[position], save));
                 if (save.OldPath is not null)
                 {
                     deletions.Add(save.OldPath);
@@ -341,8 +426,6 @@ public sealed class PlayerSettingsManager
             saved.TakeStamps(save.Written);
             DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
         }
-        PlayerArchives.Replace(type, rotated);
-        ShowToast(toastId);
         return true;
     }
 
@@ -362,8 +445,12 @@ public sealed class PlayerSettingsManager
         {
             throw new InvalidOperationException($"An archive of type {(int)archive.ArchiveType} has no list to join.");
         }
+        if (IsNewer(archive))
+        {
+            throw new InvalidOperationException($"The archive {archive.ArchiveName} was made by a newer version ({archive.Version}); it is not written over.");
+        }
         var folder = PathSettings.ArchivePath;
-        var oldPath = PlayerArchiveFiles.IsBareName(archive.ArchiveName) && File.Exists(folder + archive.ArchiveName)
+        var oldPath = DataFolderFiles.IsBareName(archive.ArchiveName) && File.Exists(folder + archive.ArchiveName)
             ? folder + archive.ArchiveName
             : null;
         var written = archive.Copy();
@@ -387,9 +474,9 @@ public sealed class PlayerSettingsManager
     private string GetArchiveFileName(PlayerArchive archive, ISet<string>? reserved)
     {
         var name = archive.ArchiveName;
-        if (PlayerArchiveFiles.IsKeptName(name))
+        if (DataFolderFiles.IsKeptName(name))
         {
-            return Path.GetExtension(name) == PlayerArchiveFiles.Extension ? name : Path.ChangeExtension(name, PlayerArchiveFiles.Extension);
+            return Path.GetExtension(name) == DataFolderFiles.Extension ? name : Path.ChangeExtension(name, DataFolderFiles.Extension);
         }
         var type = (int)archive.ArchiveType;
         var prefix = type >= 0 && type < archivePrefixes.Length ? archivePrefixes[type] : string.Empty;
@@ -398,7 +485,7 @@ public sealed class PlayerSettingsManager
         for (var copy = 1; ; copy++)
         {
             var time = copy == 1 ? stamp : stamp + "_" + copy.ToString(CultureInfo.InvariantCulture);
-            var candidate = prefix + string.Format(CultureInfo.InvariantCulture, "_{0}_{1}{2}", archive.Index, time, PlayerArchiveFiles.Extension);
+            var candidate = prefix + string.Format(CultureInfo.InvariantCulture, "_{0}_{1}{2}", archive.Index, time, DataFolderFiles.Extension);
             if (!File.Exists(PathSettings.ArchivePath + candidate) && !PlayerArchives.HasName(candidate) && reserved?.Contains(candidate) != true)
             {
                 return candidate;
@@ -465,81 +552,6 @@ public sealed class PlayerSettingsManager
                 units[i] = (char)(source[i] ^ ScrambleKey[i % ScrambleKey.Length]);
             }
         });
-
-    // The damaged file goes aside and the backup, or else the defaults, takes its place, so that a damaged
-    // file costs the player at most the changes since the write before last.
-    private GameSettings Recover(string path)
-    {
-        var settings = TryRead(path + BackupSuffix) ?? new GameSettings();
-        if (KeepAside(path))
-        {
-            SaveGameSettingsToFile(settings);
-        }
-        return settings;
-    }
-
-    // Null for a file that cannot be read, is empty or is not a settings object.
-    private static GameSettings? TryRead(string path)
-    {
-        try
-        {
-            var text = File.ReadAllText(path);
-            return string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize<GameSettings>(text, jsonSettings);
-        }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    // The damaged file is evidence and may still be recovered by hand, so it is never written over:
-    // when it cannot be moved aside, the record is used without writing it now.
-    private static bool KeepAside(string path)
-    {
-        var aside = path + UnreadableSuffix;
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            EngineHost.Log.Warning($"The settings file {path} could not be read; it is kept as {aside}");
-            return true;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            EngineHost.Log.Exception(exception);
-            return false;
-        }
-    }
-
-    // Temporary file in the same folder, flushed, then renamed over the old file, whose content becomes the
-    // backup: a crash at any point leaves either the old or the new file whole.
-    private static void ReplaceFile(string path, byte[] bytes)
-    {
-        var temporary = path + TemporarySuffix;
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path))
-            {
-                File.Replace(temporary, path, path + BackupSuffix);
-            }
-            else
-            {
-                File.Move(temporary, path);
-            }
-        }
-        catch
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
-            throw;
-        }
-    }
 
     private static JsonSerializerOptions CreateJsonSettings()
     {

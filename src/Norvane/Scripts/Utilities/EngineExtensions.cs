@@ -98,15 +98,11 @@ public static class EngineExtensions
         }
     }
 
-    /// <summary>A sprite over the image in the Base64 text (its texture first made at the rectangle's size, then sized by the image), pivot at the centre; null for text that holds no image.</summary>
-    public static Sprite? ToSprite(string base64, RectF rect)
+    /// <summary>A sprite over the decoded screenshot's pixels, cut to the rectangle where the image is smaller, pivot at the centre.</summary>
+    /// <remarks>Makes a texture, so on the frame thread; the decoding before it may run anywhere.</remarks>
+    public static Sprite ToSprite(ArchiveScreenshot image, RectF rect)
     {
-        var texture = new Texture2D(Math.Max(1, (int)rect.Width), Math.Max(1, (int)rect.Height));
-        if (!ImageCodec.LoadBase64(texture, base64))
-        {
-            EngineObject.Destroy(texture);
-            return null;
-        }
+        var texture = new Texture2D(image.Width, image.Height, image.Rgba);
         var area = new RectF(rect.X, rect.Y, Math.Min(rect.Width, texture.Width - rect.X), Math.Min(rect.Height, texture.Height - rect.Y));
         return Sprite.Create(texture, area, new Vector2(0.5f, 0.5f));
     }

@@ -14,6 +14,7 @@ namespace Norvane.Scripts.Module.Stage;
 public sealed partial class Stage
 {
     private readonly Dictionary<Type, Stack<CharacterHostCache>> characterHostCache = new();
+    private readonly List<Task> pendingCharacterRewinds = new();
     private TemplatePoolManager? templatePoolManager;
 
     private TemplatePoolManager TemplatePool => templatePoolManager ??= Container.Resolve<TemplatePoolManager>();
@@ -35,6 +36,9 @@ public sealed partial class Stage
         if (!existing && action.Operation == CharacterAction.Operations.Hide)
         {
             WarnHideMissing(action);
+            // The step changed nothing, so its rewind must change nothing either: it pops this mark, not the
+            // snapshot of an earlier step.
+            PushCharacterCache(action.GetType(), new CharacterHostCache { ChangedNothing = true });
             return;
         }
         if (!existing)
@@ -43,6 +47,11 @@ public sealed partial class Stage
             host.Transform.LocalPosition = action.GetPosition();
         }
         host!.Action = action;
+        if (!existing)
+        {
+            // The line of the same step may have highlighted its speaker before this host came from the pool.
+            UpdateCharacterSpeaker();
+        }
         var step = action.Operation switch
         {
             CharacterAction.Operations.Show => host.Show(cts, immediately),
@@ -59,16 +68,31 @@ public sealed partial class Stage
         }
         if (action.Operation == CharacterAction.Operations.Hide)
         {
-            characterHosts.Remove(host);
+            RemoveCharacterHost(host);
         }
         PushCharacterHostCache(host, !existing);
     }
 
     /// <summary>Undoes the action's step: the character goes back to the snapshot before it, or leaves when the step brought it on.</summary>
-    public async Task RewindCharacterAction(CharacterAction action)
+    /// <remarks>A rewind that waits for a host from the pool is finished before the stage's rewind ends.</remarks>
+    public Task RewindCharacterAction(CharacterAction action)
+    {
+        var rewind = RewindCharacter(action);
+        if (!rewind.IsCompleted)
+        {
+            pendingCharacterRewinds.Add(rewind);
+        }
+        return rewind;
+    }
+
+    private async Task RewindCharacter(CharacterAction action)
     {
         if (characterHostCache.TryGetValue(action.GetType(), out var stack) && stack.TryPop(out var current))
         {
+            if (current.ChangedNothing)
+            {
+                return;
+            }
             var host = PickExistingCharacter(action, out var found) ? found! : await GetHost();
             if (stack.TryPeek(out var previous) && !current.ShowUp)
             {
@@ -77,7 +101,7 @@ public sealed partial class Stage
             else
             {
                 host.Hide(null, true).Forget();
-                characterHosts.Remove(host);
+                RemoveCharacterHost(host);
             }
             UpdateCharacterSpeaker();
             return;
@@ -85,8 +109,50 @@ public sealed partial class Stage
         if (PickExistingCharacter(action, out var shown))
         {
             shown!.Hide(null, true).Forget();
-            characterHosts.Remove(shown);
+            RemoveCharacterHost(shown);
         }
+    }
+
+    // The character rewinds of a stage rewind that still wait for a host.
+    private async Task FinishCharacterRewinds()
+    {
+        while (pendingCharacterRewinds.Count > 0)
+        {
+            var pending = pendingCharacterRewinds.ToArray();
+            pendingCharacterRewinds.Clear();
+            await Task.WhenAll(pending);
+        }
+    }
+
+    // Hosts are ordered by their place in the list, which is the drawing order: every host keeps an order of its
+    // own, so no two characters overlap by chance.
+    private void RenumberCharacterHosts()
+    {
+        for (var i = 0; i < characterHosts.Count; i++)
+        {
+            characterHosts[i].SortingOrder = i;
+        }
+    }
+
+    private void RemoveCharacterHost(IStageCharacterHost host)
+    {
+        characterHosts.Remove(host);
+        RenumberCharacterHosts();
+    }
+
+    // The characters on stage in drawing order, by character.
+    private Type?[] CharacterArrangement() => characterHosts.ConvertAll(h => h.CharacterActionType).ToArray();
+
+    // Puts the hosts back in the drawing order they had; a character the arrangement does not name keeps its
+    // place after those it names.
+    private void RestoreCharacterArrangement(Type?[] arrangement)
+    {
+        var ordered = characterHosts
+            .OrderBy(h => Array.IndexOf(arrangement, h.CharacterActionType) is var i and >= 0 ? i : arrangement.Length)
+            .ToList();
+        characterHosts.Clear();
+        characterHosts.AddRange(ordered);
+        RenumberCharacterHosts();
     }
 
     /// <summary>A host taken from the template pool, placed under the character root and listed last.</summary>
@@ -97,6 +163,7 @@ public sealed partial class Stage
         // The stage's own object parents the hosts when the template sets no character root.
         host.Transform.SetParent(Alive(Root.CharacterRoot) ? Root.CharacterRoot!.Transform : Transform, true);
         characterHosts.Add(host);
+        characterHosts[^1].SortingOrder = characterHosts.Count - 1;
         host.CreateMaterial();
         return host;
     }
@@ -116,12 +183,17 @@ public sealed partial class Stage
         {
             return;
         }
+        PushCharacterCache(type, host.GetCharacterHostCache() with { ShowUp = showUp });
+    }
+
+    private void PushCharacterCache(Type type, CharacterHostCache cache)
+    {
         if (!characterHostCache.TryGetValue(type, out var stack))
         {
             stack = new Stack<CharacterHostCache>();
             characterHostCache.Add(type, stack);
         }
-        stack.Push(host.GetCharacterHostCache() with { ShowUp = showUp });
+        stack.Push(cache);
     }
 
     /// <summary>The snapshots of a character, newest first; empty when none was taken.</summary>
@@ -168,6 +240,9 @@ public sealed partial class Stage
 
         /// <summary>The step that took the snapshot brought the character onto the stage.</summary>
         public bool ShowUp { get; init; }
+
+        /// <summary>Not a snapshot: the mark of a step that changed nothing (a hide of a character not on stage), whose rewind does nothing.</summary>
+        public bool ChangedNothing { get; init; }
     }
 
     /// <summary>One dynamic sprite of a snapshot.</summary>

@@ -12,8 +12,15 @@ namespace Norvane.Scripts.Module.Stage;
 // CurrentLogicStep, and ProgramStep the lines shown by the current break action minus one (never below 0).
 public sealed partial class Stage
 {
+    // What play left at each step it rested on (by Step) that the undo steps of the actions cannot give back
+    // alone: the backlog's length (a step without a line leaves the backlog as it was, an uncovered line loses its
+    // own entry) and the characters' drawing order.
+    private readonly List<RestRecord> restRecords = new();
     private bool movePreviousGate;
     private bool branchProcessGate;
+
+    // The follow-up of a branch return leaves a step the story never rested on.
+    private bool leavingBranchReturn;
 
     /// <summary>The next forward step on the current track was already reached in an earlier reading.</summary>
     public bool NextProgramHasPassedThrough =>
@@ -46,6 +53,7 @@ public sealed partial class Stage
             track.CancelProgramToken();
             return ReceiptType.SkipToEnd;
         }
+        RecordRest();
         if (!Advance(track, track.TryMoveToNextProgram))
         {
             ExitGalleryAtEnd();
@@ -171,6 +179,8 @@ public sealed partial class Stage
                     LeaveBranchBackward();
                 }
             }
+            await FinishCharacterRewinds();
+            RestoreRest();
             EventManager.Fire(EventEnum.Move_To_Previous_End);
         }
         finally
@@ -196,7 +206,39 @@ public sealed partial class Stage
         PopBranchTrack();
         Advance(CurrentTrack, CurrentTrack.MoveBackFromChoice);
         StageContext.ProgramStep = RestingProgramStep;
+        leavingBranchReturn = true;
         StageManager.RegisterMoveToNext();
+    }
+
+    private void RecordRest()
+    {
+        if (leavingBranchReturn)
+        {
+            leavingBranchReturn = false;
+            return;
+        }
+        var step = StageContext.Step;
+        if (restRecords.Count > step)
+        {
+            restRecords.RemoveRange(step, restRecords.Count - step);
+        }
+        while (restRecords.Count < step)
+        {
+            restRecords.Add(default);
+        }
+        restRecords.Add(new RestRecord(DialogueHistory.Count, CharacterArrangement()));
+    }
+
+    // A rewind has landed on a step: what play left there comes back.
+    private void RestoreRest()
+    {
+        var step = StageContext.Step;
+        if (step < 0 || step >= restRecords.Count || restRecords[step].Characters is not { } characters)
+        {
+            return;
+        }
+        TrimDialogueHistory(restRecords[step].HistoryLength);
+        RestoreCharacterArrangement(characters);
     }
 
     // Not awaited: every further click at the end starts another, and those find nothing performing when they leave.
@@ -276,4 +318,6 @@ public sealed partial class Stage
                 throw new ArgumentOutOfRangeException(nameof(moveNextType), moveNextType, null);
         }
     }
+
+    private readonly record struct RestRecord(int HistoryLength, Type?[]? Characters);
 }

@@ -22,8 +22,6 @@ public sealed partial class Stage
     private readonly List<StageDialogueHistory> dialogueHistory = new();
     private readonly List<StageDialogueHistory> dialogueHistoryCapped = new();
 
-    // The line of each entry of the full history, in step with it.
-    private readonly List<DialogueAction> dialogueHistoryLines = new();
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
     private readonly Dictionary<int, int> avatarBind = new();
@@ -53,6 +51,9 @@ public sealed partial class Stage
 
     /// <summary>Speaker name ids that designate a character, by name id.</summary>
     public IReadOnlyDictionary<int, int> CharacterAliases => characterAliases;
+
+    /// <summary>The display-name overrides in force, by character id.</summary>
+    internal IReadOnlyDictionary<int, int> CharacterNameOverwrites => characterNameOverwrite;
 
     /// <summary>The backlog is open.</summary>
     public bool HistoryState { get; set; }
@@ -250,7 +251,6 @@ public sealed partial class Stage
         var (nameId, characterId) = SpeakerOf(line);
         var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId, HistoryAvatarOf(line, nameId, characterId));
         dialogueHistory.Add(entry);
-        dialogueHistoryLines.Add(line);
         dialogueHistoryCapped.Add(entry);
         if (dialogueHistoryCapped.Count > HistoryCappedCount)
         {
@@ -258,10 +258,7 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>Whether the newest backlog entry is the line's: the story stepped back onto it without taking it away.</summary>
-    public bool IsNewestDialogueHistory(DialogueAction line) => dialogueHistoryLines.Count > 0 && dialogueHistoryLines[^1] == line;
-
-    /// <summary>Removes the newest backlog entry (its line is on screen again); the capped backlog refills its front from the full one.</summary>
+    /// <summary>Removes the newest backlog entry; the capped backlog refills its front from the full one.</summary>
     public void RemoveDialogueHistory()
     {
         if (dialogueHistory.Count == 0)
@@ -269,11 +266,19 @@ public sealed partial class Stage
             return;
         }
         dialogueHistory.RemoveAt(dialogueHistory.Count - 1);
-        dialogueHistoryLines.RemoveAt(dialogueHistoryLines.Count - 1);
         dialogueHistoryCapped.RemoveAt(dialogueHistoryCapped.Count - 1);
         if (dialogueHistoryCapped.Count < HistoryCappedCount && dialogueHistory.Count >= HistoryCappedCount)
         {
             dialogueHistoryCapped.Insert(0, dialogueHistory[dialogueHistory.Count - HistoryCappedCount]);
+        }
+    }
+
+    // Newest first, until the backlog is as long as it was.
+    private void TrimDialogueHistory(int length)
+    {
+        while (dialogueHistory.Count > length)
+        {
+            RemoveDialogueHistory();
         }
     }
 
@@ -309,7 +314,7 @@ public sealed partial class Stage
         overwriteHistoryAvatarsByName.Clear();
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
-        dialogueHistoryLines.Clear();
+        restRecords.Clear();
         dialogueHistoryCapped.Clear();
         dialogueActionsStack.Clear();
         characterAliases.Clear();

@@ -81,6 +81,12 @@ public sealed partial class Stage
         sceneObjectCache.Clear();
     }
 
+    /// <summary>A fade of a background layer, or a move or scale of a scene object or of a background layer, is still under way.</summary>
+    internal bool IsSceneryChanging =>
+        bgTweener is { IsPlaying: true } || bgFusionTweener is { IsPlaying: true } || filterTweener is { IsPlaying: true } ||
+        sceneObjectTransformContexts.Values.Any(c => c.PositionTweener is { IsPlaying: true } || c.ScaleTweener is { IsPlaying: true })
+        || bgTransformActions.Values.Any(c => c.PositionTweener is { IsPlaying: true } || c.ScaleTweener is { IsPlaying: true });
+
     /// <summary>Drops the move contexts whose target object was destroyed.</summary>
     public void SweepSceneObjectTransformContexts() =>
         sceneObjectTransformContexts = sceneObjectTransformContexts

@@ -38,6 +38,9 @@ public sealed class StageManager : IInitializable
     // The question asked before leaving a gallery replay.
     private const int GalleryExitQuestionId = 60;
 
+    // "This story cannot start": told on the title when a load fell back to it.
+    private const int StageCannotStartId = 6700;
+
     [Inject]
     private IObjectResolver? container = null;
 
@@ -87,6 +90,9 @@ public sealed class StageManager : IInitializable
 
     /// <summary>The gallery record being replayed in gallery play; none otherwise.</summary>
     public GalleryArchive? TargetGalleryArchive { get; internal set; }
+
+    /// <summary>A guarded move-next is under way or its follow-up is queued.</summary>
+    internal bool IsMoving => isUnderConsideration || isRegisterMoveNext;
 
     /// <summary>A stage exists and performs: screenplay actions play only then.</summary>
     public bool IsPerforming => EngineObject.Alive(CurrentStage) && isPerforming;
@@ -315,6 +321,8 @@ public sealed class StageManager : IInitializable
         controls.GalleryGameplay.Disable();
         Controls.ClearStack();
         await ShowTitle();
+        // The player asked for a story and got the title back: say so rather than leave it to the log.
+        PopupTipsView.Invoke(StageCannotStartId.ToLanguage()).Forget();
     }
 
     /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>

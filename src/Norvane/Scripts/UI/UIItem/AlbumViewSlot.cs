@@ -210,15 +210,21 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
         Show(GalleryEmpty, false);
         if (playerArchive is { } archive)
         {
-            var decoded = SetScreenshot(archive);
-            // A screenshot that does not decode shows the empty look over the save time.
-            Show(ArchiveEmpty, !decoded);
-            Show(Screenshot, decoded);
             if (ArchiveInfo is not null)
             {
-                ArchiveInfo.Value = TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm");
+                ArchiveInfo.Value = ArchiveLabel(archive);
             }
             Show(ArchiveInfo, true);
+            // The empty look shows over the save time until the screenshot has decoded, and stays when it does not.
+            Show(ArchiveEmpty, true);
+            Show(Screenshot, false);
+            var decoded = await SetScreenshotAsync(archive);
+            if (version != refreshVersion)
+            {
+                return;
+            }
+            Show(ArchiveEmpty, !decoded);
+            Show(Screenshot, decoded);
         }
         else
         {

@@ -99,13 +99,22 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
             SetLanguage("");
             return;
         }
-        SetTitle(TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm"));
-        var decoded = SetScreenshot(archive);
-        // A screenshot that does not decode shows the empty look under the save time.
-        Show(Screenshot, decoded);
-        Show(Empty, !decoded);
+        SetTitle(ArchiveLabel(archive));
+        // The empty look shows under the save time until the screenshot has decoded, and stays when it does not.
+        Show(Screenshot, false);
+        Show(Empty, true);
+        ShowScreenshot(archive).Forget();
         SetDeletable(true);
         SetLanguage(archive.Language == LanguageEnum.None ? "" : archive.Language.ToString());
+    }
+
+    private async Task ShowScreenshot(PlayerArchive archive)
+    {
+        if (await SetScreenshotAsync(archive))
+        {
+            Show(Screenshot, true);
+            Show(Empty, false);
+        }
     }
 
     /// <summary>A click on the slot: saves, asks first, or loads, as the mode says.</summary>

@@ -18,10 +18,20 @@ internal static class ArchiveSlotActions
     private const int SaveOrLoadQuestionOtherLanguageId = 52;
     private const int SaveAnswerId = 50;
     private const int LoadAnswerId = 22;
+    private const int NewerArchiveNoticeId = 6804;
 
-    /// <summary>A click on a slot holding the archive, or none: saves at once, asks first, tells the archive is too old, or does nothing, as the mode says.</summary>
+    /// <summary>What a slot says in place of the save time of an archive made by a newer version.</summary>
+    public const int NewerArchiveLabelId = 6803;
+
+    /// <summary>A click on a slot holding the archive, or none: saves at once, asks first, tells the archive is too old or too new, or does nothing, as the mode says.</summary>
+    /// <remarks>An archive made by a newer version is neither loaded nor written over, whatever the mode.</remarks>
     public static void Click(ArchiveMode mode, PlayerArchive? archive, int archiveVersion, Action save, Action load)
     {
+        if (mode != ArchiveMode.None && archive is not null && archive.Version > archiveVersion)
+        {
+            TipsView.Invoke(NewerArchiveNoticeId.ToLanguage()).Forget();
+            return;
+        }
         switch (mode)
         {
             case ArchiveMode.Save when archive is null:

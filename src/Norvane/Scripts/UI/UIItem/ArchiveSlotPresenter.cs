@@ -1,6 +1,8 @@
 using Norvane.Engine.Core;
+using Norvane.Engine.Tasks;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.UI;
+using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Framework;
@@ -30,6 +32,8 @@ public abstract class ArchiveSlotPresenter : UIItemPresenter
     private bool loading;
     // The sprite decoded from the archive's screenshot, owned by this slot until the next refresh or disposal.
     private Sprite? screenshotSprite;
+    // The decoding under way, cancelled when the slot moves on before it comes back.
+    private CancellationTokenSource? decoding;
 
     /// <summary>Made by the item's scope with the services a slot saves and loads through.</summary>
     protected ArchiveSlotPresenter(StageManager stageManager, PlayerSettingsManager playerSettingsManager)
@@ -101,20 +105,42 @@ public abstract class ArchiveSlotPresenter : UIItemPresenter
     /// <remarks>After a save here has succeeded.</remarks>
     protected abstract void OnSaved();
 
-    /// <summary>Decodes the archive's screenshot into the screenshot image; whether it decoded.</summary>
-    protected bool SetScreenshot(PlayerArchive archive)
+    /// <summary>Decodes the archive's screenshot off the frame thread and shows it in the screenshot image; whether it is shown.</summary>
+    /// <remarks>A screenshot larger than the slot, by its header or by its pixels, is not decoded. The result of a decoding the slot has moved on from (a refresh, disposal) is dropped.</remarks>
+    protected async Task<bool> SetScreenshotAsync(PlayerArchive archive)
     {
-        screenshotSprite = string.IsNullOrEmpty(archive.Screenshot) ? null : EngineExtensions.ToSprite(archive.Screenshot, new RectF(0f, 0f, Width, Height));
+        ReleaseScreenshotSprite();
+        var text = archive.Screenshot;
+        if (string.IsNullOrEmpty(text) || !ArchiveScreenshot.FitsWithin(text, Width, Height))
+        {
+            return false;
+        }
+        var cancellation = new CancellationTokenSource();
+        decoding = cancellation;
+        var token = cancellation.Token;
+        var image = await FrameTask.RunOffFrame(() => token.IsCancellationRequested ? null : ArchiveScreenshot.Decode(text, Width, Height));
+        if (token.IsCancellationRequested || image is null)
+        {
+            return false;
+        }
+        decoding = null;
+        screenshotSprite = EngineExtensions.ToSprite(image, new RectF(0f, 0f, Width, Height));
         if (Screenshot is not null)
         {
             Screenshot.Sprite = screenshotSprite;
         }
-        return screenshotSprite is not null;
+        return true;
     }
+
+    /// <summary>What the slot says of the archive: its save time, or that a newer version of the game made it.</summary>
+    protected string ArchiveLabel(PlayerArchive archive) =>
+        PlayerSettingsManager.IsNewer(archive) ? ArchiveSlotActions.NewerArchiveLabelId.ToLanguage() : TimeUtility.ToLocalTimeString(archive.SaveTime, "yyyy-MM-dd HH:mm");
 
     /// <summary>Takes the decoded screenshot off the image and destroys it and its texture.</summary>
     protected void ReleaseScreenshotSprite()
     {
+        decoding?.Cancel();
+        decoding = null;
         if (screenshotSprite is null)
         {
             return;

@@ -66,6 +66,7 @@ public sealed class BranchAction : ActionBase
     /// <remarks>
     /// With nobody listening to the prompt, or with an answer that is none of the offered options, the error is logged
     /// and the choice is asked again (once a view listens), so a faulty view never ends the story or stops the frames.
+    /// With no option to offer (none authored, or every one hidden) the error is logged and nothing is selected.
     /// </remarks>
     protected override async Task CustomPlay(CancellationTokenSource? cts)
     {
@@ -81,6 +82,12 @@ public sealed class BranchAction : ActionBase
         while (!token.IsCancellationRequested)
         {
             var options = GetBranchOperations().ToList();
+            if (options.Count == 0)
+            {
+                // Asking would wait for an answer that cannot come; with nothing selected the next click goes on.
+                DebugExtensions.ToLogStage($"The choice {Guid} has no option to offer; the story goes on past it", LogLevel.Error);
+                return;
+            }
             if (!stageManager.HasChoicesListener)
             {
                 DebugExtensions.ToLogStage($"No view answers the choice prompt of {Guid}; it is asked again once one does", LogLevel.Error);

@@ -118,16 +118,11 @@ public sealed class DialogueAction : ActionBase
     {
         base.OnExit();
         playing = false;
-        var stage = CurrentStage;
-        // A line the story stepped back onto over a step without a line is still in the backlog from its first pass.
-        if (contentIndex >= contents.Count && !stage.IsNewestDialogueHistory(this))
+        // Only leaving forward adds; what a rewind takes out of the backlog the story cursor takes, by the step it
+        // lands on, since a step without a line must leave the backlog alone.
+        if (contentIndex >= contents.Count)
         {
-            stage.AddDialogueHistory(this);
-        }
-        else if (contentIndex <= 0)
-        {
-            // The line was taken away: the newest backlog entry is the line on screen again.
-            stage.RemoveDialogueHistory();
+            CurrentStage.AddDialogueHistory(this);
         }
     }
 

@@ -1,18 +1,20 @@
 using Norvane.Engine;
+using Norvane.Engine.Application;
 
 namespace Norvane.Scripts.Settings;
 
-/// <summary>The archive folder's file operations: a batch of writes and deletions that applies whole or not at all.</summary>
-/// <remarks>Every write goes to a flushed temporary file in the same folder and is renamed into place, so a crash leaves either the old or the new file whole. Tests hand in a subclass that fails an operation.</remarks>
-internal class PlayerArchiveFiles
+/// <summary>The data folder's file operations, shared by the settings file and the archives: every write goes to a flushed temporary file in the same folder and is renamed into place.</summary>
+/// <remarks>A crash at any point leaves either the old or the new file whole, at worst beside a ".tmp" or ".old" that start-up repairs. Tests hand in a subclass that fails an operation.</remarks>
+internal class DataFolderFiles
 {
     /// <summary>The extension of every archive file.</summary>
     public const string Extension = ".archive";
 
-    private const string TemporarySuffix = ".tmp";
+    /// <summary>The suffix of a file being written, before it is renamed into place.</summary>
+    public const string TemporarySuffix = ".tmp";
 
-    // The previous content of a replaced or deleted file, until the batch has applied.
-    private const string BackupSuffix = ".old";
+    /// <summary>The suffix of an archive's previous content while a batch applies.</summary>
+    public const string BackupSuffix = ".old";
 
     /// <summary>Whether a name is one the game accepts for an archive file: a name it keeps that ends with the extension.</summary>
     public static bool IsAcceptedName(string? name) => IsKeptName(name) && name!.EndsWith(Extension, StringComparison.Ordinal);
@@ -39,11 +41,39 @@ internal class PlayerArchiveFiles
     /// <summary>Renames a file, replacing the destination only when asked.</summary>
     public virtual void MoveFile(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
 
-    /// <summary>Renames a file over an existing one, keeping the old content under the backup name.</summary>
-    public virtual void ReplaceFile(string source, string destination, string backup) => File.Replace(source, destination, backup);
-
     /// <summary>Deletes a file; a missing one is no error.</summary>
     public virtual void DeleteFile(string path) => File.Delete(path);
+
+    /// <summary>Flushes the folder's entries, so the renames made in it are on disk.</summary>
+    public virtual void FlushFolder(string folder) => FolderFlush.Flush(folder);
+
+    /// <summary>Replaces one file: the bytes are on disk before the current file is touched, which is then renamed to the given name (a backup, or a damaged file kept aside), or written over when none is given.</summary>
+    /// <remarks>On failure the current file is put back where it can be and the error is thrown.</remarks>
+    public void Replace(string path, byte[] bytes, string? keepCurrentAs)
+    {
+        var temporary = path + TemporarySuffix;
+        var keptAside = false;
+        try
+        {
+            WriteFile(temporary, bytes);
+            if (keepCurrentAs is not null && File.Exists(path))
+            {
+                MoveFile(path, keepCurrentAs, overwrite: true);
+                keptAside = true;
+            }
+            MoveFile(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            if (keptAside)
+            {
+                Try(() => MoveFile(keepCurrentAs!, path, overwrite: false));
+            }
+            Try(() => DeleteFile(temporary));
+            throw;
+        }
+        Try(() => FlushFolder(FolderOf(path)));
+    }
 
     /// <summary>Writes every file and then deletes the listed ones; on any failure the folder is put back as it was and the error is thrown.</summary>
     /// <remarks>A path that is also written is never deleted.</remarks>
@@ -67,30 +97,23 @@ internal class PlayerArchiveFiles
         var written = writes.Select(write => write.Path).ToHashSet(StringComparer.Ordinal);
         var undo = new Stack<Action>();
         var backups = new List<string>();
+        var folders = writes.Select(write => FolderOf(write.Path)).ToHashSet(StringComparer.Ordinal);
         try
         {
-            // Deleted files are first renamed aside, so that a later failure can bring them back.
+            // Deleted and replaced files are first renamed aside, so that a later failure can bring them back.
             foreach (var path in deletions.Where(path => !written.Contains(path) && File.Exists(path)).Distinct())
             {
-                var backup = path + BackupSuffix;
-                MoveFile(path, backup, overwrite: true);
-                backups.Add(backup);
-                undo.Push(() => MoveFile(backup, path, overwrite: false));
+                folders.Add(FolderOf(path));
+                backups.Add(MoveAside(path, undo));
             }
             foreach (var (temporary, path) in staged)
             {
                 if (File.Exists(path))
                 {
-                    var backup = path + BackupSuffix;
-                    ReplaceFile(temporary, path, backup);
-                    backups.Add(backup);
-                    undo.Push(() => MoveFile(backup, path, overwrite: true));
+                    backups.Add(MoveAside(path, undo));
                 }
-                else
-                {
-                    MoveFile(temporary, path, overwrite: false);
-                    undo.Push(() => DeleteFile(path));
-                }
+                MoveFile(temporary, path, overwrite: false);
+                undo.Push(() => DeleteFile(path));
             }
         }
         catch
@@ -100,11 +123,29 @@ internal class PlayerArchiveFiles
                 Try(undo.Pop());
             }
             Discard(staged.Select(file => file.Temporary));
+            Flush(folders);
             throw;
         }
 
-        // The batch has applied; a backup that cannot be removed is only a stray file, which no read lists.
+        Flush(folders);
+        // The batch has applied; a backup that cannot be removed is only a stray file, which start-up removes.
         Discard(backups);
+    }
+
+    private string MoveAside(string path, Stack<Action> undo)
+    {
+        var backup = path + BackupSuffix;
+        MoveFile(path, backup, overwrite: true);
+        undo.Push(() => MoveFile(backup, path, overwrite: true));
+        return backup;
+    }
+
+    private void Flush(IEnumerable<string> folders)
+    {
+        foreach (var folder in folders)
+        {
+            Try(() => FlushFolder(folder));
+        }
     }
 
     private void Discard(IEnumerable<string> paths)
@@ -114,6 +155,8 @@ internal class PlayerArchiveFiles
             Try(() => DeleteFile(path));
         }
     }
+
+    private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
 
     private static void Try(Action action)
     {
