@@ -114,6 +114,11 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(slot, "play-14-slot-saved.png");
         screen.Click(Window, FirstSlot.X, FirstSlot.Y);
         run.Keep(run.Until(s => s.Difference(slot, 350, 222, 580, 275) > 20, "The slot does not ask whether to save or load."), "play-15-save-or-load.png");
+        // The first question of this run: its buttons have their captions with it, not a second later.
+        run.Until(
+            s => HasCaption(s, TipsYesButton) && HasCaption(s, TipsNoButton),
+            "The question's buttons show no captions.",
+            TimeSpan.FromMilliseconds(400));
         mark = run.Game.LineCount;
         screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
         run.WaitForLine("LoadArchiveCore", mark, StartTimeout);
@@ -321,6 +326,10 @@ public sealed class StoryPlaythroughSmokeTests
         }
         throw new Xunit.Sdk.XunitException($"The title does not come back after the ending ({read.Count} lines read, video {video}, ending {ending}).");
     }
+
+    // Dark caption strokes in the middle of a light button.
+    private static bool HasCaption(Screenshot shot, (int X, int Y) button) =>
+        100 * 24 - shot.BrightPixels(button.X - 50, button.Y - 12, 100, 24, 80) > 60;
 
     // How sharp a region is: the hard steps of brightness between neighbouring pixels of a row. A blur spreads every
     // outline over several pixels, so none of its steps is that hard.
