@@ -33,7 +33,7 @@ public sealed class SettingsView2Tests : FirstSceneFixture
     {
         var panel = Open().SettingsPanel!;
         Assert.Equal(("100", "100", "100", "2.0 秒"), (panel.MainVolume!.Text, panel.MusicVolume!.Text, panel.SfxVolume!.Text, panel.AutoSpeed!.Text));
-        Assert.Equal(("全屏", "简体中文"), (panel.DisplayMode!.Text, panel.Language!.Text));
+        Assert.Equal(("窗口模式", "简体中文"), (panel.DisplayMode!.Text, panel.Language!.Text));
         Assert.Equal(Settings.ResolutionEnum.ToText(), panel.Resolution!.Text);
 
         panel.MainVolume.SliderControl!.Value = 40f;
