@@ -167,9 +167,10 @@ public sealed class PauseSettingsPanelTests : FirstSceneFixture
     }
 
     // The message of the toast on screen, which is then taken away so that a later one can be told apart.
+    // Waits for the toast, whose first load may take more than a few frames on a busy machine.
     private string? TakeToast()
     {
-        Engine.Step(3);
+        Engine.Until(() => UI.GetShowingView<PopupTipsView>() is not null);
         var message = UI.GetShowingView<PopupTipsView>()?.Message;
         Engine.Run(UI.HideView<PopupTipsView>());
         Engine.Step();
