@@ -26,6 +26,7 @@ public sealed class StoryPlaythroughSmokeTests
     private static readonly (int X, int Y) TipsYesButton = (519, 438);
     private static readonly (int X, int Y) TipsNoButton = (759, 438);
     private static readonly (int X, int Y) FirstSlot = (333, 250);
+    private static readonly (int X, int Y) SecondSlot = (640, 250);
     private static readonly (int X, int Y) AlbumBackButton = (1146, 646);
 
     [SkippableFact]
@@ -34,7 +35,8 @@ public sealed class StoryPlaythroughSmokeTests
         var screen = run.Screen;
 
         // 1. The title menu, once its background has faded in.
-        run.Keep(run.TitleSettled("The title menu is not drawn."), "play-01-title.png");
+        var firstTitle = run.TitleSettled("The title menu is not drawn.");
+        run.Keep(firstTitle, "play-01-title.png");
 
         // 2. A new game: the stage with its background and two characters, and the first line typed into the box.
         var mark = run.Game.LineCount;
@@ -112,6 +114,11 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(slot, "play-14-slot-saved.png");
         screen.Click(Window, FirstSlot.X, FirstSlot.Y);
         run.Keep(run.Until(s => s.Difference(slot, 350, 222, 580, 275) > 20, "The slot does not ask whether to save or load."), "play-15-save-or-load.png");
+        // The first question of this run: its buttons have their captions with it, not a second later.
+        run.Until(
+            s => HasCaption(s, TipsYesButton) && HasCaption(s, TipsNoButton),
+            "The question's buttons show no captions.",
+            TimeSpan.FromMilliseconds(400));
         mark = run.Game.LineCount;
         screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
         run.WaitForLine("LoadArchiveCore", mark, StartTimeout);
@@ -119,11 +126,26 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(loaded.Shot, "play-16-loaded.png");
         Assert.False(loaded.Text.Differs(continued.Text), "Loading the slot shows another line than the one saved.");
 
-        // 10. Read on to the choice again; waiting with her leads through the harbour scene, its video and the ending to the title.
+        // 10. Read on to the choice again; waiting with her leads through the effect scenes, the harbour scene, its video
+        // and the ending to the title. The first line after the video, well past the blur scene, is saved in the second slot.
         run.ReadOnToChoice(loaded);
         run.Keep(run.Until(IsChoice, "The choice list is gone."), "play-17-choice-again.png");
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
-        var seen = ReadToTheEnd(run);
+        var harbourSaved = false;
+        var seen = ReadToTheEnd(run, line =>
+        {
+            harbourSaved = true;
+            run.Keep(line.Shot, "play-19-harbour-saved-line.png");
+            screen.Click(Window, SaveButton.X, SaveButton.Y);
+            var saveScreen = run.Until(s => s.Difference(line.Shot, 200, 173, 880, 355) > 20, "The save screen does not open in the harbour.");
+            var saving = run.Game.LineCount;
+            screen.Click(Window, SecondSlot.X, SecondSlot.Y);
+            run.WaitForLine("#Manual_1_", saving);
+            run.Until(s => s.Difference(saveScreen, 512, 178, 256, 145) > 20, "The harbour save shows no screenshot.");
+            screen.Click(Window, AlbumBackButton.X, AlbumBackButton.Y);
+            run.Until(s => DialogueBox.HasText(s) && !DialogueBox.Text(s).Differs(line.Text), "The save screen does not close over the harbour.");
+        });
+        Assert.True(harbourSaved, "No line after the harbour's video was saved.");
         Assert.True(seen.Lines >= 8, $"Only {seen.Lines} distinct lines were read after the choice.");
         Assert.True(seen.Scenes, "The scene of the small scene scripts is not reached.");
         Assert.True(seen.Video, "The harbour's video is not shown.");
@@ -136,8 +158,53 @@ public sealed class StoryPlaythroughSmokeTests
         Assert.True(gallery.DistinctColours(512, 178, 256, 145) < gallery.DistinctColours(205, 178, 256, 145), "The unlocked image looks like a locked one.");
         screen.Click(Window, AlbumBackButton.X, AlbumBackButton.Y);
 
+        // 12. A second game after the ending, started by a click pressed and let go within one frame: the box and its
+        // first line come as they did the first time, and a quick click in the box and the space key read on.
+        run.TitleSettled("The gallery does not go back to the title.");
+        QuickClick(run, NewGameEntry.X, NewGameEntry.Y);
+        run.Until(DialogueBox.HasText, "The second game shows no line in the dialogue box.", StartTimeout);
+        var second = run.ReadLine();
+        run.Keep(second.Shot, "play-40-second-game.png");
+        Assert.False(second.Text.Differs(line.Text), "The second game does not start on the first game's first line.");
+        for (var press = 0; press < 2; press++)
+        {
+            var before = second.Text;
+            if (press == 0)
+            {
+                QuickClick(run, DialogueBoxPoint.X, DialogueBoxPoint.Y);
+            }
+            else
+            {
+                screen.PressKeys(Window, "space");
+            }
+            run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "The second game does not read on.");
+            second = run.ReadLine();
+        }
+        run.Keep(second.Shot, "play-41-second-game-read-on.png");
+
+        // 13. The harbour save, made after the blur scene, loads sharp: the blur that switched itself off stays off.
+        screen.Click(Window, SaveButton.X, SaveButton.Y);
+        var slots = run.Until(s => s.Difference(second.Shot, 200, 173, 880, 355) > 20, "The save screen does not open in the second game.");
+        screen.Click(Window, SecondSlot.X, SecondSlot.Y);
+        run.Until(s => s.Difference(slots, 350, 222, 580, 275) > 20, "The harbour slot does not ask whether to save or load.");
+        mark = run.Game.LineCount;
+        screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
+        run.WaitForLine("LoadArchiveCore", mark, StartTimeout);
+        var harbour = run.ReadLine();
+        run.Keep(harbour.Shot, "play-42-harbour-loaded.png");
+        Assert.True(HardEdges(harbour.Shot, 0, 0, 1280, 440) > 100, "The loaded harbour is blurred.");
+
+        // 14. Back to the title through the settings overlay: nothing of the story's effects is left on it.
+        screen.PressKeys(Window, "Escape");
+        var menu = run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open over the harbour.");
+        screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
+        run.Until(s => s.Difference(menu, 350, 222, 580, 275) > 20, "Return to title asks nothing over the harbour.");
+        screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
+        var title = run.TitleSettled("The title menu does not come back after the harbour.");
+        run.Keep(title, "play-43-title-after-harbour.png");
+        Assert.True(HardEdges(title, 0, 0, 1280, 720) > HardEdges(firstTitle, 0, 0, 1280, 720) / 2, "The title is blurred after the harbour.");
+
         // 11. Quit from the title, confirmed: the game ends well and its settings file keeps the unlocked image.
-        var title = run.TitleSettled("The gallery does not go back to the title.");
         screen.Click(Window, QuitEntry.X, QuitEntry.Y);
         run.Keep(run.Until(s => s.Difference(title, 350, 222, 580, 275) > 20, "Quit asks nothing."), "play-31-quit-confirm.png");
         screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
@@ -226,9 +293,11 @@ public sealed class StoryPlaythroughSmokeTests
     // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
     // screens without a line (the scripted scenes, the video) are pressed on once they have shown nothing new for a while.
     // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
-    private static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(SmokeRun run, bool untilScenes = false)
+    // The first line read after the video is handed to the given step.
+    private static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(SmokeRun run, Action<ShownLine>? afterVideo = null, bool untilScenes = false)
     {
         var read = new LinesRead();
+        var afterVideoDone = false;
         var video = false;
         var ending = false;
         var scenes = 0;
@@ -268,6 +337,11 @@ public sealed class StoryPlaythroughSmokeTests
                 {
                     run.Keep(line.Shot, $"play-19-harbour-line-{read.Count:00}.png");
                 }
+                if (video && !afterVideoDone && afterVideo is not null)
+                {
+                    afterVideoDone = true;
+                    afterVideo(line);
+                }
                 run.PressOn(s => !DialogueBox.HasText(s) || DialogueBox.Text(s).Differs(line.Text));
                 idleSince = DateTime.UtcNow;
             }
@@ -278,6 +352,51 @@ public sealed class StoryPlaythroughSmokeTests
             }
         }
         throw new Xunit.Sdk.XunitException($"The title does not come back after the ending ({read.Count} lines read, video {video}, ending {ending}).");
+    }
+
+    // Dark caption strokes in the middle of a light button.
+    private static bool HasCaption(Screenshot shot, (int X, int Y) button) =>
+        100 * 24 - shot.BrightPixels(button.X - 50, button.Y - 12, 100, 24, 80) > 60;
+
+    // How sharp a region is: the hard steps of brightness between neighbouring pixels of a row. A blur spreads every
+    // outline over several pixels, so none of its steps is that hard.
+    private static int HardEdges(Screenshot shot, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var row = y; row < y + height; row += 2)
+        {
+            for (var column = x; column < x + width - 1; column++)
+            {
+                var at = (row * shot.Width + column) * 3;
+                count += Math.Abs(Brightness(shot.Rgb, at) - Brightness(shot.Rgb, at + 3)) > 48 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
+    private static double Brightness(byte[] rgb, int at) => (rgb[at] + rgb[at + 1] + rgb[at + 2]) / 3.0;
+
+    // Moves the pointer to a point of the window and sends the press and the release together, so the game reads both
+    // between two of its frames, as a touchpad tap or a very quick click.
+    private static void QuickClick(SmokeRun run, int x, int y)
+    {
+        var window = Xdotool(run, "search --name " + Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool(run, $"windowfocus --sync {window}");
+        Xdotool(run, $"mousemove --window {window} {x + 1} {y + 1}");
+        Xdotool(run, $"mousemove --window {window} --sync {x} {y}");
+        Thread.Sleep(120);
+        Xdotool(run, "mousedown 1 mouseup 1");
+        Thread.Sleep(120);
+    }
+
+    private static string Xdotool(SmokeRun run, string arguments)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = run.Screen.Display;
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
     }
 
     // The harbour's video, drawn over the whole screen: its full moon, a bright disc on a dark sky at the top right.

@@ -103,6 +103,7 @@ public sealed class MainView2Tests : FirstSceneFixture
 
         Assert.False(title.ContinueButton!.Interactable);
         Assert.Equal(MainView2.ContinueDisabledColor, title.ContinueImage!.Color);
+        Assert.Equal(MainView2.ContinueDisabledColor.A, title.ContinueButton.GameObject.GetComponentInChildren<Norvane.Engine.UI.Text>(true)!.Color.A);
         var buttons = title.SelectableButtons;
         Assert.Same(buttons[2], buttons[0].Navigation.SelectOnDown);
         Assert.Same(buttons[0], buttons[2].Navigation.SelectOnUp);

@@ -127,6 +127,7 @@ public sealed class PauseSettingsPanelTests : FirstSceneFixture
     [Fact]
     public void DisplayModeAndResolutionOnlyShowTheNotice()
     {
+        Settings.FullScreen = true;
         var p = Open();
         var stored = (Settings.FullScreen, Settings.ResolutionEnum);
 

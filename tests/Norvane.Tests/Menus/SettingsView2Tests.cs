@@ -33,7 +33,7 @@ public sealed class SettingsView2Tests : FirstSceneFixture
     {
         var panel = Open().SettingsPanel!;
         Assert.Equal(("100", "100", "100", "2.0 秒"), (panel.MainVolume!.Text, panel.MusicVolume!.Text, panel.SfxVolume!.Text, panel.AutoSpeed!.Text));
-        Assert.Equal(("全屏", "简体中文"), (panel.DisplayMode!.Text, panel.Language!.Text));
+        Assert.Equal(("窗口模式", "简体中文"), (panel.DisplayMode!.Text, panel.Language!.Text));
         Assert.Equal(Settings.ResolutionEnum.ToText(), panel.Resolution!.Text);
 
         panel.MainVolume.SliderControl!.Value = 40f;
@@ -119,6 +119,23 @@ public sealed class SettingsView2Tests : FirstSceneFixture
 
         Assert.Equal(EnumViewState.Hidden, view.UIState);
         Assert.Null(UI.GetShowingView<TipsView>());
+    }
+
+    [Fact]
+    public void CancelledReturnToTitleLeavesTheMarkOnTheTabShown()
+    {
+        var stages = Scope.Container.Resolve<StageManager>();
+        Engine.Finish(stages.LoadStage(Scope.DefaultStageId));
+        stages.ShowMenu();
+        var view = Shown();
+
+        view.MenuButtons[4].Button!.OnSubmit(null);
+        var tips = WaitForTips();
+        tips.VisualRoot!.Find("Panel")!.Find("NoButton")!.GameObject.GetComponent<ButtonEx>()!.OnSubmit(null);
+        Engine.Step(30);
+
+        Assert.Equal(new[] { true, false, false, false, false }, view.MenuButtons.Select(b => b.IsToggledOn));
+        Assert.NotNull(stages.CurrentStage);
     }
 
     [Fact]

@@ -69,13 +69,13 @@ public sealed class TipsTests : IDisposable
         Assert.True(bg.GameObject.ActiveSelf);
 
         scene.Engine.Step(30);
-        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 299f);
+        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 339f);
         scene.Engine.Step(40);
-        Assert.Equal(300f, bg.RectTransform.AnchoredPosition.X, 0.01f);
+        Assert.Equal(340f, bg.RectTransform.AnchoredPosition.X, 0.01f);
         scene.Engine.Step(160);
-        Assert.Equal(300f, bg.RectTransform.AnchoredPosition.X, 0.01f);
+        Assert.Equal(340f, bg.RectTransform.AnchoredPosition.X, 0.01f);
         scene.Engine.Step(20);
-        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 299f);
+        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 339f);
         Assert.True(bg.GameObject.ActiveSelf);
         scene.Engine.Step(50);
         Assert.False(bg.GameObject.ActiveSelf);
@@ -96,11 +96,11 @@ public sealed class TipsTests : IDisposable
 
         // The first toast would have left at 4 s; the second holds until 4 s after it began.
         scene.Engine.Step(210);
-        Assert.Equal(300f, bg.RectTransform.AnchoredPosition.X, 0.01f);
+        Assert.Equal(340f, bg.RectTransform.AnchoredPosition.X, 0.01f);
 
         // Sliding out, a third toast makes the slide-out jump to its end and comes in anew.
         scene.Engine.Step(40);
-        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 299f);
+        Assert.InRange(bg.RectTransform.AnchoredPosition.X, 1f, 339f);
         scene.Engine.Run(PopupTipsView.Invoke("three"));
         Assert.True(bg.GameObject.ActiveSelf);
         Assert.Equal(0f, bg.RectTransform.AnchoredPosition.X, 0.01f);

@@ -121,7 +121,9 @@ public sealed partial class RaylibBackend : IBackend
         shownClear = clearColor;
         shownWidth = width;
         shownHeight = height;
-        lastPresent = now;
+        // Glyphs first met while this frame was replayed reach the GPU only before the next one: it must be drawn, or
+        // the same picture without them would stand until the periodic redraw.
+        lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;
         FramesPresented++;
     }
 

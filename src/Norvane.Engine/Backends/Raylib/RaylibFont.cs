@@ -42,6 +42,22 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         return Get(codepoint, bake).Advance * size / bake;
     }
 
+    /// <summary>Whether a page gained glyphs since the last upload.</summary>
+    public bool HasGlyphsToUpload
+    {
+        get
+        {
+            foreach (var page in pages)
+            {
+                if (page.DirtyBottom > page.DirtyTop)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Sends pages that gained glyphs to the GPU; called before a recorded frame is replayed.</summary>
     public void Upload()
     {

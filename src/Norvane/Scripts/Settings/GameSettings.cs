@@ -25,7 +25,8 @@ public sealed class GameSettings
 
     public int ScreenCutoffRange { get; set; }
 
-    public bool FullScreen { get; set; } = true;
+    /// <summary>Off by default: the game opens a window, and a new record says what the player sees.</summary>
+    public bool FullScreen { get; set; }
 
     /// <summary>Defaults to the resolution nearest the screen height at the time the record is made.</summary>
     [JsonConverter(typeof(JsonStringEnumConverter<ResolutionEnum>))]

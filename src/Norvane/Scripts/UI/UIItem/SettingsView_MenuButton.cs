@@ -47,11 +47,12 @@ public sealed class SettingsView_MenuButton : UIItemPresenter
         Button_ButtonEx.OnClick.AddListener(Click);
     }
 
-    /// <summary>Reports the id to the listener, then marks this entry.</summary>
+    /// <summary>Marks this entry, then reports the id to the listener, which moves the mark where it belongs.</summary>
+    /// <remarks>Marked first, so an entry that is no tab (return to title) can take its mark off again.</remarks>
     public void Click()
     {
-        OnClick?.Invoke(id);
         ToggleOn();
+        OnClick?.Invoke(id);
     }
 
     /// <summary>Shows the arrow.</summary>

@@ -228,6 +228,11 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
         {
             Continue.Color = possible ? Color.White : ContinueDisabledColor;
         }
+        // The label dims with its button, or a button that cannot be pressed still reads as one that can.
+        if (ContinueButton_ButtonEx?.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Color = label.Color with { A = possible ? 1f : ContinueDisabledColor.A };
+        }
     }
 
     private Task OpenAlbum() => OpenAlbum(AlbumMode.Archive);

@@ -16,6 +16,9 @@ public sealed class PopupTipsView : UIViewPresenter, ITickable
     private const float moveDuration = 1f;
     private const float holdingDuration = 4f;
 
+    // The panel comes to rest this far in from the screen's left edge, not flush against it.
+    private const float EdgeMargin = 40f;
+
     [UIFieldInit("Tip")]
     private Text? Tip = null;
 
@@ -75,7 +78,7 @@ public sealed class PopupTipsView : UIViewPresenter, ITickable
         var bg = Bg_Image.RectTransform;
         LayoutRebuilder.ForceRebuildLayoutImmediate(bg);
         bg.AnchoredPosition = bg.AnchoredPosition with { X = 0f };
-        moveTweener = bg.TweenAnchorPosX(bg.SizeDelta.X, moveDuration);
+        moveTweener = bg.TweenAnchorPosX(bg.SizeDelta.X + EdgeMargin, moveDuration);
         popup = true;
         popupElapse = 0f;
     }

@@ -202,6 +202,11 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         {
             if (id == ReturnToTitleTab)
             {
+                // No tab: the mark stays on the tab shown, whatever the answer.
+                if (id < MenuButtons.Count)
+                {
+                    MenuButtons[id].ToggleOff();
+                }
                 if (stageManager.CurrentStage is not null)
                 {
                     await TipsView.Invoke(ReturnToTitleQuestionId.ToLanguage(), () => ReturnToTitle().Forget());
