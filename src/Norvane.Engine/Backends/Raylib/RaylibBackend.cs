@@ -93,7 +93,7 @@ public sealed partial class RaylibBackend : IBackend
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var same = clearColor == shownClear && width == shownWidth && height == shownHeight
-            && now - lastPresent < MaxSkipSeconds && frame.SequenceEqual(shown);
+            && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
         if (same)
         {
             Rl.PollInputEvents();
