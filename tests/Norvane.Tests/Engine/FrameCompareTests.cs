@@ -59,6 +59,17 @@ public sealed class FrameCompareTests
         Assert.False(DrawCommand.LookAlike([shown, shown], [shown]));
     }
 
+    [Fact]
+    public void OnlyAFullyTransparentQuadThroughTheSpriteShaderIsLeftOut()
+    {
+        var clear = Quad(0f, Color.Clear);
+        Assert.True(DrawCommand.Invisible(clear));
+        Assert.True(DrawCommand.Invisible(clear with { Material = new Material(ShaderLibrary.SpriteShader), Blend = BlendMode.Additive }));
+        Assert.False(DrawCommand.Invisible(Quad(0f, Color.Black with { A = 1f / 255f })));
+        // Another shader may draw where the tint is transparent.
+        Assert.False(DrawCommand.Invisible(clear with { Material = new Material(ImageEffectShaders.Vignette) }));
+    }
+
     public static TheoryData<string, float> Effects => new()
     {
         { SpriteEffects.FadeAmount, 0.2f },

@@ -28,6 +28,11 @@ internal readonly partial record struct DrawCommand
         return (this with { Quad = moved, Color = shown.Color }).Equals(shown);
     }
 
+    /// <summary>True for a quad that leaves every pixel as it was: fully transparent through a shader that keeps the tint's alpha.</summary>
+    /// <remarks>Both blend modes weigh the colour by its alpha and leave the target's alpha alone at zero; a fade cover at rest is such a quad.</remarks>
+    public static bool Invisible(in SpriteQuad quad) =>
+        RaylibBackend.ToRl(quad.Color).A == 0 && (quad.Material is null || quad.Material.ShaderName == ShaderLibrary.SpriteShader);
+
     /// <summary>True when the frames draw the same picture, command by command (<see cref="LooksLike"/>).</summary>
     public static bool LookAlike(List<DrawCommand> frame, List<DrawCommand> shown)
     {

@@ -10,8 +10,9 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
 public sealed partial class RaylibBackend : IBackend
 {
-    // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
-    private const double MaxSkipSeconds = 1.0;
+    // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
+    // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
+    private const double MaxSkipSeconds = 5.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
@@ -24,6 +25,8 @@ public sealed partial class RaylibBackend : IBackend
     private int shownWidth;
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
+    private bool shownFocused;
+    private bool shownMinimized;
     private bool open;
     private bool inFrame;
     private RenderTexture? pass;
@@ -92,8 +95,10 @@ public sealed partial class RaylibBackend : IBackend
         var now = Rl.GetTime();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
-        var same = clearColor == shownClear && width == shownWidth && height == shownHeight
-            && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
+        var focused = Rl.IsWindowFocused();
+        var minimized = Rl.IsWindowMinimized();
+        var same = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
         if (same)
         {
             Rl.PollInputEvents();
@@ -116,6 +121,8 @@ public sealed partial class RaylibBackend : IBackend
         shownClear = clearColor;
         shownWidth = width;
         shownHeight = height;
+        shownFocused = focused;
+        shownMinimized = minimized;
         lastPresent = now;
         FramesPresented++;
     }
