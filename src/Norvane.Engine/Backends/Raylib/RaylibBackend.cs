@@ -81,6 +81,8 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>
     public long FramesPresented { get; private set; }
 
+    public int UnchangedFrames { get; private set; }
+
     public void BeginFrame(Color clear)
     {
         clearColor = clear;
@@ -101,9 +103,11 @@ public sealed partial class RaylibBackend : IBackend
             && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
         if (same)
         {
+            UnchangedFrames++;
             Rl.PollInputEvents();
             return;
         }
+        UnchangedFrames = 0;
         font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
