@@ -25,6 +25,22 @@ internal static class Frames
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Bytes allocated per frame over the given frames after the settle frames: by the frame's own thread, and by all threads.</summary>
+    public static (double MainThread, double AllThreads) AllocatedPerFrame(int settle, int frames)
+    {
+        for (var i = 0; i < settle; i++)
+        {
+            Step();
+        }
+        var all = GC.GetTotalAllocatedBytes(precise: true);
+        var main = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+        return ((GC.GetAllocatedBytesForCurrentThread() - main) / (double)frames, (GC.GetTotalAllocatedBytes(precise: true) - all) / (double)frames);
+    }
+
     /// <summary>The wall time of each run, in milliseconds.</summary>
     public static List<double> Time(int runs, Action work)
     {
@@ -39,9 +55,12 @@ internal static class Frames
     }
 
     /// <summary>The first run and the median of the others.</summary>
-    public static string Report(List<double> times)
+    public static string Report(List<double> times) => $"first {times[0]:F2} ms, median {Median(times):F2} ms over {times.Count - 1} runs";
+
+    /// <summary>The median of the runs after the first (cold) one.</summary>
+    public static double Median(List<double> times)
     {
         var warm = times.Skip(1).Order().ToList();
-        return $"first {times[0]:F2} ms, median {warm[warm.Count / 2]:F2} ms over {warm.Count} runs";
+        return warm[warm.Count / 2];
     }
 }

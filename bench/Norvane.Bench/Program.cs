@@ -12,10 +12,10 @@ using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.Utilities;
 
-// Times the two save budgets on the headless engine: restoring an archive 500 programs deep by fast-forward, and
+// Times the save budgets on the headless engine: restoring an archive 5000 programs deep by fast-forward, and
 // writing a quick-save archive with its 384 x 216 screenshot. Each is run several times; the first run (cold) and
 // the median of the warm runs are printed.
-const int Depth = 500;
+const int Depth = 5000;
 const int Runs = 15;
 
 var dataPath = Path.Combine(Path.GetTempPath(), "norvane-bench", Guid.NewGuid().ToString("N"));
@@ -71,14 +71,11 @@ try
     });
     // Where the archive time goes: the capture, its scaling and encoding, and the rotation of the files.
     var camera = scope.MainCamera!;
-    var capture = Frames.Time(Runs, () => EngineObject.Destroy(EngineExtensions.CameraToTexture2D(new RectF(0f, 0f, 1920f, 1080f), camera)));
-    var frame = EngineExtensions.CameraToTexture2D(new RectF(0f, 0f, 1920f, 1080f), camera);
-    var encode = Frames.Time(Runs, () =>
-    {
-        var small = frame.Resized(StageManager.ScreenshotWidth, StageManager.ScreenshotHeight);
-        ImageCodec.ToBase64(small);
-        EngineObject.Destroy(small);
-    });
+    const int Width = StageManager.ScreenshotWidth;
+    const int Height = StageManager.ScreenshotHeight;
+    var capture = Frames.Time(Runs, () => EngineObject.Destroy(EngineExtensions.CameraToTexture2D(Width, Height, camera)));
+    var frame = EngineExtensions.CameraToTexture2D(Width, Height, camera);
+    var encode = Frames.Time(Runs, () => ImageCodec.ToBase64(frame));
     EngineObject.Destroy(frame);
     var position = new PlayerArchivePosition(deep.StageContext.StageId, deep.StageContext.Step, deep.StageContext.LogicStep,
         deep.StageContext.ProgramStep, deep.StageContext.BranchOptionIndex, deep.StageContext.BranchConditions);
@@ -97,11 +94,21 @@ try
         }
     });
 
+    // A shown line with nothing happening: after a settle, the frames that follow should allocate nothing.
+    var still = NewStage();
+    Frames.Run(still.MoveToNextCore(Stage.MoveNextType.PlayerSkip));
+    var (mainThread, allThreads) = Frames.AllocatedPerFrame(settle: 600, frames: 600);
+
     Console.WriteLine($"restore {Depth} programs deep: {Frames.Report(restores)}");
     Console.WriteLine($"write archive with screenshot: {Frames.Report(saves)}");
-    Console.WriteLine($"  capture 1920 x 1080: {Frames.Report(capture)}");
-    Console.WriteLine($"  scale to 384 x 216 and encode PNG as Base64: {Frames.Report(encode)}");
+    Console.WriteLine($"  capture at {Width * 2} x {Height * 2} and halve: {Frames.Report(capture)}");
+    Console.WriteLine($"  encode the {Width} x {Height} PNG as Base64: {Frames.Report(encode)}");
     Console.WriteLine($"  rotate and write the quick-save files: {Frames.Report(rotate)}");
+    Console.WriteLine($"steady frame of a shown line: {mainThread:F1} bytes allocated per frame by the frame ({allThreads:F1} on all threads)");
+    // For bench/run: one figure a line.
+    Console.WriteLine($"result: restore_deep_ms {Frames.Median(restores):F2}");
+    Console.WriteLine($"result: archive_write_ms {Frames.Median(saves):F2}");
+    Console.WriteLine($"result: frame_alloc_bytes {mainThread:F1}");
 }
 finally
 {

@@ -35,6 +35,13 @@ public sealed class FrameLoop
     /// <summary>Frames per second while the window is in the background and may not run there.</summary>
     public int BackgroundFrameRate { get; set; } = 10;
 
+    /// <summary>Frames per second once the picture has stayed the same for <see cref="StillFramesBeforeIdle"/> frames, until it changes.</summary>
+    /// <remarks>A still screen's updates cost about as much as drawing it does not; half the rate halves them, and what starts
+    /// moving or a key pressed waits at most one such frame more.</remarks>
+    public int IdleFrameRate { get; set; } = 30;
+
+    public int StillFramesBeforeIdle { get; set; } = 30;
+
     public Color ClearColor { get; set; } = new(0.05f, 0.05f, 0.08f);
 
     /// <summary>Calls the step in the given phase of every frame, in order of adding.</summary>
@@ -98,6 +105,10 @@ public sealed class FrameLoop
                 app.NotifyFocus(focused);
             }
             var rate = focused || app.RunInBackground ? TargetFrameRate : BackgroundFrameRate;
+            if (backend.UnchangedFrames >= StillFramesBeforeIdle)
+            {
+                rate = Math.Min(rate, IdleFrameRate);
+            }
             var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
             if (spare > 0.0005)
             {

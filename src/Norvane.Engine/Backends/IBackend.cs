@@ -35,6 +35,9 @@ public interface IBackend : IDisposable
 
     void EndFrame();
 
+    /// <summary>Frames in a row, up to the last one, whose picture matched the one already shown, so that they drew nothing.</summary>
+    int UnchangedFrames { get; }
+
     void FillRect(RectF rect, Color color);
 
     /// <summary>Draws one line of text with its top-left corner at the position, the size in pixels.</summary>

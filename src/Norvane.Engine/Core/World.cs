@@ -8,6 +8,7 @@ public sealed class World
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> walk = new();
     private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private Gui.ImmediateGui? gui;
 
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -97,10 +98,21 @@ public sealed class World
         {
             return;
         }
-        var gui = new Gui.ImmediateGui(backend);
+        // One GUI per backend for the world's life, and no closure per behaviour: the draw phase allocates nothing.
+        if (gui is null || gui.Backend != backend)
+        {
+            gui = new Gui.ImmediateGui(backend);
+        }
         foreach (var b in walk)
         {
-            Guard(() => ((Gui.GuiBehaviour)b).InvokeOnGui(gui));
+            try
+            {
+                ((Gui.GuiBehaviour)b).InvokeOnGui(gui);
+            }
+            catch (Exception e)
+            {
+                EngineHost.Log.Exception(e);
+            }
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class ImmediateGui
         this.backend = backend;
     }
 
+    internal IBackend Backend => backend;
+
     public int ScreenWidth => backend.ScreenWidth;
 
     public int ScreenHeight => backend.ScreenHeight;

@@ -42,37 +42,38 @@ internal sealed class EntryPointDispatcher
             loop.RunAtNextInitialization(() => Start(resolver, startables, asyncStartables, cancellation.Token));
         }
 
-        var tickables = entryPoints.OfType<ITickable>().ToArray();
+        // The tick delegates are made once: a method group turned into a delegate each frame would allocate each frame.
+        var tickables = entryPoints.OfType<ITickable>().Select(t => (Action)t.Tick).ToArray();
         if (tickables.Length > 0)
         {
             void Tick()
             {
-                foreach (var tickable in tickables)
+                foreach (var tick in tickables)
                 {
                     // A tick may end its own scope; the rest of the scope stops with it.
                     if (resolver.IsDisposed)
                     {
                         return;
                     }
-                    Guard(resolver, tickable.Tick);
+                    Guard(resolver, tick);
                 }
             }
             loop.Add(FramePhase.Update, Tick);
             resolver.OnDispose(() => loop.Remove(FramePhase.Update, Tick));
         }
 
-        var fixedTickables = entryPoints.OfType<IFixedTickable>().ToArray();
+        var fixedTickables = entryPoints.OfType<IFixedTickable>().Select(t => (Action)t.FixedTick).ToArray();
         if (fixedTickables.Length > 0)
         {
             void FixedTick()
             {
-                foreach (var tickable in fixedTickables)
+                foreach (var tick in fixedTickables)
                 {
                     if (resolver.IsDisposed)
                     {
                         return;
                     }
-                    Guard(resolver, tickable.FixedTick);
+                    Guard(resolver, tick);
                 }
             }
             loop.Add(FramePhase.FixedUpdate, FixedTick);

@@ -9,6 +9,9 @@ public sealed class BlurEffect : ImageEffect
     private Material? across;
     private Material? down;
 
+    /// <summary>From this radius on the blur is drawn at half the picture's size.</summary>
+    public const float HalfSizeFrom = 1f;
+
     /// <summary>How far the blur reaches, 0 (none) to about 10.</summary>
     public float Radius { get; set; }
 
@@ -21,10 +24,24 @@ public sealed class BlurEffect : ImageEffect
         down ??= Make("down", 0f, 1f);
         across.SetFloat("_Radius", Radius);
         down.SetFloat("_Radius", Radius);
-        var half = RenderTexture.GetTemporary(source.Width, source.Height);
-        Graphics.Blit(source, half, across);
-        Graphics.Blit(half, destination, down);
-        RenderTexture.ReleaseTemporary(half);
+        if (Radius < HalfSizeFrom)
+        {
+            var half = RenderTexture.GetTemporary(source.Width, source.Height);
+            Graphics.Blit(source, half, across);
+            Graphics.Blit(half, destination, down);
+            RenderTexture.ReleaseTemporary(half);
+            return;
+        }
+        // A blur this wide hides what a picture of half the size loses: the picture is halved, blurred across at that size,
+        // and blurred down from it straight onto the destination. The reach is set in shares of the picture's height, so it
+        // looks the same at either size.
+        var small = RenderTexture.GetTemporary(Math.Max(1, source.Width / 2), Math.Max(1, source.Height / 2));
+        var blurred = RenderTexture.GetTemporary(small.Width, small.Height);
+        Graphics.Blit(source, small);
+        Graphics.Blit(small, blurred, across);
+        Graphics.Blit(blurred, destination, down);
+        RenderTexture.ReleaseTemporary(small);
+        RenderTexture.ReleaseTemporary(blurred);
     }
 
     /// <remarks>When the effect is destroyed: its materials go with it.</remarks>

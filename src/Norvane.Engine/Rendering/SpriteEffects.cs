@@ -37,6 +37,12 @@ public static class SpriteEffects
     /// <remarks>Software GL runs every line of a fragment shader for every pixel, so sprites that take no effect keep the short shader.</remarks>
     public const string Keyword = "SPRITE_EFFECTS";
 
+    /// <summary>True when every effect of the material is at 0, so the sprite draws exactly as the short shader draws it.</summary>
+    /// <remarks>The backend then leaves <see cref="Keyword"/> out: on software GL the effects cost their lines on every pixel even at 0.</remarks>
+    public static bool AtRest(Material material) =>
+        material.GetFloat(FadeAmount) <= 0f && material.GetFloat(ChromAberrAmount) <= 0f && material.GetFloat(GhostBlend) <= 0f
+        && material.GetFloat(HitEffectBlend) <= 0f && material.GetFloat(Glow) <= 0f;
+
     // Declared after the sprite shader's own uniforms (it reads _AtlasRect and texelSize under ATLAS_ON). sampleSprite
     // replaces the plain texture read; applySpriteEffects runs on the tinted, greyscaled colour.
     internal const string Glsl = """

@@ -24,8 +24,8 @@ public sealed class ImageEffectTests
 
         var passes = engine.Backend.LastFrameImagePasses;
         Assert.Equal([ImageEffectShaders.Blur, ImageEffectShaders.Blur, ImageEffectShaders.Vignette], passes.Select(p => p.Shader));
-        // Across into a picture of its own, then down onto the camera's target.
-        Assert.NotSame(target, passes[0].Destination);
+        // This wide, across at half the size, then down from it onto the camera's target.
+        Assert.Equal((20, 10), (passes[0].Source.Width, passes[0].Source.Height));
         Assert.Same(passes[0].Destination, passes[1].Source);
         Assert.Same(target, passes[1].Destination);
         Assert.Equal(2f, passes[1].Floats["_Radius"]);
@@ -38,5 +38,14 @@ public sealed class ImageEffectTests
         glitch.Enabled = true;
         engine.Step();
         Assert.Equal([ImageEffectShaders.AnalogGlitch], engine.Backend.LastFrameImagePasses.Select(p => p.Shader));
+
+        // A slight blur keeps the full size, where halving would show.
+        glitch.Enabled = false;
+        blur.Radius = 0.5f;
+        engine.Step();
+        passes = engine.Backend.LastFrameImagePasses;
+        Assert.Equal([ImageEffectShaders.Blur, ImageEffectShaders.Blur], passes.Select(p => p.Shader));
+        Assert.Equal((40, 20), (passes[0].Source.Width, passes[0].Source.Height));
+        Assert.Same(target, passes[1].Destination);
     }
 }

@@ -168,14 +168,19 @@ public sealed class RenderCameraTests : IDisposable
         Renderer("green", Solid(Green, 10, 10), position: new Vector3(1.5f, -1.5f, 0f)).GameObject.Layer = 5;
         world.CullingMask = 1;
 
-        var texture = EngineExtensions.CameraToTexture2D(new RectF(0, 0, 40, 40), world, overlay);
+        void AssertLayered(Texture2D texture, int size)
+        {
+            Assert.Equal((size, size), (texture.Width, texture.Height));
+            AssertColor(Red, texture.GetPixel(size / 8, size / 8));
+            AssertColor(Blue, texture.GetPixel(size / 2, size / 2));
+            AssertColor(Green, texture.GetPixel(size * 7 / 8, size * 7 / 8));
+            Assert.Same(own, world.TargetTexture);
+            Assert.Null(overlay.TargetTexture);
+            Assert.Null(RenderTexture.Active);
+        }
 
-        Assert.Equal((40, 40), (texture.Width, texture.Height));
-        AssertColor(Red, texture.GetPixel(5, 5));
-        AssertColor(Blue, texture.GetPixel(20, 20));
-        AssertColor(Green, texture.GetPixel(35, 35));
-        Assert.Same(own, world.TargetTexture);
-        Assert.Null(overlay.TargetTexture);
-        Assert.Null(RenderTexture.Active);
+        AssertLayered(EngineExtensions.CameraToTexture2D(new RectF(0, 0, 40, 40), world, overlay), 40);
+        // Drawn at twice the size asked for and halved: the same picture, smaller.
+        AssertLayered(EngineExtensions.CameraToTexture2D(20, 20, world, overlay), 20);
     }
 }

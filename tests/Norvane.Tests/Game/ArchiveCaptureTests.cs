@@ -23,9 +23,9 @@ public sealed class ArchiveCaptureTests : IDisposable
         var seen = new List<float>();
         ui.UICamera!.PreRender += _ => seen.Add(group.Alpha);
 
-        var capture = EngineExtensions.GetArchiveCapture(ui, scope.MainCamera!);
+        var capture = EngineExtensions.GetArchiveCapture(ui, scope.MainCamera!, 384, 216);
 
-        Assert.Equal((1920, 1080), (capture.Width, capture.Height));
+        Assert.Equal((384, 216), (capture.Width, capture.Height));
         Assert.Equal(new[] { 0f }, seen);
         Assert.Equal(0.4f, group.Alpha);
     }

@@ -85,15 +85,39 @@ public sealed class AutoTests : IDisposable
 
         story.Engine.Step();
         Assert.NotNull(story.PendingChoice);
-        story.Engine.Step();
+        story.Engine.Step(5);
         Assert.False(story.Stage.AutoState);
-        Assert.True(autoEnds > 0);
+        // Told once for the end, not again for every frame that auto stays off.
+        Assert.Equal(1, autoEnds);
 
         story.Choose(0);
         story.Stage.AutoState = true;
         story.Engine.Step(3);
         Assert.Equal(("A", 1), (story.Stage.CurrentTrack.Screenplays.Guid, Program));
         Assert.False(story.Stage.AutoState);
+    }
+
+    [Fact]
+    public void AnEndSetFromOutsideIsToldOnceInTheNextFrameAndAStageThatStaysOffTellsNothingMore()
+    {
+        Stage.GameSettings.AutoElapseSeconds = 5f;
+        story.Load(StoryFixture.Play("S", story.Line("A", "a"), story.Line("B", "b"), StoryFixture.Blank()));
+        story.Next();
+        story.Engine.Step(3);
+        autoEnds = 0;
+        story.Engine.Step(10);
+        Assert.Equal(0, autoEnds);
+
+        // On and off again within one frame still ends a run that the view may show as on.
+        story.Stage.AutoState = true;
+        story.Stage.AutoState = false;
+        story.Engine.Step();
+        Assert.Equal(1, autoEnds);
+        story.Stage.AutoState = true;
+        story.Engine.Step(2);
+        story.Stage.AutoState = false;
+        story.Engine.Step(4);
+        Assert.Equal(2, autoEnds);
     }
 
     [Fact]

@@ -147,6 +147,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Shader passes over whole pictures in the last frame, in order, with the values their materials had; they are not drawn.</summary>
     public List<ImagePass> LastFrameImagePasses { get; } = new();
 
+    /// <remarks>Nothing is shown, so no frame is known to match one.</remarks>
+    public int UnchangedFrames => 0;
+
     // Kept, not drawn: the target keeps the picture it had, as if the effect had left it alone.
     public void DrawRenderTexture(RenderTexture source, RectF destination, Material material) =>
         LastFrameImagePasses.Add(new ImagePass(source, target, material.ShaderName, new Dictionary<string, float>(material.Floats)));

@@ -36,7 +36,13 @@ public sealed partial class RaylibBackend
         ended.ContentVersion++;
     }
 
-    public void DrawQuad(in SpriteQuad quad) => Record(DrawCommand.Draw(quad));
+    public void DrawQuad(in SpriteQuad quad)
+    {
+        if (!DrawCommand.Invisible(quad))
+        {
+            Record(DrawCommand.Draw(quad));
+        }
+    }
 
     public void BeginMask() => Record(DrawCommand.BeginMask());
 

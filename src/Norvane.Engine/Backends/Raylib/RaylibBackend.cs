@@ -10,8 +10,9 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
 public sealed partial class RaylibBackend : IBackend
 {
-    // An unchanged picture is still redrawn this often, so an uncovered window never stays stale.
-    private const double MaxSkipSeconds = 1.0;
+    // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
+    // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
+    private const double MaxSkipSeconds = 5.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
@@ -24,6 +25,8 @@ public sealed partial class RaylibBackend : IBackend
     private int shownWidth;
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
+    private bool shownFocused;
+    private bool shownMinimized;
     private bool open;
     private bool inFrame;
     private RenderTexture? pass;
@@ -83,6 +86,8 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>
     public long FramesPresented { get; private set; }
 
+    public int UnchangedFrames { get; private set; }
+
     public void BeginFrame(Color clear)
     {
         clearColor = clear;
@@ -97,13 +102,17 @@ public sealed partial class RaylibBackend : IBackend
         var now = Rl.GetTime();
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
-        var same = clearColor == shownClear && width == shownWidth && height == shownHeight
-            && now - lastPresent < MaxSkipSeconds && frame.SequenceEqual(shown);
+        var focused = Rl.IsWindowFocused();
+        var minimized = Rl.IsWindowMinimized();
+        var same = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
         if (same)
         {
+            UnchangedFrames++;
             Rl.PollInputEvents();
             return;
         }
+        UnchangedFrames = 0;
         font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
@@ -121,6 +130,8 @@ public sealed partial class RaylibBackend : IBackend
         shownClear = clearColor;
         shownWidth = width;
         shownHeight = height;
+        shownFocused = focused;
+        shownMinimized = minimized;
         // Glyphs first met while this frame was replayed reach the GPU only before the next one: it must be drawn, or
         // the same picture without them would stand until the periodic redraw.
         lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;

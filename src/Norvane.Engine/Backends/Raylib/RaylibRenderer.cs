@@ -394,10 +394,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             EngineHost.Log.Warning($"The shader '{name}' of the material {material.Name} is unknown; the sprite shader draws it.");
         }
-        var key = name + "|" + string.Join(",", material.ShaderKeywords);
+        IReadOnlyCollection<string> keywords = material.ShaderKeywords;
+        if (keywords.Contains(SpriteEffects.Keyword) && SpriteEffects.AtRest(material))
+        {
+            keywords = keywords.Where(k => k != SpriteEffects.Keyword).ToArray();
+        }
+        var key = name + "|" + string.Join(",", keywords);
         if (!variants.TryGetValue(key, out var variant))
         {
-            variant = Compile(name, material.ShaderKeywords);
+            variant = Compile(name, keywords);
             variants[key] = variant;
         }
         materialVariants[material] = (material.Version, variant);

@@ -47,45 +47,84 @@ public static class EngineExtensions
         var width = Math.Max(1, (int)rect.Width);
         var height = Math.Max(1, (int)rect.Height);
         var target = RenderTexture.GetTemporary(width, height);
+        try
+        {
+            Render(target, cameras);
+            return Read(target, rect, width, height);
+        }
+        finally
+        {
+            RenderTexture.ReleaseTemporary(target);
+        }
+    }
+
+    /// <summary>Draws the cameras in order into a temporary target twice the picture's size and halves it on the GPU into a new texture of width × height.</summary>
+    /// <remarks>
+    /// Only the small picture is read back. Halving samples each target pixel between four drawn ones, so every pixel is their
+    /// average. Each camera gets its own target back, and the active render texture is restored.
+    /// </remarks>
+    public static Texture2D CameraToTexture2D(int width, int height, params Camera[] cameras)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var drawn = RenderTexture.GetTemporary(width * 2, height * 2);
+        var small = RenderTexture.GetTemporary(width, height);
+        try
+        {
+            Render(drawn, cameras);
+            Graphics.Blit(drawn, small);
+            return Read(small, new RectF(0f, 0f, width, height), width, height);
+        }
+        finally
+        {
+            RenderTexture.ReleaseTemporary(drawn);
+            RenderTexture.ReleaseTemporary(small);
+        }
+    }
+
+    private static void Render(RenderTexture target, Camera[] cameras)
+    {
+        foreach (var camera in cameras)
+        {
+            var own = camera.TargetTexture;
+            camera.TargetTexture = target;
+            try
+            {
+                camera.Render();
+            }
+            finally
+            {
+                camera.TargetTexture = own;
+            }
+        }
+    }
+
+    private static Texture2D Read(RenderTexture target, RectF rect, int width, int height)
+    {
         var active = RenderTexture.Active;
         var texture = new Texture2D(width, height) { Name = "CameraCapture" };
         try
         {
-            foreach (var camera in cameras)
-            {
-                var own = camera.TargetTexture;
-                camera.TargetTexture = target;
-                try
-                {
-                    camera.Render();
-                    RenderTexture.Active = target;
-                    texture.ReadPixels(rect, 0, 0);
-                    texture.Apply();
-                }
-                finally
-                {
-                    camera.TargetTexture = own;
-                }
-            }
+            RenderTexture.Active = target;
+            texture.ReadPixels(rect, 0, 0);
+            texture.Apply();
         }
         finally
         {
             RenderTexture.Active = active;
-            RenderTexture.ReleaseTemporary(target);
         }
         return texture;
     }
 
-    /// <summary>The current picture of the game at the root canvas's reference size: the main camera, then the interface with the in-game dialogue view but without the other views.</summary>
+    /// <summary>The current picture of the game at the given size: the main camera, then the interface with the in-game dialogue view but without the other views.</summary>
     /// <remarks>
     /// The other views are made transparent for the capture only; each gets back the alpha it had, so a view that
     /// was hidden or fading stays as it was.
     /// </remarks>
-    public static Texture2D GetArchiveCapture(UIManager ui, Camera mainCamera)
+    public static Texture2D GetArchiveCapture(UIManager ui, Camera mainCamera, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(mainCamera);
-        var size = ui.CanvasScaler?.ReferenceResolution ?? new Vector2(1920f, 1080f);
         var left = new List<(CanvasGroup Group, float Alpha)>();
         foreach (var view in ui.GetAllShowingViews())
         {
@@ -99,7 +138,7 @@ public static class EngineExtensions
         try
         {
             var cameras = EngineObject.Alive(ui.UICamera) ? new[] { mainCamera, ui.UICamera! } : new[] { mainCamera };
-            return CameraToTexture2D(new RectF(0f, 0f, size.X, size.Y), cameras);
+            return CameraToTexture2D(width, height, cameras);
         }
         finally
         {

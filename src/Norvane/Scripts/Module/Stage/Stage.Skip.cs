@@ -17,12 +17,22 @@ public sealed partial class Stage
 
     private float autoElapseSeconds;
     private bool skipLoopRunning;
+    private bool autoState;
+    private bool autoEndPending = true;
 
     /// <summary>Skip mode is on; the skip loop runs while it stays on and reads it at the start of every pass.</summary>
     public bool SkipState { get; set; }
 
     /// <summary>Auto mode is on.</summary>
-    public bool AutoState { get; set; }
+    public bool AutoState
+    {
+        get => autoState;
+        set
+        {
+            autoEndPending |= autoState && !value;
+            autoState = value;
+        }
+    }
 
     /// <summary>Fast-forwards program after program, 0.05 s apart, until a stop rule, the player or the step limit ends it; 0 or less is no limit.</summary>
     /// <remarks>The caller sets <see cref="SkipState"/> first. A start while a loop is still running leaves that loop in charge.</remarks>
@@ -108,7 +118,12 @@ public sealed partial class Stage
         if (!AutoState || track.CurrentProgram is { IsBranch: true } || !track.HasNextProgram)
         {
             AutoState = false;
-            EventManager.Fire(EventEnum.Player_Auto_End);
+            // Told once for each end, and once when the stage starts counting, rather than every frame it stays off.
+            if (autoEndPending)
+            {
+                autoEndPending = false;
+                EventManager.Fire(EventEnum.Player_Auto_End);
+            }
             return;
         }
         if (!track.IsPlaying && InputEnabled)

@@ -384,11 +384,9 @@ public sealed class StageManager : IInitializable
         {
             return null;
         }
-        var capture = EngineExtensions.GetArchiveCapture(ui, camera!);
-        var small = capture.Resized(ScreenshotWidth, ScreenshotHeight);
+        var capture = EngineExtensions.GetArchiveCapture(ui, camera!, ScreenshotWidth, ScreenshotHeight);
+        var text = ImageCodec.ToBase64(capture);
         EngineObject.Destroy(capture);
-        var text = ImageCodec.ToBase64(small);
-        EngineObject.Destroy(small);
         return text;
     }
 
