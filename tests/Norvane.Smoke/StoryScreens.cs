@@ -7,7 +7,7 @@ public static class StoryScreens
     public static readonly (int X, int Y) DialogueBoxPoint = (640, 640);
 
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
-    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(700);
+    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(400);
 
     // A press shows its change within this, or the story took it to finish a step of its own (a line's program still
     // playing its tweens only ends at a press) and needs another; a transition answers at once by hiding the box.
