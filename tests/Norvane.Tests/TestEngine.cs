@@ -114,11 +114,12 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    // Also runs what is already posted: a continuation that came back through a runner's context after its worker ended.
     private void SettleOrLeave()
     {
         try
         {
-            Settle();
+            Until(() => FrameTask.OffFrameCount == 0 && !EngineHost.FrameContext.WaitForPost(TimeSpan.Zero), "Work off the frame thread did not come back.", 100);
         }
         catch (TimeoutException)
         {
