@@ -23,6 +23,7 @@ public sealed class SmokeRun : IDisposable
 
     private readonly string name;
     private readonly List<GameProcess> games = new();
+    private readonly List<(int Number, int Pid)> displays = new();
     private XvfbSession? screen;
 
     private SmokeRun(string name)
@@ -53,7 +54,8 @@ public sealed class SmokeRun : IDisposable
     public static void Play(Action<SmokeRun> steps, [CallerMemberName] string name = "")
     {
         RequireScreen();
-        using var run = new SmokeRun(name);
+        var run = new SmokeRun(name);
+        SmokeFailure? failure = null;
         try
         {
             run.Launch();
@@ -62,8 +64,18 @@ public sealed class SmokeRun : IDisposable
         }
         catch (Exception e)
         {
-            throw run.Failure(e);
+            failure = run.Failure(e);
         }
+        finally
+        {
+            run.Dispose();
+        }
+        if (failure is not null)
+        {
+            throw failure;
+        }
+        var left = run.LeftBehind().ToList();
+        Assert.True(left.Count == 0, $"The run left behind: {string.Join(", ", left)}");
     }
 
     /// <summary>Quits the game as the desktop asks it to and checks it ran its quit steps to a clean exit.</summary>
@@ -117,6 +129,31 @@ public sealed class SmokeRun : IDisposable
         }
     }
 
+    // The servers' sockets and lock files, and the data folder: all gone once the run is disposed. A display number
+    // is free again then, so a socket counts as ours only while no other server holds its lock.
+    private IEnumerable<string> LeftBehind() => FilesLeftBehind().Distinct();
+
+    private IEnumerable<string> FilesLeftBehind()
+    {
+        foreach (var (number, pid) in displays)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            var holder = File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out var p) ? p : (int?)null;
+            if (holder == pid)
+            {
+                yield return lockFile;
+            }
+            if (File.Exists($"/tmp/.X11-unix/X{number}") && (holder is null || holder == pid))
+            {
+                yield return $"/tmp/.X11-unix/X{number}";
+            }
+        }
+        if (Directory.Exists(DataHome))
+        {
+            yield return DataHome;
+        }
+    }
+
     private static void RequireScreen()
     {
         if (XvfbSession.Available)
@@ -136,7 +173,11 @@ public sealed class SmokeRun : IDisposable
     {
         for (var attempt = 1; ; attempt++)
         {
-            screen ??= XvfbSession.Start(Width, Height);
+            if (screen is null)
+            {
+                screen = XvfbSession.Start(Width, Height);
+                displays.Add((screen.Number, screen.ProcessId));
+            }
             var game = GameProcess.Start(screen.Display, DataHome);
             games.Add(game);
             if (game.WaitForLine(TitleDrawn, StartTimeout))
