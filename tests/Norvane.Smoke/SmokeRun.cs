@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Xunit.Sdk;
 
@@ -175,8 +176,7 @@ public sealed class SmokeRun : IDisposable
         {
             if (screen is null)
             {
-                screen = XvfbSession.Start(Width, Height);
-                displays.Add((screen.Number, screen.ProcessId));
+                Start();
             }
             var game = GameProcess.Start(screen.Display, DataHome);
             games.Add(game);
@@ -187,13 +187,23 @@ public sealed class SmokeRun : IDisposable
             var noDisplay = game.HasExited && game.Lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal));
             if (noDisplay && attempt == 1)
             {
-                screen.Dispose();
+                // The fresh server starts while the failed one still holds its number, so it takes another.
+                var failed = screen;
                 screen = null;
+                Start();
+                failed.Dispose();
                 continue;
             }
             throw new XunitException(
                 game.HasExited ? $"The game exited with {game.ExitCode} before its title menu was drawn." : "The game's title menu was not drawn in time.");
         }
+    }
+
+    [MemberNotNull(nameof(screen))]
+    private void Start()
+    {
+        screen = XvfbSession.Start(Width, Height);
+        displays.Add((screen.Number, screen.ProcessId));
     }
 
     private void CheckLogs()

@@ -124,7 +124,8 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(run.Until(IsChoice, "The choice list is gone."), "play-17-choice-again.png");
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
         var seen = ReadToTheEnd(run);
-        Assert.True(seen.Lines >= 8, $"Only {seen.Lines} distinct lines were read after the choice.");
+        // The demo's harbour branch has 43 lines; a few may go by unseen when a press is taken late and another follows.
+        Assert.True(seen.Lines >= 36, $"Only {seen.Lines} distinct lines were read after the choice.");
         Assert.True(seen.Video, "The harbour's video is not shown.");
 
         // 8. The gallery from the title, with the image the harbour scene unlocked.
