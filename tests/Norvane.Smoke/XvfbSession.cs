@@ -36,7 +36,9 @@ public sealed class XvfbSession : IDisposable
         var problems = new List<string>();
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+            // Without -noreset the server resets as its last client leaves (the probe) and refuses a client that
+            // connects during the reset, which a starved core makes last long.
+            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
