@@ -127,7 +127,7 @@ public sealed class XvfbSession : IDisposable
         return null;
     }
 
-    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across a few frames.</summary>
+    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across frames.</summary>
     public void Click(string windowTitle, int x, int y)
     {
         var window = FindWindow(windowTitle);
@@ -136,8 +136,10 @@ public sealed class XvfbSession : IDisposable
         Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
         Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
+        // The game reads the button's state once a frame, with no queue of presses as keys have: a press let go within
+        // one frame is lost, and a busy core can make a frame last a few hundred milliseconds.
         Run("xdotool", "mousedown 1");
-        Thread.Sleep(80);
+        Thread.Sleep(300);
         Run("xdotool", "mouseup 1");
         Thread.Sleep(120);
     }
