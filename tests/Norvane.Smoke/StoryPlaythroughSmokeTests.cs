@@ -171,8 +171,8 @@ public sealed class StoryPlaythroughSmokeTests
         // The hide button takes the interface away; a click brings it back.
         screen.Click(Window, HideButton.X, HideButton.Y);
         run.Keep(run.Until(s => !DialogueBox.HasGround(s), "The hide button leaves the dialogue box."), "controls-03-hidden.png");
-        screen.Click(Window, DialogueBoxPoint.X, DialogueBoxPoint.Y);
-        run.Until(DialogueBox.HasText, "A click does not bring the interface back.");
+        // A click that lands while the interface still fades out is not taken, and the player clicks again.
+        run.PressOn(DialogueBox.HasText, key: false, failure: "A click does not bring the interface back.");
         shown = run.ReadLine();
 
         // Auto moves on by itself.

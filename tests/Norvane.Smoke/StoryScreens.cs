@@ -89,7 +89,7 @@ public static class StoryScreens
     /// A press that lands while the line's program still plays ends that program and shows nothing new, so a player
     /// who sees nothing happen presses again; five presses that change nothing fail.
     /// </remarks>
-    public static Screenshot PressOn(this SmokeRun run, Func<Screenshot, bool> changed, bool key = true)
+    public static Screenshot PressOn(this SmokeRun run, Func<Screenshot, bool> changed, bool key = true, string failure = "Pressing on changes nothing.")
     {
         for (var attempt = 0; attempt < PressesUnanswered; attempt++)
         {
@@ -106,6 +106,6 @@ public static class StoryScreens
                 return shot;
             }
         }
-        throw new Xunit.Sdk.XunitException("Pressing on changes nothing.");
+        throw new Xunit.Sdk.XunitException(failure);
     }
 }
