@@ -69,12 +69,9 @@ public sealed class StoryPlaythroughSmokeTests
         screen.PressKeys(Window, "Escape");
         var overlay = run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open.");
         run.Keep(overlay, "play-08-settings.png");
-        screen.Click(Window, MusicVolumeAtAThird.X, MusicVolumeAtAThird.Y);
-        screen.Click(Window, SkipUnreadTextBox.X, SkipUnreadTextBox.Y);
+        run.ClickUntil(MusicVolumeAtAThird, s => s.Difference(overlay, 674, 330, 360, 26) > 5, "The music volume slider does not move.");
         // The box is ticked when its inside turns gold; the pointer over it only lights its border.
-        var changed = run.Until(
-            s => s.Difference(overlay, 674, 330, 360, 26) > 5 && s.MeanBrightness(426, 532, 15, 15) > 80,
-            "The music volume slider does not move or the skip box is not ticked.");
+        var changed = run.ClickUntil(SkipUnreadTextBox, s => s.MeanBrightness(426, 532, 15, 15) > 80, "The skip box is not ticked.");
         run.Keep(changed, "play-09-settings-changed.png");
         screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
         var confirm = run.Until(s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");

@@ -136,10 +136,10 @@ public sealed class XvfbSession : IDisposable
         Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
         Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
-        // The game reads the button's state once a frame, with no queue of presses as keys have: a press let go within
-        // one frame is lost, and a busy core can make a frame last a few hundred milliseconds.
+        // The game reads the button's state once a frame, with no queue of presses as keys have, so a press let go
+        // within one frame is lost; held 0.2 s or longer it is no tap, which is what brings a hidden interface back.
         Run("xdotool", "mousedown 1");
-        Thread.Sleep(300);
+        Thread.Sleep(120);
         Run("xdotool", "mouseup 1");
         Thread.Sleep(120);
     }
