@@ -73,8 +73,7 @@ public sealed class StoryPlaythroughSmokeTests
         // The box is ticked when its inside turns gold; the pointer over it only lights its border.
         var changed = run.ClickUntil(SkipUnreadTextBox, s => s.MeanBrightness(426, 532, 15, 15) > 80, "The skip box is not ticked.");
         run.Keep(changed, "play-09-settings-changed.png");
-        screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
-        var confirm = run.Until(s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");
+        var confirm = run.ClickUntil(ReturnToTitleTab, s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");
         run.Keep(confirm, "play-10-return-to-title-confirm.png");
         Assert.True(confirm.DistinctColours(380, 290, 520, 70) > 8, "The confirmation dialog has no text.");
         mark = run.Game.LineCount;
