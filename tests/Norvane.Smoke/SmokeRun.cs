@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Xunit.Sdk;
 
@@ -24,6 +25,7 @@ public sealed class SmokeRun : IDisposable
     private readonly string name;
     private readonly IReadOnlyDictionary<string, string>? environment;
     private readonly List<GameProcess> games = new();
+    private readonly List<(int Number, int Pid)> displays = new();
     private XvfbSession? screen;
 
     private SmokeRun(string name, IReadOnlyDictionary<string, string>? environment)
@@ -58,7 +60,8 @@ public sealed class SmokeRun : IDisposable
     public static void Play(Action<SmokeRun> steps, IReadOnlyDictionary<string, string>? environment, string name)
     {
         RequireScreen();
-        using var run = new SmokeRun(name, environment);
+        var run = new SmokeRun(name, environment);
+        SmokeFailure? failure = null;
         try
         {
             run.Launch();
@@ -67,8 +70,18 @@ public sealed class SmokeRun : IDisposable
         }
         catch (Exception e)
         {
-            throw run.Failure(e);
+            failure = run.Failure(e);
         }
+        finally
+        {
+            run.Dispose();
+        }
+        if (failure is not null)
+        {
+            throw failure;
+        }
+        var left = run.LeftBehind().ToList();
+        Assert.True(left.Count == 0, $"The run left behind: {string.Join(", ", left)}");
     }
 
     /// <summary>Quits the game as the desktop asks it to and checks it ran its quit steps to a clean exit.</summary>
@@ -122,6 +135,31 @@ public sealed class SmokeRun : IDisposable
         }
     }
 
+    // The servers' sockets and lock files, and the data folder: all gone once the run is disposed. A display number
+    // is free again then, so a socket counts as ours only while no other server holds its lock.
+    private IEnumerable<string> LeftBehind() => FilesLeftBehind().Distinct();
+
+    private IEnumerable<string> FilesLeftBehind()
+    {
+        foreach (var (number, pid) in displays)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            var holder = File.Exists(lockFile) && int.TryParse(File.ReadAllText(lockFile).Trim(), out var p) ? p : (int?)null;
+            if (holder == pid)
+            {
+                yield return lockFile;
+            }
+            if (File.Exists($"/tmp/.X11-unix/X{number}") && (holder is null || holder == pid))
+            {
+                yield return $"/tmp/.X11-unix/X{number}";
+            }
+        }
+        if (Directory.Exists(DataHome))
+        {
+            yield return DataHome;
+        }
+    }
+
     private static void RequireScreen()
     {
         if (XvfbSession.Available)
@@ -141,7 +179,10 @@ public sealed class SmokeRun : IDisposable
     {
         for (var attempt = 1; ; attempt++)
         {
-            screen ??= XvfbSession.Start(Width, Height);
+            if (screen is null)
+            {
+                Start();
+            }
             var game = GameProcess.Start(screen.Display, DataHome, environment);
             games.Add(game);
             if (game.WaitForLine(TitleDrawn, StartTimeout))
@@ -151,13 +192,23 @@ public sealed class SmokeRun : IDisposable
             var noDisplay = game.HasExited && game.Lines.Any(l => l.Contains("Failed to open display", StringComparison.Ordinal));
             if (noDisplay && attempt == 1)
             {
-                screen.Dispose();
+                // The fresh server starts while the failed one still holds its number, so it takes another.
+                var failed = screen;
                 screen = null;
+                Start();
+                failed.Dispose();
                 continue;
             }
             throw new XunitException(
                 game.HasExited ? $"The game exited with {game.ExitCode} before its title menu was drawn." : "The game's title menu was not drawn in time.");
         }
+    }
+
+    [MemberNotNull(nameof(screen))]
+    private void Start()
+    {
+        screen = XvfbSession.Start(Width, Height);
+        displays.Add((screen.Number, screen.ProcessId));
     }
 
     private void CheckLogs()

@@ -71,14 +71,11 @@ public sealed class StoryPlaythroughSmokeTests
         screen.PressKeys(Window, "Escape");
         var overlay = run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open.");
         run.Keep(overlay, "play-08-settings.png");
-        screen.Click(Window, MusicVolumeAtAThird.X, MusicVolumeAtAThird.Y);
-        screen.Click(Window, SkipUnreadTextBox.X, SkipUnreadTextBox.Y);
-        var changed = run.Until(
-            s => s.Difference(overlay, 674, 330, 360, 26) > 5 && s.Difference(overlay, 421, 527, 26, 26) > 5,
-            "The music volume slider or the skip box does not change.");
+        run.ClickUntil(MusicVolumeAtAThird, s => s.Difference(overlay, 674, 330, 360, 26) > 5, "The music volume slider does not move.");
+        // The box is ticked when its inside turns gold; the pointer over it only lights its border.
+        var changed = run.ClickUntil(SkipUnreadTextBox, s => s.MeanBrightness(426, 532, 15, 15) > 80, "The skip box is not ticked.");
         run.Keep(changed, "play-09-settings-changed.png");
-        screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
-        var confirm = run.Until(s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");
+        var confirm = run.ClickUntil(ReturnToTitleTab, s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");
         run.Keep(confirm, "play-10-return-to-title-confirm.png");
         Assert.True(confirm.DistinctColours(380, 290, 520, 70) > 8, "The confirmation dialog has no text.");
         mark = run.Game.LineCount;
@@ -146,7 +143,8 @@ public sealed class StoryPlaythroughSmokeTests
             run.Until(s => DialogueBox.HasText(s) && !DialogueBox.Text(s).Differs(line.Text), "The save screen does not close over the harbour.");
         });
         Assert.True(harbourSaved, "No line after the harbour's video was saved.");
-        Assert.True(seen.Lines >= 8, $"Only {seen.Lines} distinct lines were read after the choice.");
+        // The branch after the choice has more than 40 lines; a few may go by unseen when a press is taken late and another follows.
+        Assert.True(seen.Lines >= 36, $"Only {seen.Lines} distinct lines were read after the choice.");
         Assert.True(seen.Scenes, "The scene of the small scene scripts is not reached.");
         Assert.True(seen.Video, "The harbour's video is not shown.");
 
@@ -233,8 +231,8 @@ public sealed class StoryPlaythroughSmokeTests
         // The hide button takes the interface away; a click brings it back.
         screen.Click(Window, HideButton.X, HideButton.Y);
         run.Keep(run.Until(s => !DialogueBox.HasGround(s), "The hide button leaves the dialogue box."), "controls-03-hidden.png");
-        screen.Click(Window, DialogueBoxPoint.X, DialogueBoxPoint.Y);
-        run.Until(DialogueBox.HasText, "A click does not bring the interface back.");
+        // A click that lands while the interface still fades out is not taken, and the player clicks again.
+        run.PressOn(DialogueBox.HasText, key: false, failure: "A click does not bring the interface back.");
         shown = run.ReadLine();
 
         // Auto moves on by itself.

@@ -7,7 +7,7 @@ public static class StoryScreens
     public static readonly (int X, int Y) DialogueBoxPoint = (640, 640);
 
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
-    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(700);
+    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(400);
 
     // A press shows its change within this, or the story took it to finish a step of its own (a line's program still
     // playing its tweens only ends at a press) and needs another; a transition answers at once by hiding the box.
@@ -89,23 +89,26 @@ public static class StoryScreens
     /// A press that lands while the line's program still plays ends that program and shows nothing new, so a player
     /// who sees nothing happen presses again; five presses that change nothing fail.
     /// </remarks>
-    public static Screenshot PressOn(this SmokeRun run, Func<Screenshot, bool> changed, bool key = true)
+    public static Screenshot PressOn(this SmokeRun run, Func<Screenshot, bool> changed, bool key = true, string failure = "Pressing on changes nothing.") =>
+        key
+            ? run.Answered(() => run.Screen.PressKeys(SmokeRun.Window, "space"), changed, failure)
+            : run.ClickUntil(DialogueBoxPoint, changed, failure);
+
+    /// <summary>Clicks the point until the screen changes as asked; that picture.</summary>
+    /// <remarks>A click can be lost on a busy core (the game reads the button once a frame) or land while a fade still runs.</remarks>
+    public static Screenshot ClickUntil(this SmokeRun run, (int X, int Y) at, Func<Screenshot, bool> changed, string failure) =>
+        run.Answered(() => run.Screen.Click(SmokeRun.Window, at.X, at.Y), changed, failure);
+
+    private static Screenshot Answered(this SmokeRun run, Action press, Func<Screenshot, bool> changed, string failure)
     {
         for (var attempt = 0; attempt < PressesUnanswered; attempt++)
         {
-            if (key)
-            {
-                run.Screen.PressKeys(SmokeRun.Window, "space");
-            }
-            else
-            {
-                run.Screen.Click(SmokeRun.Window, DialogueBoxPoint.X, DialogueBoxPoint.Y);
-            }
+            press();
             if (run.Screen.WaitFor(changed, PressAnswer) is { } shot)
             {
                 return shot;
             }
         }
-        throw new Xunit.Sdk.XunitException("Pressing on changes nothing.");
+        throw new Xunit.Sdk.XunitException(failure);
     }
 }

@@ -21,28 +21,49 @@ public sealed class XvfbSession : IDisposable
 
     public string Display { get; }
 
+    /// <summary>The server's process id, which it writes into its lock file.</summary>
+    public int ProcessId => server.Id;
+
     public static bool Available => FindOnPath("Xvfb") is not null && FindOnPath("xwd") is not null && FindOnPath("xdotool") is not null;
 
-    /// <summary>Starts a server on a display it picks itself; it writes the number once it accepts clients. The options go
+    /// <summary>Starts a server on a display it picks itself and checks that a client can connect to it; the options go
     /// to the server as they are (say, "-extension GLX" to refuse GL windows).</summary>
+    /// <remarks>
+    /// Servers of other runs that start at the same moment can race for the same free number; a server that lost
+    /// that race takes no client, and the next one is started instead.
+    /// </remarks>
     public static XvfbSession Start(int width, int height, string serverOptions = "")
     {
-        var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp {serverOptions}")
+        var problems = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        var errors = server.StandardError.ReadToEndAsync();
-        var ready = server.StandardOutput.ReadLineAsync();
-        if (ready.Wait(ServerTimeout) && int.TryParse(ready.Result, out var display))
-        {
-            return new XvfbSession(server, display);
+            // Without -noreset the server resets as its last client leaves (the probe) and refuses a client that
+            // connects during the reset, which a starved core makes last long.
+            var info = new ProcessStartInfo(FindOnPath("Xvfb")!, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset {serverOptions}")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
+            var errors = server.StandardError.ReadToEndAsync();
+            // The server writes its number once it accepts clients.
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(ServerTimeout) && int.TryParse(ready.Result, out var display))
+            {
+                var session = new XvfbSession(server, display);
+                if (session.TakesClients())
+                {
+                    return session;
+                }
+                session.Dispose();
+                problems.Add($":{display} takes no client");
+                continue;
+            }
+            Signals.End(server, ServerTimeout);
+            problems.Add(errors.Wait(ServerTimeout) ? errors.Result.Trim() : "no display number");
+            server.Dispose();
         }
-        Signals.End(server, ServerTimeout);
-        var said = errors.Wait(ServerTimeout) ? errors.Result.Trim() : "";
-        server.Dispose();
-        throw new InvalidOperationException($"Xvfb did not come up: {said}");
+        throw new InvalidOperationException($"Xvfb did not come up: {string.Join("; ", problems)}");
     }
 
     /// <summary>Grabs the whole screen as 24-bit pixels.</summary>
@@ -107,7 +128,7 @@ public sealed class XvfbSession : IDisposable
         return null;
     }
 
-    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across a few frames.</summary>
+    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across frames.</summary>
     public void Click(string windowTitle, int x, int y)
     {
         var window = FindWindow(windowTitle);
@@ -116,10 +137,23 @@ public sealed class XvfbSession : IDisposable
         Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
         Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
+        // The game reads the button's state once a frame, with no queue of presses as keys have, so a press let go
+        // within one frame is lost; held 0.2 s or longer it is no tap, which is what brings a hidden interface back.
         Run("xdotool", "mousedown 1");
-        Thread.Sleep(80);
+        Thread.Sleep(120);
         Run("xdotool", "mouseup 1");
         Thread.Sleep(120);
+    }
+
+    private bool TakesClients()
+    {
+        var info = new ProcessStartInfo(FindOnPath("xdotool")!, "getdisplaygeometry") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        using var probe = Process.Start(info)!;
+        probe.StandardError.ReadToEnd();
+        probe.StandardOutput.ReadToEnd();
+        probe.WaitForExit();
+        return probe.ExitCode == 0;
     }
 
     private string FindWindow(string windowTitle) =>

@@ -1,6 +1,7 @@
 using Norvane.Engine;
 using Norvane.Engine.Application;
 using Norvane.Engine.Backends.Headless;
+using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Scope;
@@ -11,6 +12,14 @@ namespace Norvane.Tests;
 public sealed class TestEngine : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    private static readonly TimeSpan WorkerTimeout = TimeSpan.FromSeconds(60);
+
+    static TestEngine()
+    {
+        // Every test boots an engine on the same content: its pictures are decoded once for the whole run.
+        SharedImageDecodes.Enabled = true;
+    }
 
     public TestEngine()
     {
@@ -46,19 +55,7 @@ public sealed class TestEngine : IDisposable
     }
 
     /// <summary>Steps frames until no work started off the frame thread is still to come back.</summary>
-    public void Settle()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (FrameTask.OffFrameCount > 0)
-        {
-            EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50));
-            Step();
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("Work off the frame thread did not come back.");
-            }
-        }
-    }
+    public void Settle() => Until(() => FrameTask.OffFrameCount == 0, "Work off the frame thread did not come back.");
 
     /// <summary>Steps frames until the task ends, waiting for worker results between frames; its result or failure.</summary>
     public T Run<T>(Task<T> task)
@@ -70,41 +67,63 @@ public sealed class TestEngine : IDisposable
     /// <summary>Steps frames until the task ends, waiting for worker results between frames.</summary>
     public void Run(Task task)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!task.IsCompleted)
-        {
-            Step();
-            // Frames are stepped back to back; real time passes only while a worker's result is awaited.
-            if (!task.IsCompleted && FrameTask.OffFrameCount > 0)
-            {
-                EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(50));
-            }
-            if (!task.IsCompleted && DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException("The task did not end.");
-            }
-        }
+        Until(() => task.IsCompleted, "The task did not end.");
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until the condition holds.</summary>
+    /// <remarks>
+    /// While work started off the frame thread is still to come back, no frame is stepped: the clock stands still
+    /// until its result is posted, so a load takes the same frames however busy the machine is. Fails after
+    /// <paramref name="maxFrames"/> frames (100 s of the clock) or a minute spent waiting on workers.
+    /// </remarks>
+    public void Until(Func<bool> condition, string failure = "The condition did not come true.", int maxFrames = 6000)
+    {
+        var deadline = DateTime.UtcNow + WorkerTimeout;
+        for (var frame = 0; !condition(); frame++)
+        {
+            while (FrameTask.OffFrameCount > 0 && !EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(100)))
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new TimeoutException(failure);
+                }
+            }
+            if (frame == maxFrames || DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException(failure);
+            }
+            Step();
+        }
     }
 
     public void Dispose()
     {
-        // Background loads a test left in flight finish inside its own engine, never in the next test's.
+        // Background loads a test left in flight, and the unloads its scene's destruction starts, come back inside
+        // its own engine: once the frame context retires they would run on a worker, beside the next test's engine.
         if (EngineHost.IsBooted)
         {
-            try
-            {
-                Settle();
-            }
-            catch (TimeoutException)
-            {
-                // Left to finish elsewhere once the frame context retires.
-            }
+            SettleOrLeave();
+            EngineHost.World.Clear();
+            SettleOrLeave();
         }
         EngineHost.Shutdown();
         if (Directory.Exists(DataPath))
         {
             Directory.Delete(DataPath, true);
+        }
+    }
+
+    // Also runs what is already posted: a continuation that came back through a runner's context after its worker ended.
+    private void SettleOrLeave()
+    {
+        try
+        {
+            Until(() => FrameTask.OffFrameCount == 0 && !EngineHost.FrameContext.WaitForPost(TimeSpan.Zero), "Work off the frame thread did not come back.", 100);
+        }
+        catch (TimeoutException)
+        {
+            // Left to finish elsewhere once the frame context retires.
         }
     }
 }

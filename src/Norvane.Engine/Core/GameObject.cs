@@ -15,6 +15,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Makes a scene object at the root of the given world.</summary>
     public GameObject(World world, string name = "GameObject", bool rectTransform = false)
     {
+        // Added from another thread, the root would race the frame thread's own changes to the root list.
+        world.CheckThread();
         World = world;
         Name = name;
         Transform = rectTransform ? new RectTransform() : new Transform();

@@ -37,7 +37,7 @@ internal static class PictureFile
             throw new InvalidDataException($"The picture '{name}' is cut short.");
         }
         var description = JsonDocument.Parse(bytes.AsMemory(8, (int)length));
-        if (!ImageCodec.TryDecode(bytes.AsSpan(8 + (int)length), out var width, out var height, out var rgba))
+        if (!SharedImageDecodes.TryDecode(bytes.AsSpan(8 + (int)length), out var width, out var height, out var rgba))
         {
             description.Dispose();
             throw new InvalidDataException($"The picture '{name}' holds no readable image.");

@@ -146,7 +146,7 @@ public sealed class Texture2D : Asset
 
     internal static Texture2D Decode(AssetData data)
     {
-        if (!ImageCodec.TryDecode(data.Bytes, out var width, out var height, out var rgba))
+        if (!SharedImageDecodes.TryDecode(data.Bytes, out var width, out var height, out var rgba))
         {
             throw new InvalidDataException($"The texture '{data.Name}' is not a readable image.");
         }

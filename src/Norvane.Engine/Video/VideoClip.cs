@@ -133,7 +133,7 @@ public sealed class VideoClip : Asset
             foreach (var size in root.GetProperty("frames").EnumerateArray())
             {
                 var png = Slice(bytes, ref offset, size.GetInt32(), name);
-                if (!ImageCodec.TryDecode(png, out var w, out var h, out var rgba) || w != width || h != height)
+                if (!SharedImageDecodes.TryDecode(png, out var w, out var h, out var rgba) || w != width || h != height)
                 {
                     throw new InvalidDataException($"Frame {frames.Count} of the video '{name}' is not a {width} x {height} image.");
                 }

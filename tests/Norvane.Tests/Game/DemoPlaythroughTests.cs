@@ -69,12 +69,12 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
         {
             Assert.True(Stages.QuickSave());
             var archive = Scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives[ArchiveType.Quick].Single();
-            Engine.Finish(Stages.LoadArchive("demo".ToStageTemplateInfo(), archive));
+            Engine.Run(Stages.LoadArchive("demo".ToStageTemplateInfo(), archive));
             Assert.True(Stages.IsPerforming);
         }
         else
         {
-            Engine.Finish(Stages.FinishPerforming(false));
+            Engine.Run(Stages.FinishPerforming(false));
         }
 
         Assert.Empty(ActiveEffects());
@@ -173,7 +173,7 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
     {
         Engine.Until(() => UI.GetShowingView<MainView2>() is { LoadingArchive: false });
         var title = UI.GetShowingView<MainView2>()!;
-        Engine.Finish(title.StartNewGame());
+        Engine.Run(title.StartNewGame());
         Engine.Until(() => Stages.IsPerforming && UI.GetShowingView<DialogueView2>() is not null && View.DialogueBox!.ActionCache is not null);
         Engine.Step(120);
         var view = View;

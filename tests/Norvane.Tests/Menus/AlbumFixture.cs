@@ -74,16 +74,8 @@ internal sealed class AlbumFixture : FirstSceneFixture
     /// <summary>Loads the demo stage behind its transition and waits until it performs.</summary>
     public void PlayDemo() => Finish(Stages.LoadStage("demo"));
 
-    /// <summary>Steps frames without pausing for worker results until the task ends, then as <see cref="TestEngine.Run(Task)"/> does.</summary>
-    /// <remarks>A transition is seconds of frames in which no worker posts anything; waiting for posts would make each of them slow.</remarks>
-    public void Finish(Task task)
-    {
-        for (var i = 0; i < 2000 && !task.IsCompleted; i++)
-        {
-            Engine.Step();
-        }
-        Engine.Run(task);
-    }
+    /// <summary>Steps frames until the task ends, as <see cref="TestEngine.Run(Task)"/> does.</summary>
+    public void Finish(Task task) => Engine.Run(task);
 
     /// <summary>The confirmation dialog when it is shown.</summary>
     public TipsView? Dialog => UI.GetShowingView<TipsView>();

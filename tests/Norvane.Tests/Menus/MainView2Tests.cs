@@ -59,11 +59,11 @@ public sealed class MainView2Tests : FirstSceneFixture
         try
         {
             Scope.DefaultStageId = "broken";
-            Engine.Finish(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
+            Engine.Run(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
             Assert.False(title.LoadingArchive);
 
             Scope.DefaultStageId = "demo";
-            Engine.Finish(title.StartNewGame());
+            Engine.Run(title.StartNewGame());
             Assert.Equal("demo", Stages.CurrentStageInfo!.Id);
         }
         finally
@@ -107,7 +107,7 @@ public sealed class MainView2Tests : FirstSceneFixture
         var buttons = title.SelectableButtons;
         Assert.Same(buttons[2], buttons[0].Navigation.SelectOnDown);
         Assert.Same(buttons[0], buttons[2].Navigation.SelectOnUp);
-        Engine.Finish(title.LoadLastExitArchive());
+        Engine.Run(title.LoadLastExitArchive());
         Assert.False(Stages.IsPerforming);
     }
 
@@ -118,7 +118,7 @@ public sealed class MainView2Tests : FirstSceneFixture
         ShowAgain();
         Assert.True(title.ContinueButton!.Interactable);
 
-        Engine.Finish(title.LoadLastExitArchive());
+        Engine.Run(title.LoadLastExitArchive());
 
         Assert.False(title.LoadingArchive);
         Assert.False(Stages.IsPerforming);
@@ -173,7 +173,7 @@ public sealed class MainView2Tests : FirstSceneFixture
     [Fact]
     public void ClosingTheWindowDuringAStoryRunsTheQuitStepsBeforeTheLoopEnds()
     {
-        Engine.Finish(title.StartNewGame());
+        Engine.Run(title.StartNewGame());
         Scope.GameSettings!.SfxVolume = 17;
 
         Engine.Backend.CloseRequested = true;
@@ -194,7 +194,7 @@ public sealed class MainView2Tests : FirstSceneFixture
 
         title.StartButton!.OnSubmit(null);
         Engine.Until(() => !title.LoadingArchive);
-        Engine.Finish(Stages.FinishPerforming(false));
+        Engine.Run(Stages.FinishPerforming(false));
 
         Assert.Same(title, UI.GetShowingView<MainView2>());
         Assert.True(title.BackgroundAnimation.IsPlaying);

@@ -56,7 +56,7 @@ public sealed class MainViewTests : OlderMenuFixture
         var title = Open();
 
         Assert.All(title.ContinueButtons, b => Assert.Equal(shown, b.SceneObject!.ActiveSelf));
-        Engine.Finish(title.LoadLastExitArchive());
+        Engine.Run(title.LoadLastExitArchive());
         Assert.Equal(shown, Stages.IsPerforming);
     }
 
@@ -75,7 +75,7 @@ public sealed class MainViewTests : OlderMenuFixture
         EventSystem.Current!.SetSelectedGameObject(null);
         title.OnUINavigate(Vector2.UnitY);
         Assert.Null(EventSystem.Current.CurrentSelectedGameObject);
-        Engine.Finish(start);
+        Engine.Run(start);
 
         Assert.Equal(1, loads);
         Assert.False(title.LoadingArchive);
@@ -91,11 +91,11 @@ public sealed class MainViewTests : OlderMenuFixture
         try
         {
             Scope.DefaultStageId = "broken";
-            Engine.Finish(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
+            Engine.Run(Assert.ThrowsAnyAsync<Exception>(title.StartNewGame));
             Assert.False(title.LoadingArchive);
 
             Scope.DefaultStageId = "demo";
-            Engine.Finish(title.StartNewGame());
+            Engine.Run(title.StartNewGame());
             Assert.Equal("demo", Stages.CurrentStageInfo!.Id);
         }
         finally

@@ -170,9 +170,9 @@ public sealed class PauseSettingsPanelTests : FirstSceneFixture
     // The message of the toast on screen, which is then taken away so that a later one can be told apart.
     private string? TakeToast()
     {
-        // The toast's view may still be loading from its bundle on a busy machine.
-        Engine.Until(() => UI.GetShowingView<PopupTipsView>() is { UIState: EnumViewState.Shown, Message.Length: > 0 });
-        var message = UI.GetShowingView<PopupTipsView>()?.Message;
+        // The toast view loads in the background before it shows.
+        Engine.Until(() => UI.GetShowingView<PopupTipsView>() is { UIState: EnumViewState.Shown, Message.Length: > 0 }, "No toast is shown.");
+        var message = UI.GetShowingView<PopupTipsView>()!.Message;
         Engine.Run(UI.HideView<PopupTipsView>());
         Engine.Step();
         return message;

@@ -15,7 +15,7 @@ public sealed class PauseViewTests : OlderMenuFixture
 {
     private PauseView Open()
     {
-        Engine.Finish(Stages.LoadStage("demo"));
+        Engine.Run(Stages.LoadStage("demo"));
         Stages.CurrentStage!.AutoState = true;
         var pause = Show<PauseView>(UIViewInfoReference.PauseView);
         pause.PlayInAnim();

@@ -125,7 +125,7 @@ public sealed class SettingsView2Tests : FirstSceneFixture
     public void CancelledReturnToTitleLeavesTheMarkOnTheTabShown()
     {
         var stages = Scope.Container.Resolve<StageManager>();
-        Engine.Finish(stages.LoadStage(Scope.DefaultStageId));
+        Engine.Run(stages.LoadStage(Scope.DefaultStageId));
         stages.ShowMenu();
         var view = Shown();
 
@@ -142,7 +142,7 @@ public sealed class SettingsView2Tests : FirstSceneFixture
     public void ConfirmedReturnToTitleLeavesTheStoryOnceAndThenHides()
     {
         var stages = Scope.Container.Resolve<StageManager>();
-        Engine.Finish(stages.LoadStage(Scope.DefaultStageId));
+        Engine.Run(stages.LoadStage(Scope.DefaultStageId));
         var ends = 0;
         stages.OnPerformEnd += () => ends++;
         // The story's dialogue view has replaced the title page: the menu key opens the overlay.

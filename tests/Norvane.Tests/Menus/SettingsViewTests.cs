@@ -67,7 +67,7 @@ public sealed class SettingsViewTests : OlderMenuFixture
     [Fact]
     public void DuringAStoryTheReturnToTitleAsksAndAYesLeavesTheStoryAndClosesTheHub()
     {
-        Engine.Finish(Stages.LoadStage("demo"));
+        Engine.Run(Stages.LoadStage("demo"));
         var hub = Open(SettingsView.SettingsTab);
 
         hub.OnButtonClick(SettingsView.ReturnToTitleTab);

@@ -1,6 +1,7 @@
 using BrisalNovel;
 using BrisalNovel.Actions;
 using BrisalNovel.Characters;
+using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Settings;
@@ -71,6 +72,9 @@ public sealed class DialogueBoxTests : IDisposable
         { LanguageEnum.En, "Hello there", DialogueAction.TypingModes.OverTime, 2f, "Hello there", 11, -1, 0.55f, 0f },
         // A mark counts as one character of time (the beat after the pause) but is never revealed.
         { LanguageEnum.Chs, "你好|再见", DialogueAction.TypingModes.OverTime, 2f, "你好再见", 4, 2, 0.2f, 0.3f },
+        // Parts long enough that a reveal at another pace is off by more than a character part-way through each.
+        { LanguageEnum.Chs, "一二三四五六七八|九十一二三四五六", DialogueAction.TypingModes.OverTime, 2f, "一二三四五六七八九十一二三四五六", 16, 8, 0.8f, 0.9f },
+        { LanguageEnum.En, "Wait for it|, the lighthouse!", DialogueAction.TypingModes.OverTime, 2f, "Wait for it, the lighthouse!", 28, 11, 0.55f, 0.9f },
         // A tag before the mark moves neither the pause nor the length: only visible characters count.
         { LanguageEnum.Chs, "<b>你好</b>|再见", DialogueAction.TypingModes.OverTime, 2f, "<b>你好</b>再见", 4, 2, 0.2f, 0.3f },
         { LanguageEnum.En, "|Go on", DialogueAction.TypingModes.OverTime, 2f, "Go on", 5, 0, 0f, 0.3f },
@@ -101,12 +105,11 @@ public sealed class DialogueBoxTests : IDisposable
         Assert.Equal(shown, content.Value);
         Assert.Equal(0, content.MaxVisibleCharacters);
         var reached = pause < 0 ? length : pause;
+        // The part before the mark eases as the line says (linear by default).
         var frames = Frames(first);
         if (frames > 1)
         {
-            ui.Engine.Step(frames / 2);
-            Assert.InRange(content.MaxVisibleCharacters, 1, reached - 1);
-            ui.Engine.Step(frames - 1 - frames / 2);
+            StepThroughPart(content, 0, reached, frames, line.Ease);
             Assert.False(task.IsCompleted);
             ui.Engine.Step(2);
         }
@@ -121,10 +124,12 @@ public sealed class DialogueBoxTests : IDisposable
             return;
         }
 
-        // The pause holds for one second, then the rest follows without the task.
+        // The pause holds for one second, then the rest follows without the task, with the tweening library's default easing.
         ui.Engine.Step(55);
         Assert.Equal(pause, content.MaxVisibleCharacters);
-        ui.Engine.Step(6 + Frames(rest) + 1);
+        ui.Engine.Step(5);
+        StepThroughPart(content, pause, length, Frames(rest), Ease.Unset);
+        ui.Engine.Step(3);
         Assert.Equal(length, content.MaxVisibleCharacters);
     }
 
@@ -148,6 +153,24 @@ public sealed class DialogueBoxTests : IDisposable
         box.PlayDialogueAction(line, "ef\n", null, true);
         Assert.Equal("abcd\nef\n", content.Value);
         Assert.Equal(5, content.MaxVisibleCharacters);
+    }
+
+    // Steps to a frame short of the part's end, checking at each quarter of it that the count stands within a character
+    // of where the easing puts it (a frame of the clock is a third of a character at the demo's pace).
+    private void StepThroughPart(Text content, int from, int to, int frames, Ease ease)
+    {
+        var done = 0;
+        foreach (var at in new[] { frames / 4, frames / 2, frames * 3 / 4, frames - 1 })
+        {
+            if (at <= done)
+            {
+                continue;
+            }
+            ui.Engine.Step(at - done);
+            done = at;
+            var expected = from + (to - from) * Easing.Evaluate(ease, (float)at / frames);
+            Assert.InRange(content.MaxVisibleCharacters, (int)MathF.Floor(expected) - 1, (int)MathF.Ceiling(expected) + 1);
+        }
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class OlderDialogueViewTests : FirstSceneFixture
         var reveal = view.PlayDialogueAction(line, "0123456789", null, false);
         Assert.Equal(0, view.Content!.MaxVisibleCharacters);
         Assert.Equal("0123456789", view.Content.Value);
-        Engine.Finish(reveal);
+        Engine.Run(reveal);
         Assert.Equal(10, view.Content.MaxVisibleCharacters);
         Assert.True(view.AvgNode!.Interactable);
 
@@ -56,7 +56,7 @@ public sealed class OlderDialogueViewTests : FirstSceneFixture
         Assert.True(typing.IsCompletedSuccessfully);
         Assert.Equal(4, view.Content.MaxVisibleCharacters);
         reveal = view.PlayDialogueAction(line, "0123456789", null, false);
-        Engine.Finish(reveal);
+        Engine.Run(reveal);
 
         // An appended part goes on from what is visible; a cancelled source shows it whole at once.
         var cts = new CancellationTokenSource();
@@ -73,7 +73,7 @@ public sealed class OlderDialogueViewTests : FirstSceneFixture
         // An instant NVL line shows at once on the page, and the box goes out of use.
         var page = Line("page");
         page.DisplayMode = DialogueAction.DisplayModes.Nvl;
-        Engine.Finish(view.PlayDialogueAction(page, "page", null, false));
+        Engine.Run(view.PlayDialogueAction(page, "page", null, false));
         Assert.Equal(("page", 4), (view.NvlContent!.Value, view.NvlContent.MaxVisibleCharacters));
         Assert.False(view.AvgNode.Interactable);
         Assert.True(view.NvlNode!.Interactable);
