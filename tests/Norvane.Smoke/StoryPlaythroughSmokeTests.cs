@@ -289,7 +289,8 @@ public sealed class StoryPlaythroughSmokeTests
     }
 
     // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
-    // screens without a line (the scripted scenes, the video) are pressed on once they have shown nothing new for a while.
+    // screens without a line (the scripted scenes, the video) are pressed on once they have stood still for a while, or
+    // have gone on without a line for longer: a press during a scene's fade-in would take its first line away unseen.
     // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
     // The first line read after the video is handed to the given step.
     private static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(SmokeRun run, Action<ShownLine>? afterVideo = null, bool untilScenes = false)
@@ -301,9 +302,16 @@ public sealed class StoryPlaythroughSmokeTests
         var scenes = 0;
         var deadline = DateTime.UtcNow.AddSeconds(360);
         var idleSince = DateTime.UtcNow;
+        var stillSince = DateTime.UtcNow;
+        Screenshot? previous = null;
         while (DateTime.UtcNow < deadline)
         {
             var shot = run.Screen.Capture();
+            if (previous is null || shot.Difference(previous, 0, 0, shot.Width, shot.Height) > 0.3)
+            {
+                stillSince = DateTime.UtcNow;
+            }
+            previous = shot;
             if (IsTitle(shot))
             {
                 return (read.Count + scenes, video, ending, scenes > 0);
@@ -321,6 +329,11 @@ public sealed class StoryPlaythroughSmokeTests
             if (DialogueBox.HasText(shot))
             {
                 var line = run.ReadLine();
+                if (scenes == 0 && !SceneScriptScreens.IsCrownHall(line.Shot) && run.Screen.Capture().Difference(line.Shot, 0, 0, 1280, 440) > 0.3)
+                {
+                    // A scene's first line can finish typing while the scene still fades in: its look is judged once the fade is over.
+                    line = line with { Shot = run.Screen.WaitFor(SceneScriptScreens.IsCrownHall, TimeSpan.FromSeconds(2)) ?? line.Shot };
+                }
                 if (scenes == 0 && SceneScriptScreens.IsCrownHall(line.Shot))
                 {
                     scenes = run.PlaySceneScripts(line);
@@ -343,7 +356,8 @@ public sealed class StoryPlaythroughSmokeTests
                 run.PressOn(s => !DialogueBox.HasText(s) || DialogueBox.Text(s).Differs(line.Text));
                 idleSince = DateTime.UtcNow;
             }
-            else if (DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5))
+            else if ((DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5) && DateTime.UtcNow - stillSince > TimeSpan.FromSeconds(1.5))
+                || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(6))
             {
                 run.Screen.PressKeys(Window, "space");
                 idleSince = DateTime.UtcNow;
