@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Norvane.Engine;
 using Norvane.Engine.Logging;
@@ -97,7 +98,7 @@ public sealed partial class ArchiveFileTests : IDisposable
         var name = new PlayerSettingsManager().GetArchiveFileName(new PlayerArchive { ArchiveType = ArchiveType.Quick });
 
         Assert.Matches(@"^#Quick_0_\d{4}-\d\d-\d\d-\d\d-\d\d\.archive$", name);
-        Assert.Contains(DateTime.Now.ToString("yyyy-MM-dd"), name);
+        Assert.Contains(DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), name);
     }
 
     [Fact]

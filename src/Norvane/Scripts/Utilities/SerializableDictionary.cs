@@ -146,7 +146,7 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
         ArgumentNullException.ThrowIfNull(array);
         if (array.Length - arrayIndex < list.Count)
         {
-            throw new ArgumentException("arrayIndex");
+            throw new ArgumentException("The array has too little room after the index for every pair.", nameof(arrayIndex));
         }
         for (var i = 0; i < list.Count; i++)
         {

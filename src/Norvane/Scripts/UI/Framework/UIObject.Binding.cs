@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using Norvane.Engine;
 using Norvane.Engine.Core;
@@ -209,7 +210,7 @@ public abstract partial class UIObject
         var type = UIPresenterTypes.Find<UIItemPresenter>(selector.SelectClass);
         if (type is null)
         {
-            EngineHost.Log.Warning(string.Format("[{0}] 在初始化UIInitField标签字段时没有在程序集中找到字段类型 {1}，是否缺少了该脚本", this, selector.SelectClass));
+            EngineHost.Log.Warning(string.Format(CultureInfo.InvariantCulture, "[{0}] 在初始化UIInitField标签字段时没有在程序集中找到字段类型 {1}，是否缺少了该脚本", this, selector.SelectClass));
         }
         return type;
     }
@@ -226,7 +227,7 @@ public abstract partial class UIObject
         return null;
     }
 
-    private void LogNoTable() => EngineHost.Log.Error(string.Format("[{0}] 没有挂在ReferenceCollector脚本，无法找到引用", this));
+    private void LogNoTable() => EngineHost.Log.Error(string.Format(CultureInfo.InvariantCulture, "[{0}] 没有挂在ReferenceCollector脚本，无法找到引用", this));
 
     // The class's own fields of every access, then the non-private fields of its bases, each with its markers.
     private static (FieldInfo Field, Attribute Marker)[] FindMarkedFields(Type type)

@@ -358,7 +358,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
                 UpdateAvgAvatar(action, rewind, rewindRemovedAction, active);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(action.DisplayMode), action.DisplayMode, null);
+                throw new ArgumentOutOfRangeException(null, action.DisplayMode, "The DisplayMode is outside its enumeration.");
         }
         if (target is not null)
         {
@@ -402,7 +402,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     {
         DialogueAction.DisplayModes.Nvl => nvlContentText,
         DialogueAction.DisplayModes.Avg => HasAvatar(action) ? FpvContentText : NormalContentText,
-        _ => throw new ArgumentOutOfRangeException(nameof(action.DisplayMode), action.DisplayMode, null),
+        _ => throw new ArgumentOutOfRangeException(null, action.DisplayMode, "The DisplayMode is outside its enumeration."),
     } ?? throw new InvalidOperationException($"The dialogue box has no text for the display mode {action.DisplayMode}.");
 
     /// <summary>The other node goes transparent and out of use; this one is shown and fades in unless it is in use already. Gives the new fade, if any.</summary>
@@ -469,7 +469,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
                 eyesClosed = false;
                 return GetAvatarSprite();
             default:
-                throw new ArgumentOutOfRangeException(nameof(data.Type), data.Type, null);
+                throw new ArgumentOutOfRangeException(null, data.Type, "The Type is outside its enumeration.");
         }
     }
 
