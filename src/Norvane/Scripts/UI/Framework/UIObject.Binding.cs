@@ -64,8 +64,8 @@ public abstract partial class UIObject
                 case UIFieldInitAttribute fieldInit:
                     SetUIFieldInit(fieldInit, field);
                     break;
-                case UISerializableAttribute when selector is not null:
-                    SetUISerialization(selector, field);
+                case UISerializableAttribute serializable when selector is not null:
+                    SetUISerialization(selector, field, serializable.ParameterName ?? field.Name);
                     break;
             }
         }
@@ -161,13 +161,13 @@ public abstract partial class UIObject
         return elements;
     }
 
-    /// <summary>Sets a field from the selector's parameters of its name, in list order, so the last one wins; a field of another type is left alone.</summary>
-    protected void SetUISerialization(UIItemSelector selector, FieldInfo field)
+    /// <summary>Sets a field from the selector's parameters of the name, in list order, so the last one wins; a field of another type is left alone.</summary>
+    protected void SetUISerialization(UIItemSelector selector, FieldInfo field, string name)
     {
         var type = field.FieldType;
         foreach (var parameter in selector.UIConfigParam)
         {
-            if (parameter.Name != field.Name)
+            if (parameter.Name != name)
             {
                 continue;
             }
