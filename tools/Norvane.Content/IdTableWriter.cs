@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Norvane.Content;
@@ -70,12 +71,12 @@ public static class IdTableWriter
             text.Append("#pragma warning disable CS8981\n");
         }
         text.Append($"\nnamespace {Namespace};\n\n");
-        text.Append($"/// <summary>The ids of the catalogue's {schema.Summary} (<see cref=\"AssetInfoList.{schema.Member}\"/>), in catalogue order.</summary>\n");
-        text.Append($"public static class {schema.ReferenceClass}\n{{\n");
+        text.Append(CultureInfo.InvariantCulture, $"/// <summary>The ids of the catalogue's {schema.Summary} (<see cref=\"AssetInfoList.{schema.Member}\"/>), in catalogue order.</summary>\n");
+        text.Append(CultureInfo.InvariantCulture, $"public static class {schema.ReferenceClass}\n{{\n");
         var first = true;
         foreach (var (name, value) in table.TextConstants)
         {
-            text.Append($"    public const string {name} = \"{value}\";\n");
+            text.Append(CultureInfo.InvariantCulture, $"    public const string {name} = \"{value}\";\n");
             first = false;
         }
         foreach (var group in table.Groups)
@@ -84,7 +85,7 @@ public static class IdTableWriter
             {
                 foreach (var entry in group.Entries)
                 {
-                    text.Append($"    public const int {entry.Name} = {entry.Id};\n");
+                    text.Append(CultureInfo.InvariantCulture, $"    public const int {entry.Name} = {entry.Id};\n");
                 }
                 continue;
             }
@@ -95,10 +96,10 @@ public static class IdTableWriter
             first = false;
             var kind = schema.GroupBase is null ? "static class" : "abstract class";
             var derived = schema.GroupBase is null ? "" : $" : {schema.GroupBase}";
-            text.Append($"    public {kind} {group.Name}{derived}\n    {{\n");
+            text.Append(CultureInfo.InvariantCulture, $"    public {kind} {group.Name}{derived}\n    {{\n");
             foreach (var entry in group.Entries)
             {
-                text.Append($"        public const int {entry.Name} = {entry.Id};\n");
+                text.Append(CultureInfo.InvariantCulture, $"        public const int {entry.Name} = {entry.Id};\n");
             }
             text.Append("    }\n");
         }

@@ -13,7 +13,6 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly FrameClock clock;
     private readonly int frameThread = Environment.CurrentManagedThreadId;
     private readonly object gate = new();
-    private readonly ManualResetEventSlim posted = new();
     private bool retired;
     private SynchronizationContext? successor;
     private readonly List<FrameWait> waits = new();
@@ -38,7 +37,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             if (!retired)
             {
                 queued.Add(new Work(d, state));
-                posted.Set();
+                Monitor.PulseAll(gate);
                 return;
             }
         }
@@ -96,13 +95,9 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     {
         lock (gate)
         {
-            if (queued.Count > 0)
-            {
-                return true;
-            }
-            posted.Reset();
+            // Post pulses under the same lock, so no post falls between the check and the wait.
+            return queued.Count > 0 || Monitor.Wait(gate, timeout);
         }
-        return posted.Wait(timeout);
     }
 
     /// <summary>Runs the callback inline on the frame thread; from another thread, queues it and blocks until the pump ran it.</summary>

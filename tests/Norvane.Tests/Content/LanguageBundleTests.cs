@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Norvane.Engine.Assets;
 
@@ -42,5 +43,5 @@ public sealed class LanguageBundleTests : IDisposable
     }
 
     private static Dictionary<int, string> Table(JsonElement table) =>
-        table.EnumerateObject().ToDictionary(member => int.Parse(member.Name), member => member.Value.GetString()!);
+        table.EnumerateObject().ToDictionary(member => int.Parse(member.Name, CultureInfo.InvariantCulture), member => member.Value.GetString()!);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Rendering;
@@ -22,7 +23,7 @@ public sealed class FadeLoadingActionTests : IDisposable
         var events = story.Scope.Container.Resolve<EventManager>();
         foreach (var id in new[] { EventEnum.Hide_All_UI, EventEnum.Restore_All_UI, EventEnum.Input_Enabled, EventEnum.Input_Disabled })
         {
-            events.Bind(id, _ => fired.Add(((int)id).ToString()));
+            events.Bind(id, _ => fired.Add(((int)id).ToString(CultureInfo.InvariantCulture)));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Norvane.Engine;
 using Norvane.Engine.Logging;
@@ -17,6 +18,33 @@ public sealed partial class ArchiveFileTests : IDisposable
     public ArchiveFileTests() => EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
 
     public void Dispose() => engine.Dispose();
+
+    [Theory]
+    [InlineData(2, 1, true)]
+    [InlineData(2, 0, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(2, 2, false)]
+    [InlineData(1, 2, false)]
+    [InlineData(3, 0, false)]
+    public void OnlyAnArchiveUpToVersionTwoPointOneCountsItsSteps(int version, int subversion, bool counted)
+    {
+        var archive = new PlayerArchive { Version = version, Subversion = subversion };
+        Assert.Equal(counted, ArchiveFormat.IsCountedSteps(archive));
+    }
+
+    [Fact]
+    public void TheStepFromCountedStepsTakesTheReachedPositionAsCopies()
+    {
+        var choices = new List<int> { 1, 0 };
+        var conditions = new Dictionary<string, int> { ["met"] = 2 };
+        var archive = new PlayerArchive { Version = ArchiveFormat.CountedStepsVersion, Subversion = ArchiveFormat.CountedStepsSubversion, Step = 9 };
+
+        ArchiveFormat.UpgradeFromCountedSteps(archive, new PlayerArchivePosition("S", 5, 4, 1, choices, conditions));
+        choices.Add(3);
+        conditions["met"] = 7;
+
+        Assert.Equal((5, 4, 1, "1,0", 2), (archive.Step, archive.LogicStep, archive.ProgramStep, string.Join(",", archive.BranchOptionIndex!), archive.BranchConditions["met"]));
+    }
 
     [Fact]
     public void ArchivesAreStampedWithTheBuiltInArchiveVersionUnlessSet()
@@ -97,7 +125,7 @@ public sealed partial class ArchiveFileTests : IDisposable
         var name = new PlayerSettingsManager().GetArchiveFileName(new PlayerArchive { ArchiveType = ArchiveType.Quick });
 
         Assert.Matches(@"^#Quick_0_\d{4}-\d\d-\d\d-\d\d-\d\d\.archive$", name);
-        Assert.Contains(DateTime.Now.ToString("yyyy-MM-dd"), name);
+        Assert.Contains(DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), name);
     }
 
     [Fact]

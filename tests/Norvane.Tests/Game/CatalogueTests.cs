@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Norvane.Engine;
 using Norvane.Engine.Assets;
@@ -90,16 +91,16 @@ public sealed class CatalogueTests : IDisposable
 
         (object? Record, string? Name, string Warning) result = lookup switch
         {
-            "view" => Of(int.Parse(key).ToUIViewInfo(), i => i.ViewAssetName, $"未找到id为{key}的UIViewInfo"),
+            "view" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToUIViewInfo(), i => i.ViewAssetName, $"未找到id为{key}的UIViewInfo"),
             "view type" => Of(Presenter().ToUIViewInfo(), i => i.ViewAssetName, $"未找到UIViewInfo, type:{Presenter().FullName}"),
-            "item" => Of(int.Parse(key).ToUIItemInfo(), i => i.UIItemAssetName, $"未找到id为{key}的UIItemInfo"),
+            "item" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToUIItemInfo(), i => i.UIItemAssetName, $"未找到id为{key}的UIItemInfo"),
             "item type" => Of(Presenter().ToUIItemInfo(), i => i.UIItemAssetName, $"未找到UIItemInfo, type:{Presenter().FullName}"),
-            "audio" => Of(int.Parse(key).ToAudioInfo(), i => i.AssetName, $"未找到id为{key}的AudioInfo"),
-            "template" => Of(int.Parse(key).ToTemplateInfo(), i => i.AssetName, $"未找到id为{key}的TemplateInfo"),
+            "audio" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToAudioInfo(), i => i.AssetName, $"未找到id为{key}的AudioInfo"),
+            "template" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToTemplateInfo(), i => i.AssetName, $"未找到id为{key}的TemplateInfo"),
             "stage" => Of(key.ToStageTemplateInfo(), i => i.AssetName, $"未找到string id为{key}的TemplateInfo"),
-            "tree" => Of(int.Parse(key).ToDialogueTreeInfo(), i => i.AssetName, $"未找到id为{key}的DialogueTreeInfo"),
-            "data" => Of(int.Parse(key).ToDataAssetInfo(), i => i.AssetName, $"未找到id为{key}的DataAssetInfo"),
-            "sprite" => Of(int.Parse(key).ToSpriteInfo(), i => i.AtlasName, $"未找到id为{key}的SpriteInfo"),
+            "tree" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToDialogueTreeInfo(), i => i.AssetName, $"未找到id为{key}的DialogueTreeInfo"),
+            "data" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToDataAssetInfo(), i => i.AssetName, $"未找到id为{key}的DataAssetInfo"),
+            "sprite" => Of(int.Parse(key, CultureInfo.InvariantCulture).ToSpriteInfo(), i => i.AtlasName, $"未找到id为{key}的SpriteInfo"),
             _ => Of(key.ToSpriteInfo(), i => i.AtlasName, $"未找到命名为{key}的SpriteInfo"),
         };
 

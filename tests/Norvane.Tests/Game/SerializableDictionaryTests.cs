@@ -156,7 +156,7 @@ public sealed class SerializableDictionaryTests
         Assert.Equal(new[] { 0, 0, 5, 1, 3 }, array.Select(pair => pair.Key));
 
         var unwritten = new KeyValuePair<int, string>[5];
-        Assert.Equal("arrayIndex", Assert.Throws<ArgumentException>(() => table.CopyTo(unwritten, 3)).Message);
+        Assert.Equal("arrayIndex", Assert.Throws<ArgumentException>(() => table.CopyTo(unwritten, 3)).ParamName);
         Assert.Throws<IndexOutOfRangeException>(() => table.CopyTo(unwritten, -1));
         Assert.All(unwritten, pair => Assert.Null(pair.Value));
 

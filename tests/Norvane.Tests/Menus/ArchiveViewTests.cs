@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Asset;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -142,7 +143,7 @@ public sealed class ArchiveViewTests : IDisposable
     {
         "auto" => grid.AutoSaveToggle!,
         "quick" => grid.QuickSaveToggle!,
-        _ => grid.PageToggles[int.Parse(page) - 1],
+        _ => grid.PageToggles[int.Parse(page, CultureInfo.InvariantCulture) - 1],
     };
 
     [Theory]

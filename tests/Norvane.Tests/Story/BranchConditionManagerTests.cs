@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrisalNovel;
 
 namespace Norvane.Tests.Story;
@@ -32,7 +33,7 @@ public sealed class BranchConditionManagerTests : IDisposable
         foreach (var pair in flags.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = pair.Split('=');
-            Map[parts[0]] = int.Parse(parts[1]);
+            Map[parts[0]] = int.Parse(parts[1], CultureInfo.InvariantCulture);
         }
 
         var outcome = new[] { 0, 1, 2, 3, 99 }.Select(v => Flags.CheckDisplayCondition((BranchDisplayCondition)v));

@@ -109,7 +109,7 @@ public sealed class ChoiceFlagTests : IDisposable
     public void FastForwardingAChoiceSelectsNothingButRestoringASavedChoiceRunsTheOptionsOperation()
     {
         var archives = story.Scope.Container.Resolve<PlayerSettingsManager>();
-        archives.ArchiveVersion = 3;
+        archives.ArchiveVersion = ArchiveFormat.PositionVersion;
         var a = StoryFixture.Play("A", story.Line("a", "a"), StoryFixture.Blank());
         Screenplays Start() => StoryFixture.Play("S", story.Line("z", "z"),
             Choice("C", Option(0, a, sets: BranchSelectOperations.Mainline_ContactEveryoneByMyself), Option(1, a, sets: BranchSelectOperations.VXR_RefusedToMoveInToHisHouse)),
@@ -121,7 +121,7 @@ public sealed class ChoiceFlagTests : IDisposable
         Assert.Null(choice.SelectedBranch);
         Assert.Empty(Map);
 
-        var archive = new PlayerArchive { Version = 3, LogicStep = 4, BranchOptionIndex = new() { 1 }, Language = Stage.GameSettings.LanguageEnum };
+        var archive = new PlayerArchive { Version = ArchiveFormat.PositionVersion, LogicStep = 4, BranchOptionIndex = new() { 1 }, Language = Stage.GameSettings.LanguageEnum };
         EngineObject.Destroy(story.Stage.GameObject);
         story.Engine.Step();
         story.Load(Start());

@@ -8,7 +8,7 @@ namespace Norvane.Tests.Story;
 
 public sealed class RestoreTests : IDisposable
 {
-    private const int CurrentVersion = 3;
+    private const int CurrentVersion = ArchiveFormat.PositionVersion;
 
     private readonly StoryFixture story = new();
     private readonly PlayerSettingsManager archives;
@@ -217,8 +217,8 @@ public sealed class RestoreTests : IDisposable
         }
         var archive = Save();
         var saved = Snapshot();
-        archive.Version = 2;
-        archive.Subversion = 1;
+        archive.Version = ArchiveFormat.CountedStepsVersion;
+        archive.Subversion = ArchiveFormat.CountedStepsSubversion;
         archive.LogicStep = 0;
         archive.ProgramStep = 0;
 
@@ -237,13 +237,13 @@ public sealed class RestoreTests : IDisposable
     public void ARestoreCutShortByAnUnloadFiresNothingAndLeavesTheOlderArchiveAsSaved()
     {
         story.Load(StoryFixture.Play("S", StoryFixture.Blank()));
-        var archive = new PlayerArchive { Version = 2, Subversion = 1, Step = 4, LogicStep = 4 };
+        var archive = new PlayerArchive { Version = ArchiveFormat.CountedStepsVersion, Subversion = ArchiveFormat.CountedStepsSubversion, Step = 4, LogicStep = 4 };
         var leave = new LeaveStoryAction(story.Manager);
         Restore(archive, StoryFixture.Play("S", story.Line("a", "a"), leave, story.Line("b", "b"), story.Line("c", "c"), story.Line("d", "d"), StoryFixture.Blank()));
 
         Assert.Equal(0, loadedEvents);
         Assert.False(story.Manager.IsPerforming);
-        Assert.Equal((2, 4, 4, ""), (archive.Version, archive.Step, archive.LogicStep, archive.ArchiveName));
+        Assert.Equal((ArchiveFormat.CountedStepsVersion, 4, 4, ""), (archive.Version, archive.Step, archive.LogicStep, archive.ArchiveName));
         Assert.Empty(archives.PlayerArchives[ArchiveType.Auto]);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrisalNovel;
 using BrisalNovel.Actions;
 using Norvane.Engine;
@@ -183,7 +184,7 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
     public int FrameOf(string name, string verb)
     {
         var line = Journal.FirstOrDefault(j => j.StartsWith($"{name} {verb} ", StringComparison.Ordinal));
-        return line is null ? -1 : int.Parse(line.Split(' ')[2]);
+        return line is null ? -1 : int.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
     }
 
     public (int Step, int LogicStep, int ProgramStep) Counters =>

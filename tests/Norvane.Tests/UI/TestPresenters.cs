@@ -83,19 +83,20 @@ public enum Mood
 public abstract class BindingBase : UIItemPresenter
 {
     [UIFieldInit("Panel")]
-    protected GameObject? inherited;
+    protected GameObject? InheritedPanel;
 
-    [UISerializable]
-    protected int baseCount;
+    // Named apart from the parameter, which the attribute names.
+    [UISerializable("baseCount")]
+    protected int SharedCount;
 
     [UIFieldInit("Panel")]
     private GameObject? hiddenInBase;
 
-    public GameObject? Inherited => inherited;
+    public GameObject? Inherited => InheritedPanel;
 
     public GameObject? HiddenInBase => hiddenInBase;
 
-    public int BaseCount => baseCount;
+    public int BaseCount => SharedCount;
 }
 
 /// <summary>Fields of every bindable kind, bound from the "Binding" template.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Audio;
@@ -455,7 +456,7 @@ public sealed class AudioManager : IInitializable, IStartable
                 return true;
             }
         }
-        EngineHost.Log.Warning(string.Format("TryGetSoundInCache Error: {0}:{1}", clip.Name, id));
+        EngineHost.Log.Warning(string.Format(CultureInfo.InvariantCulture, "TryGetSoundInCache Error: {0}:{1}", clip.Name, id));
         context = default;
         return false;
     }

@@ -196,7 +196,7 @@ public sealed class TransitionAnim : Behaviour
             }
             inFrame += GameTime.DeltaTime;
             elapsed += GameTime.DeltaTime;
-            await FrameTask.NextFrame();
+            await FrameTask.NextFrame(CancellationToken.None);
         }
         animFadeOutTweener = Tween.ToAlpha(() => image.Color, c => image.Color = c, 0f, AnimFadeSeconds);
         await animFadeOutTweener.ToTask(cancellationToken).SuppressCancellationThrow();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Engine;
 
 namespace Norvane.Scripts.Module;
@@ -29,7 +30,7 @@ public record struct MyAwaiter
         str = "233";
         this.continuation = continuation;
         var held = continuation.Target is MyBuilder.HeapMachine copy ? copy.Awaiter.GetHashCode() : 0;
-        EngineHost.Log.Write(string.Format("MyAwaiter {0}", held));
+        EngineHost.Log.Write(string.Format(CultureInfo.InvariantCulture, "MyAwaiter {0}", held));
     }
 
     /// <summary>An overload that takes no part in the await.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Engine;
 
 namespace Norvane.Scripts.Module;
@@ -10,7 +11,7 @@ public sealed class MyBuilder
     {
         var copy = new HeapMachine(machine);
         awaiter.UnsafeOnCompleted(copy.MoveNext);
-        EngineHost.Log.Write(string.Format("MB {0}", awaiter.GetHashCode()));
+        EngineHost.Log.Write(string.Format(CultureInfo.InvariantCulture, "MB {0}", awaiter.GetHashCode()));
     }
 
     /// <summary>The boxed machine a continuation steps; stepping it changes the box, not the machine it was copied from.</summary>

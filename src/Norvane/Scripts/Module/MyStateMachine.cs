@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Engine;
 
 namespace Norvane.Scripts.Module;
@@ -34,6 +35,6 @@ public record struct MyStateMachine
                 awaiter.GetResult();
                 break;
         }
-        EngineHost.Log.Write(string.Format("num:{0} | str:{1}", awaiter.Num, awaiter.Str));
+        EngineHost.Log.Write(string.Format(CultureInfo.InvariantCulture, "num:{0} | str:{1}", awaiter.Num, awaiter.Str));
     }
 }

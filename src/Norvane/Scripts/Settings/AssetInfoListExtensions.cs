@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Engine;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Utilities;
@@ -22,13 +23,13 @@ public static class AssetInfoListExtensions
 
     /// <summary>The view record whose presenter class is this type.</summary>
     public static UIViewInfo? ToUIViewInfo(this Type presenterType) =>
-        First(Catalogue.UIViewInfos, info => info.PresenterClassName == presenterType.FullName, string.Format("未找到UIViewInfo, type:{0}", presenterType.FullName));
+        First(Catalogue.UIViewInfos, info => info.PresenterClassName == presenterType.FullName, string.Format(CultureInfo.InvariantCulture, "未找到UIViewInfo, type:{0}", presenterType.FullName));
 
     public static UIItemInfo? ToUIItemInfo(this int id) => ById(Catalogue.UIItemInfos, id, "未找到id为{0}的UIItemInfo");
 
     /// <summary>The item record whose presenter class is this type.</summary>
     public static UIItemInfo? ToUIItemInfo(this Type presenterType) =>
-        First(Catalogue.UIItemInfos, info => info.PresenterClassName == presenterType.FullName, string.Format("未找到UIItemInfo, type:{0}", presenterType.FullName));
+        First(Catalogue.UIItemInfos, info => info.PresenterClassName == presenterType.FullName, string.Format(CultureInfo.InvariantCulture, "未找到UIItemInfo, type:{0}", presenterType.FullName));
 
     public static AudioInfo? ToAudioInfo(this int id) => ById(Catalogue.AudioInfos, id, "未找到id为{0}的AudioInfo");
 
@@ -54,7 +55,7 @@ public static class AssetInfoListExtensions
         {
             return info;
         }
-        EngineHost.Log.Warning(string.Format(warning, id));
+        EngineHost.Log.Warning(string.Format(CultureInfo.InvariantCulture, warning, id));
         return null;
     }
 

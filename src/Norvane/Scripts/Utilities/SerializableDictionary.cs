@@ -19,12 +19,12 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
     private readonly List<SerializableKeyValuePair> list;
 
     [NonSerialized]
-    private Lazy<Dictionary<TKey, uint>> _keyPositions;
+    private Lazy<Dictionary<TKey, uint>> keyPositions;
 
     public SerializableDictionary()
     {
         list = new List<SerializableKeyValuePair>();
-        _keyPositions = new Lazy<Dictionary<TKey, uint>>(MakeKeyPositions, LazyThreadSafetyMode.None);
+        keyPositions = new Lazy<Dictionary<TKey, uint>>(MakeKeyPositions, LazyThreadSafetyMode.None);
     }
 
     /// <summary>A table holding the source's pairs in the source's enumeration order.</summary>
@@ -90,7 +90,7 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
 
     public bool IsReadOnly => false;
 
-    private Dictionary<TKey, uint> KeyPositions => _keyPositions.Value;
+    private Dictionary<TKey, uint> KeyPositions => keyPositions.Value;
 
     public bool ContainsKey(TKey key) => KeyPositions.ContainsKey(key);
 
@@ -146,7 +146,7 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
         ArgumentNullException.ThrowIfNull(array);
         if (array.Length - arrayIndex < list.Count)
         {
-            throw new ArgumentException("arrayIndex");
+            throw new ArgumentException("The array has too little room after the index for every pair.", nameof(arrayIndex));
         }
         for (var i = 0; i < list.Count; i++)
         {
@@ -177,7 +177,7 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
     /// <summary>Drops the index so that the next keyed operation indexes the list just loaded.</summary>
     /// <remarks>Runs just after the serialiser has filled the pair list.</remarks>
     public void OnDeserialized() =>
-        _keyPositions = new Lazy<Dictionary<TKey, uint>>(MakeKeyPositions, LazyThreadSafetyMode.None);
+        keyPositions = new Lazy<Dictionary<TKey, uint>>(MakeKeyPositions, LazyThreadSafetyMode.None);
 
     /// <summary>The stored pairs, for the serialiser.</summary>
     internal IReadOnlyList<SerializableKeyValuePair> StoredPairs => list;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Norvane.Engine;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
@@ -33,7 +34,7 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
     /// <remarks>When the root container is built, first of its entry points: opens the dependency manifest.</remarks>
     public void Initialize()
     {
-        EngineHost.Log.Write(string.Format("AssetBundleManager Init, loader: {0}, container: {1}", AssetBundleLoader, container));
+        EngineHost.Log.Write(string.Format(CultureInfo.InvariantCulture, "AssetBundleManager Init, loader: {0}, container: {1}", AssetBundleLoader, container));
         LoadManifest();
     }
 

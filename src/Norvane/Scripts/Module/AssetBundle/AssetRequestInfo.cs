@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security;
 using Norvane.Engine.Tasks;
 
@@ -119,12 +120,12 @@ public sealed class AssetRequestInfo
         {
             // Either separator: the recorded path may come from another platform.
             var name = file[(file.LastIndexOfAny(['/', '\\']) + 1)..];
-            return string.Format("{0}.{1} (at {2}:{3})", typeName, methodName, name, GetFileLineNumber());
+            return string.Format(CultureInfo.InvariantCulture, "{0}.{1} (at {2}:{3})", typeName, methodName, name, GetFileLineNumber());
         }
         var offset = frame.GetILOffset();
         return offset == StackFrame.OFFSET_UNKNOWN
             ? typeName + "." + methodName
-            : string.Format("{0}.{1}(offset: {2})", typeName, methodName, offset);
+            : string.Format(CultureInfo.InvariantCulture, "{0}.{1}(offset: {2})", typeName, methodName, offset);
     }
 
     private bool HasFileInfo([NotNullWhen(true)] out StackFrame? frame)

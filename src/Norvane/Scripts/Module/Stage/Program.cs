@@ -9,6 +9,7 @@ namespace Norvane.Scripts.Module.Stage;
 /// A visit: <see cref="Enter"/> (a fresh cancellation source; the first time also the sequence analysis, injection and
 /// enter steps), a play or fast-forward, replays of the break action, cancelling on a click, rewinds, <see cref="Exit"/>.
 /// </remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The source lives for one visit: Exit and the break action's replay dispose it.")]
 public sealed class Program
 {
     private readonly Stage stage;

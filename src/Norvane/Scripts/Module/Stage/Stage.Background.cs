@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BrisalNovel.Actions;
 using Norvane.Engine.Core;
@@ -190,7 +191,7 @@ public sealed partial class Stage
         }
         else if (finish)
         {
-            DebugExtensions.ToLogStage(string.Format("Background Transform Action not found, id: {0}", action.Id), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "Background Transform Action not found, id: {0}", action.Id), LogLevel.Warning);
             return;
         }
         if (finish)
@@ -213,7 +214,7 @@ public sealed partial class Stage
         }
         if (!bgTransformActions.TryGetValue(action.Id, out var context))
         {
-            DebugExtensions.ToLogStage(string.Format("Background Transform Action not found, id: {0}", action.Id), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "Background Transform Action not found, id: {0}", action.Id), LogLevel.Warning);
             return;
         }
         StageTransformTweens.Finish(context.PositionTweener);

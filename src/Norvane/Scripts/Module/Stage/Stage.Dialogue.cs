@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using BrisalNovel.Actions;
 using BrisalNovel.Characters;
 using Norvane.Engine.Logging;
@@ -181,7 +182,7 @@ public sealed partial class Stage
     {
         if (!characterNameOverwrite.TryAdd(characterId, nameId))
         {
-            DebugExtensions.ToLogStage(string.Format("CharacterId:{0} has bind to name: {1}", characterId, characterNameOverwrite[characterId]), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "CharacterId:{0} has bind to name: {1}", characterId, characterNameOverwrite[characterId]), LogLevel.Warning);
         }
     }
 
@@ -194,7 +195,7 @@ public sealed partial class Stage
     {
         if (!avatarBind.TryAdd(nameId, characterId))
         {
-            DebugExtensions.ToLogStage(string.Format("NameId:{0} has bind to character: {1}", nameId, avatarBind[nameId]), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "NameId:{0} has bind to character: {1}", nameId, avatarBind[nameId]), LogLevel.Warning);
         }
     }
 
@@ -207,7 +208,7 @@ public sealed partial class Stage
     {
         if (!overwriteHistoryAvatars.TryAdd(characterId, sprite))
         {
-            DebugExtensions.ToLogStage(string.Format("CharacterId:{0} has bind to a avatar", characterId), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "CharacterId:{0} has bind to a avatar", characterId), LogLevel.Warning);
         }
     }
 
@@ -218,7 +219,7 @@ public sealed partial class Stage
     {
         if (!overwriteHistoryAvatarsByName.TryAdd(nameId, sprite))
         {
-            DebugExtensions.ToLogStage(string.Format("NameId:{0} has bind to a avatar", nameId), LogLevel.Warning);
+            DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "NameId:{0} has bind to a avatar", nameId), LogLevel.Warning);
         }
     }
 

@@ -30,7 +30,7 @@ public sealed partial class Stage
         {
             return;
         }
-        if (archive.Version > 2 || archive.Subversion > 1)
+        if (!ArchiveFormat.IsCountedSteps(archive))
         {
             DebugLogger.LogDebug("LoadArchiveCore");
             await Restore(new ArchiveLoadingProgression(archive, StageContext, GameSettings.LanguageEnum));
@@ -42,12 +42,7 @@ public sealed partial class Stage
         {
             return;
         }
-        var live = StageContext;
-        archive.Step = live.Step;
-        archive.LogicStep = live.LogicStep;
-        archive.ProgramStep = live.ProgramStep;
-        archive.BranchOptionIndex = live.BranchOptionIndex.ToList();
-        archive.BranchConditions = new Dictionary<string, int>(live.BranchConditions);
+        ArchiveFormat.UpgradeFromCountedSteps(archive, StageContext.ToPosition());
         // A failed write is logged by the save; the restored story goes on regardless.
         PlayerSettingsManager.SavePlayerArchive(archive, autoSetTime: true);
     }

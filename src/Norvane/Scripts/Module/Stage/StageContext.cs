@@ -1,3 +1,5 @@
+using Norvane.Scripts.Settings;
+
 namespace Norvane.Scripts.Module.Stage;
 
 /// <summary>The live story position: the stage, the branch indices chosen along the way, the step counters and the choice flags.</summary>
@@ -21,4 +23,7 @@ public sealed class StageContext
 
     /// <summary>Choice flags by key.</summary>
     public Dictionary<string, int> BranchConditions { get; set; } = new();
+
+    /// <summary>The position as an archive is built from it; the collections are the live ones, copied by the archive.</summary>
+    public PlayerArchivePosition ToPosition() => new(StageId, Step, LogicStep, ProgramStep, BranchOptionIndex, BranchConditions);
 }

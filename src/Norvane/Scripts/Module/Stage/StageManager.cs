@@ -167,7 +167,7 @@ public sealed class StageManager : IInitializable
     {
         var context = GetCurrentStageContext();
         return context is not null
-            && Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(ToPosition(context), ArchiveType.Quick, CaptureScreenshot()));
+            && Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, CaptureScreenshot()));
     }
 
     /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; false in gallery play, with no live position or a failed save.</summary>
@@ -175,7 +175,7 @@ public sealed class StageManager : IInitializable
     {
         var context = GetCurrentStageContext();
         return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
-            && Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(ToPosition(context), ArchiveType.Auto, CaptureScreenshot()));
+            && Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Auto, CaptureScreenshot()));
     }
 
     /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play, unless the current program ends the story; false otherwise or when the save failed.</summary>
@@ -185,7 +185,7 @@ public sealed class StageManager : IInitializable
         var context = GetCurrentStageContext();
         return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
             && CurrentStage.CurrentTrack.CurrentProgram is not { HasReturnToMainView: true }
-            && Archives.LastExitSaveArchive(ToPosition(context));
+            && Archives.LastExitSaveArchive(context.ToPosition());
     }
 
     /// <summary>A new game behind the screen transition: loads the stage of the id, makes its first move-next while the screen is still black, fades the background out and fires <c>Stage_Loaded</c>.</summary>
@@ -371,9 +371,6 @@ public sealed class StageManager : IInitializable
         (OnChoices ?? throw new InvalidOperationException("No view answers the choice prompt.")).Invoke(options, cts);
 
     private static InvalidOperationException NotInjected() => new("The stage manager has not been injected.");
-
-    private static PlayerArchivePosition ToPosition(StageContext context) => new(
-        context.StageId, context.Step, context.LogicStep, context.ProgramStep, context.BranchOptionIndex, context.BranchConditions);
 
     /// <summary>The archive picture of the game scaled to the screenshot, as Base64 PNG; none without a main camera or a view manager.</summary>
     internal static string? CaptureScreenshot()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Norvane.Engine.Templates;
 using Norvane.Engine.UI;
 using Norvane.Engine.UI.Events;
@@ -12,15 +13,19 @@ public class ButtonEx : Button
     private readonly InterfaceSoundPlayer sounds = new();
 
     /// <summary>Raised after the pointer entered the button.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<PointerEventData>? onButtonEnter;
 
     /// <summary>Raised after the pointer left the button.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<PointerEventData>? onButtonExit;
 
     /// <summary>Raised after the button took the focus.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<BaseEventData?>? onButtonSelected;
 
     /// <summary>Raised after the button lost the focus.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<BaseEventData?>? onButtonDeselected;
 
     /// <inheritdoc/>

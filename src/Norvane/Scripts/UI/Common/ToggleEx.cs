@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Norvane.Engine;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Templates;
@@ -23,15 +24,19 @@ public class ToggleEx : Toggle
     public int Param { get; set; }
 
     /// <summary>Raised after the pointer entered the toggle.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<PointerEventData>? onButtonEnter;
 
     /// <summary>Raised after the pointer left the toggle.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<PointerEventData>? onButtonExit;
 
     /// <summary>Raised after the toggle took the focus.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<BaseEventData?>? onButtonSelected;
 
     /// <summary>Raised after the toggle lost the focus.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "The controls' event names are their interface.")]
     public event Action<BaseEventData?>? onButtonDeselected;
 
     /// <summary>Shows the toggle in its on or off look: the pressed or normal sprite in sprite-swap mode, the selected colour or the captured ones in colour-tint mode.</summary>

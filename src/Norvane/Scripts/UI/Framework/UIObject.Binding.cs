@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Reflection;
 using Norvane.Engine;
 using Norvane.Engine.Core;
@@ -63,8 +64,8 @@ public abstract partial class UIObject
                 case UIFieldInitAttribute fieldInit:
                     SetUIFieldInit(fieldInit, field);
                     break;
-                case UISerializableAttribute when selector is not null:
-                    SetUISerialization(selector, field);
+                case UISerializableAttribute serializable when selector is not null:
+                    SetUISerialization(selector, field, serializable.ParameterName ?? field.Name);
                     break;
             }
         }
@@ -160,13 +161,13 @@ public abstract partial class UIObject
         return elements;
     }
 
-    /// <summary>Sets a field from the selector's parameters of its name, in list order, so the last one wins; a field of another type is left alone.</summary>
-    protected void SetUISerialization(UIItemSelector selector, FieldInfo field)
+    /// <summary>Sets a field from the selector's parameters of the name, in list order, so the last one wins; a field of another type is left alone.</summary>
+    protected void SetUISerialization(UIItemSelector selector, FieldInfo field, string name)
     {
         var type = field.FieldType;
         foreach (var parameter in selector.UIConfigParam)
         {
-            if (parameter.Name != field.Name)
+            if (parameter.Name != name)
             {
                 continue;
             }
@@ -209,7 +210,7 @@ public abstract partial class UIObject
         var type = UIPresenterTypes.Find<UIItemPresenter>(selector.SelectClass);
         if (type is null)
         {
-            EngineHost.Log.Warning(string.Format("[{0}] 在初始化UIInitField标签字段时没有在程序集中找到字段类型 {1}，是否缺少了该脚本", this, selector.SelectClass));
+            EngineHost.Log.Warning(string.Format(CultureInfo.InvariantCulture, "[{0}] 在初始化UIInitField标签字段时没有在程序集中找到字段类型 {1}，是否缺少了该脚本", this, selector.SelectClass));
         }
         return type;
     }
@@ -226,7 +227,7 @@ public abstract partial class UIObject
         return null;
     }
 
-    private void LogNoTable() => EngineHost.Log.Error(string.Format("[{0}] 没有挂在ReferenceCollector脚本，无法找到引用", this));
+    private void LogNoTable() => EngineHost.Log.Error(string.Format(CultureInfo.InvariantCulture, "[{0}] 没有挂在ReferenceCollector脚本，无法找到引用", this));
 
     // The class's own fields of every access, then the non-private fields of its bases, each with its markers.
     private static (FieldInfo Field, Attribute Marker)[] FindMarkedFields(Type type)

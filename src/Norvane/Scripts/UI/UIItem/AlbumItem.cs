@@ -14,13 +14,13 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class AlbumItem : UIItemPresenter
 {
     [UIFieldInit("Slots")]
-    private List<AlbumViewSlot>? Slots_AlbumViewSlot = null;
+    private List<AlbumViewSlot>? slots_AlbumViewSlot = null;
 
     [UIFieldInit("PageNextButton")]
-    private ButtonEx? PageNextButton_ButtonEx = null;
+    private ButtonEx? pageNextButton_ButtonEx = null;
 
     [UIFieldInit("PagePrevButton")]
-    private ButtonEx? PagePrevButton_ButtonEx = null;
+    private ButtonEx? pagePrevButton_ButtonEx = null;
 
     private int curPageIndex;
 
@@ -34,23 +34,23 @@ public sealed class AlbumItem : UIItemPresenter
     public int CurPageIndex => curPageIndex;
 
     /// <summary>The slots of one page, the one at position k being the page's k-th slot.</summary>
-    public IReadOnlyList<AlbumViewSlot> Slots => Slots_AlbumViewSlot ?? [];
+    public IReadOnlyList<AlbumViewSlot> Slots => slots_AlbumViewSlot ?? [];
 
     /// <summary>The number of slots on a page.</summary>
     public int SlotCountPerPage => Slots.Count;
 
     /// <summary>The next-page button.</summary>
-    public ButtonEx? PageNextButton => PageNextButton_ButtonEx;
+    public ButtonEx? PageNextButton => pageNextButton_ButtonEx;
 
     /// <summary>The previous-page button.</summary>
-    public ButtonEx? PagePrevButton => PagePrevButton_ButtonEx;
+    public ButtonEx? PagePrevButton => pagePrevButton_ButtonEx;
 
     /// <remarks>At the item's first start: the page buttons turn the page.</remarks>
     public override void Start()
     {
         base.Start();
-        PageNextButton_ButtonEx?.OnClick.AddListener(() => SelectPage(curPageIndex + 1));
-        PagePrevButton_ButtonEx?.OnClick.AddListener(() => SelectPage(curPageIndex - 1));
+        pageNextButton_ButtonEx?.OnClick.AddListener(() => SelectPage(curPageIndex + 1));
+        pagePrevButton_ButtonEx?.OnClick.AddListener(() => SelectPage(curPageIndex - 1));
     }
 
     /// <remarks>Each time the album closes: it reopens on its first page.</remarks>
@@ -92,8 +92,8 @@ public sealed class AlbumItem : UIItemPresenter
         var max = GetMaxPage();
         // No pages at all (no gallery entries) still show page 0, never a clamp to below its minimum.
         curPageIndex = max <= 1 ? 0 : Math.Clamp(pageIndex, 0, max - 1);
-        PagePrevButton_ButtonEx?.GameObject.SetActiveEx(curPageIndex > 0);
-        PageNextButton_ButtonEx?.GameObject.SetActiveEx(curPageIndex < max - 1);
+        pagePrevButton_ButtonEx?.GameObject.SetActiveEx(curPageIndex > 0);
+        pageNextButton_ButtonEx?.GameObject.SetActiveEx(curPageIndex < max - 1);
         var n = SlotCountPerPage;
         if (n == 0)
         {

@@ -18,19 +18,19 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
     private readonly UIManager uiManager;
 
     [UIFieldInit("GalleryLocked")]
-    private Image? GalleryLocked = null;
+    private Image? galleryLocked = null;
 
     [UIFieldInit("ArchiveEmpty")]
-    private Image? ArchiveEmpty = null;
+    private Image? archiveEmpty = null;
 
     [UIFieldInit("GalleryEmpty")]
-    private Image? GalleryEmpty = null;
+    private Image? galleryEmpty = null;
 
     [UIFieldInit("AlbumView_Slot")]
-    private ButtonEx? AlbumView_Slot_ButtonEx = null;
+    private ButtonEx? albumView_Slot_ButtonEx = null;
 
     [UIFieldInit("ArchiveInfo")]
-    private Text? ArchiveInfo = null;
+    private Text? archiveInfo = null;
 
     private AlbumItem? host;
     private Gallery? gallery;
@@ -57,16 +57,16 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
     public Image? ScreenshotImage => Screenshot;
 
     /// <summary>The locked look of a gallery slot.</summary>
-    public Image? GalleryLockedImage => GalleryLocked;
+    public Image? GalleryLockedImage => galleryLocked;
 
     /// <summary>The empty look of an archive slot.</summary>
-    public Image? ArchiveEmptyImage => ArchiveEmpty;
+    public Image? ArchiveEmptyImage => archiveEmpty;
 
     /// <summary>The empty look of a gallery slot.</summary>
-    public Image? GalleryEmptyImage => GalleryEmpty;
+    public Image? GalleryEmptyImage => galleryEmpty;
 
     /// <summary>The save-time label.</summary>
-    public Text? ArchiveInfoText => ArchiveInfo;
+    public Text? ArchiveInfoText => archiveInfo;
 
     /// <summary>The task of the newest refresh; it ends once every refresh asked for so far has ended.</summary>
     public Task Refreshing => refreshing;
@@ -75,7 +75,7 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
     public override void Start()
     {
         base.Start();
-        AlbumView_Slot_ButtonEx?.OnClick.AddListener(OnClick);
+        albumView_Slot_ButtonEx?.OnClick.AddListener(OnClick);
     }
 
     /// <summary>Gives back the screenshot's texture, drops the archive and the gallery entry, then disposes as every item.</summary>
@@ -206,30 +206,30 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
             }
         }
         ReleaseScreenshotSprite();
-        Show(GalleryLocked, false);
-        Show(GalleryEmpty, false);
+        Show(galleryLocked, false);
+        Show(galleryEmpty, false);
         if (playerArchive is { } archive)
         {
-            if (ArchiveInfo is not null)
+            if (archiveInfo is not null)
             {
-                ArchiveInfo.Value = ArchiveLabel(archive);
+                archiveInfo.Value = ArchiveLabel(archive);
             }
-            Show(ArchiveInfo, true);
+            Show(archiveInfo, true);
             // The empty look shows over the save time until the screenshot has decoded, and stays when it does not.
-            Show(ArchiveEmpty, true);
+            Show(archiveEmpty, true);
             Show(Screenshot, false);
             var decoded = await SetScreenshotAsync(archive);
             if (version != refreshVersion)
             {
                 return;
             }
-            Show(ArchiveEmpty, !decoded);
+            Show(archiveEmpty, !decoded);
             Show(Screenshot, decoded);
         }
         else
         {
-            Show(ArchiveEmpty, true);
-            Show(ArchiveInfo, false);
+            Show(archiveEmpty, true);
+            Show(archiveInfo, false);
             Show(Screenshot, false);
         }
     }
@@ -237,14 +237,14 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
     private async Task RefreshGallery(int version)
     {
         ReleaseScreenshotSprite();
-        Show(ArchiveEmpty, false);
-        Show(ArchiveInfo, false);
+        Show(archiveEmpty, false);
+        Show(archiveInfo, false);
         if (gallery is { Sprites.Length: > 0 } entry)
         {
-            Show(GalleryEmpty, false);
+            Show(galleryEmpty, false);
             if (IsGalleryUnlock())
             {
-                Show(GalleryLocked, false);
+                Show(galleryLocked, false);
                 if (Screenshot is not null)
                 {
                     await Screenshot.SetSpriteAsync(entry.SpriteName);
@@ -257,14 +257,14 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
             }
             else
             {
-                Show(GalleryLocked, true);
+                Show(galleryLocked, true);
                 Show(Screenshot, false);
             }
         }
         else
         {
-            Show(GalleryEmpty, true);
-            Show(GalleryLocked, false);
+            Show(galleryEmpty, true);
+            Show(galleryLocked, false);
             Show(Screenshot, false);
         }
     }

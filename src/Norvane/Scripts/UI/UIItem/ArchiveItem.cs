@@ -20,16 +20,16 @@ public sealed class ArchiveItem : UIItemPresenter
     private const int QuickPage = 0;
 
     [UIFieldInit("AutoSaveToggle")]
-    private ToggleEx? AutoSaveToggle_ToggleEx = null;
+    private ToggleEx? autoSaveToggle_ToggleEx = null;
 
     [UIFieldInit("QuickSaveToggle")]
-    private ToggleEx? QuickSaveToggle_ToggleEx = null;
+    private ToggleEx? quickSaveToggle_ToggleEx = null;
 
     [UIFieldInit("PageToggles")]
-    private List<ToggleEx>? PageToggles_ToggleEx = null;
+    private List<ToggleEx>? pageToggles_ToggleEx = null;
 
     [UIFieldInit("Slots")]
-    private List<ArchiveSlot>? Slots_ArchiveSlot = null;
+    private List<ArchiveSlot>? slots_ArchiveSlot = null;
 
     /// <summary>What a click on a slot does.</summary>
     public enum ArchiveItemMode
@@ -44,25 +44,25 @@ public sealed class ArchiveItem : UIItemPresenter
     public ArchiveItemMode Mode { get; private set; } = ArchiveItemMode.None;
 
     /// <summary>The slots of one page, the one at position k being the page's k-th slot.</summary>
-    public IReadOnlyList<ArchiveSlot> Slots => Slots_ArchiveSlot ?? [];
+    public IReadOnlyList<ArchiveSlot> Slots => slots_ArchiveSlot ?? [];
 
     /// <summary>The number of slots on a page.</summary>
     public int SlotCountPerPage => Slots.Count;
 
     /// <summary>The toggle of the auto-save page.</summary>
-    public ToggleEx? AutoSaveToggle => AutoSaveToggle_ToggleEx;
+    public ToggleEx? AutoSaveToggle => autoSaveToggle_ToggleEx;
 
     /// <summary>The toggle of the quick-save page.</summary>
-    public ToggleEx? QuickSaveToggle => QuickSaveToggle_ToggleEx;
+    public ToggleEx? QuickSaveToggle => quickSaveToggle_ToggleEx;
 
     /// <summary>The toggles of the manual pages, in page order.</summary>
-    public IReadOnlyList<ToggleEx> PageToggles => PageToggles_ToggleEx ?? [];
+    public IReadOnlyList<ToggleEx> PageToggles => pageToggles_ToggleEx ?? [];
 
     /// <remarks>At the item's first start: each page toggle shows its page when switched on.</remarks>
     public override void Start()
     {
         base.Start();
-        foreach (var toggle in PageToggles.Prepend(QuickSaveToggle_ToggleEx).Prepend(AutoSaveToggle_ToggleEx))
+        foreach (var toggle in PageToggles.Prepend(quickSaveToggle_ToggleEx).Prepend(autoSaveToggle_ToggleEx))
         {
             if (toggle is not null)
             {
@@ -126,13 +126,13 @@ public sealed class ArchiveItem : UIItemPresenter
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (AutoSaveToggle_ToggleEx is not null)
+        if (autoSaveToggle_ToggleEx is not null)
         {
-            AutoSaveToggle_ToggleEx.IsOn = false;
+            autoSaveToggle_ToggleEx.IsOn = false;
         }
-        if (QuickSaveToggle_ToggleEx is not null)
+        if (quickSaveToggle_ToggleEx is not null)
         {
-            QuickSaveToggle_ToggleEx.IsOn = false;
+            quickSaveToggle_ToggleEx.IsOn = false;
         }
         if (PageToggles.Count == 0)
         {

@@ -19,19 +19,19 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
     private const int NoId = 33;
 
     [UIFieldInit("Title")]
-    private Text? Title = null;
+    private Text? title = null;
 
     [UIFieldInit("Slot")]
-    private ButtonEx? Slot_ButtonEx = null;
+    private ButtonEx? slot_ButtonEx = null;
 
     [UIFieldInit("DeleteButton")]
-    private ButtonEx? DeleteButton_ButtonEx = null;
+    private ButtonEx? deleteButton_ButtonEx = null;
 
     [UIFieldInit("Empty")]
-    private Image? Empty = null;
+    private Image? empty = null;
 
     [UIFieldInit("LanguageEnum")]
-    private Text? LanguageEnum_Text = null;
+    private Text? languageEnum_Text = null;
 
     private ArchiveItem.ArchiveItemMode mode = ArchiveItem.ArchiveItemMode.None;
 
@@ -48,29 +48,29 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
     public ArchiveType ArchiveType => archiveType;
 
     /// <summary>The slot's button.</summary>
-    public ButtonEx? SlotButton => Slot_ButtonEx;
+    public ButtonEx? SlotButton => slot_ButtonEx;
 
     /// <summary>The delete button.</summary>
-    public ButtonEx? DeleteButton => DeleteButton_ButtonEx;
+    public ButtonEx? DeleteButton => deleteButton_ButtonEx;
 
     /// <summary>The save-time label, or the empty slot's title.</summary>
-    public Text? TitleText => Title;
+    public Text? TitleText => title;
 
     /// <summary>The label of the archive's language.</summary>
-    public Text? LanguageText => LanguageEnum_Text;
+    public Text? LanguageText => languageEnum_Text;
 
     /// <summary>The image of the screenshot.</summary>
     public Image? ScreenshotImage => Screenshot;
 
     /// <summary>The empty look.</summary>
-    public Image? EmptyImage => Empty;
+    public Image? EmptyImage => empty;
 
     /// <remarks>At the item's first start: the slot's button saves or loads, the delete button asks to delete.</remarks>
     public override void Start()
     {
         base.Start();
-        Slot_ButtonEx?.OnClick.AddListener(OnClick);
-        DeleteButton_ButtonEx?.OnClick.AddListener(OnClickDelete);
+        slot_ButtonEx?.OnClick.AddListener(OnClick);
+        deleteButton_ButtonEx?.OnClick.AddListener(OnClickDelete);
     }
 
     /// <summary>Shows an archive of the type, or none; a manual archive's index counts the pages before this one (from 1).</summary>
@@ -94,7 +94,7 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
             SetTitle(EmptyTitleId.ToLanguage());
             Show(Screenshot, false);
             SetDeletable(false);
-            Show(Empty, true);
+            Show(empty, true);
             // An empty slot tells no language, not the one of the archive it showed before.
             SetLanguage("");
             return;
@@ -102,7 +102,7 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
         SetTitle(ArchiveLabel(archive));
         // The empty look shows under the save time until the screenshot has decoded, and stays when it does not.
         Show(Screenshot, false);
-        Show(Empty, true);
+        Show(empty, true);
         ShowScreenshot(archive).Forget();
         SetDeletable(true);
         SetLanguage(archive.Language == LanguageEnum.None ? "" : archive.Language.ToString());
@@ -113,7 +113,7 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
         if (await SetScreenshotAsync(archive))
         {
             Show(Screenshot, true);
-            Show(Empty, false);
+            Show(empty, false);
         }
     }
 
@@ -165,25 +165,25 @@ public sealed class ArchiveSlot : ArchiveSlotPresenter
 
     private void SetTitle(string text)
     {
-        if (Title is not null)
+        if (title is not null)
         {
-            Title.Value = text;
+            title.Value = text;
         }
     }
 
     private void SetLanguage(string text)
     {
-        if (LanguageEnum_Text is not null)
+        if (languageEnum_Text is not null)
         {
-            LanguageEnum_Text.Value = text;
+            languageEnum_Text.Value = text;
         }
     }
 
     private void SetDeletable(bool deletable)
     {
-        if (DeleteButton_ButtonEx is not null)
+        if (deleteButton_ButtonEx is not null)
         {
-            DeleteButton_ButtonEx.Interactable = deletable;
+            deleteButton_ButtonEx.Interactable = deletable;
         }
     }
 }

@@ -22,19 +22,19 @@ public sealed class CharacterAppreciationItem : UIItemPresenter, ITickable
     private readonly List<CharacterAppreciationItem_Toggle> dynamicItems = new();
 
     [UIFieldInit("RawImage")]
-    private RawImage? RawImage = null;
+    private RawImage? rawImage = null;
 
     [UIFieldInit("AgePool")]
-    private UIItemPool? AgePool_UIItemPool = null;
+    private UIItemPool? agePool_UIItemPool = null;
 
     [UIFieldInit("ClothPool")]
-    private UIItemPool? ClothPool_UIItemPool = null;
+    private UIItemPool? clothPool_UIItemPool = null;
 
     [UIFieldInit("ExpressionPool")]
-    private UIItemPool? ExpressionPool_UIItemPool = null;
+    private UIItemPool? expressionPool_UIItemPool = null;
 
     [UIFieldInit("DynamicPool")]
-    private UIItemPool? DynamicPool_UIItemPool = null;
+    private UIItemPool? dynamicPool_UIItemPool = null;
 
     private int characterId;
     private CharacterAppreciationConfig_Base? config;
@@ -69,10 +69,10 @@ public sealed class CharacterAppreciationItem : UIItemPresenter, ITickable
     public CharacterAppreciationProcessData ProcessData => processData;
 
     /// <summary>The image the viewer scene is shown in.</summary>
-    public RawImage? Picture => RawImage;
+    public RawImage? Picture => rawImage;
 
     /// <summary>The pool of cloth options, hidden for an age without clothes.</summary>
-    public UIItemPool? ClothPool => ClothPool_UIItemPool;
+    public UIItemPool? ClothPool => clothPool_UIItemPool;
 
     /// <summary>The age options in fill order.</summary>
     public IReadOnlyList<CharacterAppreciationItem_Toggle> AgeItems => ageItems;
@@ -98,14 +98,14 @@ public sealed class CharacterAppreciationItem : UIItemPresenter, ITickable
     /// <summary>Fills the age options, opens on the first age with its first expression and cloth, draws, and shows the scene's texture.</summary>
     public void RefreshData()
     {
-        if (config is null || AgePool_UIItemPool is null)
+        if (config is null || agePool_UIItemPool is null)
         {
             return;
         }
         // Options of an earlier build are copies the pool has taken back.
         ageItems.Clear();
         var ages = config.DisplayData.Select(d => new KeyValuePair<string, int>(d.Age, d.AgeLanguageId)).ToList();
-        AgePool_UIItemPool.UpdateList<KeyValuePair<string, int>, CharacterAppreciationItem_Toggle>(ages, (toggle, _) =>
+        agePool_UIItemPool.UpdateList<KeyValuePair<string, int>, CharacterAppreciationItem_Toggle>(ages, (toggle, _) =>
         {
             toggle.OnClick = OnAgeClick;
             ageItems.Add(toggle);
@@ -123,9 +123,9 @@ public sealed class CharacterAppreciationItem : UIItemPresenter, ITickable
             RefreshCharacter();
         }
         RefreshCharacter();
-        if (RawImage is not null && RawImage.Texture is null)
+        if (rawImage is not null && rawImage.Texture is null)
         {
-            RawImage.Texture = sceneMgr.Camera?.TargetTexture;
+            rawImage.Texture = sceneMgr.Camera?.TargetTexture;
         }
     }
 
@@ -140,13 +140,13 @@ public sealed class CharacterAppreciationItem : UIItemPresenter, ITickable
         }
         dynamicItems.Clear();
         var hasClothes = display.ClothesDict.Count > 0;
-        ClothPool_UIItemPool?.SceneObject.SetActiveEx(hasClothes);
+        clothPool_UIItemPool?.SceneObject.SetActiveEx(hasClothes);
         if (hasClothes)
         {
-            Fill(ClothPool_UIItemPool, display.ClothesDict, OnClothClick, clothItems);
+            Fill(clothPool_UIItemPool, display.ClothesDict, OnClothClick, clothItems);
         }
-        Fill(ExpressionPool_UIItemPool, display.ExpressionsDict, OnExpressionClick, expressionItems);
-        Fill(DynamicPool_UIItemPool, display.DynamicDict, OnDynamicClick, dynamicItems);
+        Fill(expressionPool_UIItemPool, display.ExpressionsDict, OnExpressionClick, expressionItems);
+        Fill(dynamicPool_UIItemPool, display.DynamicDict, OnDynamicClick, dynamicItems);
     }
 
     /// <summary>Applies the selection to the configuration's character and shows it in the viewer scene; nothing without a configuration.</summary>

@@ -9,13 +9,13 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class CharacterAppreciationItem_Toggle : UIItemPresenter, IUIPool<KeyValuePair<string, int>>
 {
     [UIFieldInit("Text")]
-    private Text? Text = null;
+    private Text? text = null;
 
     [UIFieldInit("Toggle")]
-    private ToggleEx? CharacterAppreciationItem_Toggle_ToggleEx = null;
+    private ToggleEx? characterAppreciationItem_Toggle_ToggleEx = null;
 
     [UIFieldInit("Toggle")]
-    private Image? CharacterAppreciationItem_Toggle_Image = null;
+    private Image? characterAppreciationItem_Toggle_Image = null;
 
     private int index;
 
@@ -29,19 +29,19 @@ public sealed class CharacterAppreciationItem_Toggle : UIItemPresenter, IUIPool<
     public Action<string, int, bool>? OnClick { get; set; }
 
     /// <summary>The option's toggle.</summary>
-    public ToggleEx? Toggle => CharacterAppreciationItem_Toggle_ToggleEx;
+    public ToggleEx? Toggle => characterAppreciationItem_Toggle_ToggleEx;
 
     /// <summary>The toggle's image.</summary>
-    public Image? Image => CharacterAppreciationItem_Toggle_Image;
+    public Image? Image => characterAppreciationItem_Toggle_Image;
 
     /// <summary>The label.</summary>
-    public Text? Label => Text;
+    public Text? Label => text;
 
     /// <remarks>At the item's first start: every change of the toggle reaches <see cref="OnClick"/>.</remarks>
     public override void Start()
     {
         base.Start();
-        CharacterAppreciationItem_Toggle_ToggleEx?.OnValueChanged.AddListener(on => OnClick?.Invoke(Key, index, on));
+        characterAppreciationItem_Toggle_ToggleEx?.OnValueChanged.AddListener(on => OnClick?.Invoke(Key, index, on));
     }
 
     /// <summary>Takes the option: its key, and the text of its label id.</summary>
@@ -50,10 +50,10 @@ public sealed class CharacterAppreciationItem_Toggle : UIItemPresenter, IUIPool<
     {
         Key = data.Key;
         this.index = index;
-        CharacterAppreciationItem_Toggle_ToggleEx?.SetIsOnWithoutNotify(false);
-        if (Text is not null)
+        characterAppreciationItem_Toggle_ToggleEx?.SetIsOnWithoutNotify(false);
+        if (text is not null)
         {
-            Text.Value = data.Value.ToLanguage();
+            text.Value = data.Value.ToLanguage();
         }
     }
 }

@@ -15,16 +15,16 @@ public sealed class CollectionItem_CharacterCard : UIItemPresenter
     private readonly UIManager uiManager;
 
     [UIFieldInit("Unlocked")]
-    private GameObject? Unlocked = null;
+    private GameObject? unlocked = null;
 
     [UIFieldInit("Locked")]
-    private GameObject? Locked = null;
+    private GameObject? locked = null;
 
     [UIFieldInit("Button")]
-    private ButtonEx? Button_ButtonEx = null;
+    private ButtonEx? button_ButtonEx = null;
 
     [UIFieldInit("Button")]
-    private Image? Button_Image = null;
+    private Image? button_Image = null;
 
     [UISerializable]
     private int characterId = 0;
@@ -39,22 +39,22 @@ public sealed class CollectionItem_CharacterCard : UIItemPresenter
     public int CharacterId => characterId;
 
     /// <summary>The card's button.</summary>
-    public ButtonEx? Button => Button_ButtonEx;
+    public ButtonEx? Button => button_ButtonEx;
 
     /// <summary>The card's image.</summary>
-    public Image? ButtonImage => Button_Image;
+    public Image? ButtonImage => button_Image;
 
     /// <summary>Whether the unlocked look shows.</summary>
-    public bool ShowsUnlocked => Unlocked?.ActiveSelf ?? false;
+    public bool ShowsUnlocked => unlocked?.ActiveSelf ?? false;
 
     /// <summary>Whether the locked look shows.</summary>
-    public bool ShowsLocked => Locked?.ActiveSelf ?? false;
+    public bool ShowsLocked => locked?.ActiveSelf ?? false;
 
     /// <remarks>At the card's first start: the click opens the page.</remarks>
     public override void Start()
     {
         base.Start();
-        Button_ButtonEx?.OnClick.AddListener(() => OnClick().Forget());
+        button_ButtonEx?.OnClick.AddListener(() => OnClick().Forget());
     }
 
     /// <summary>Shows the collection page and hands it this card's character; the unlock state plays no part.</summary>
@@ -71,8 +71,8 @@ public sealed class CollectionItem_CharacterCard : UIItemPresenter
     protected override void OnEnable()
     {
         base.OnEnable();
-        var unlocked = GameLifetimeScope.Instance?.GameSettings?.CollectionCharacterUnlocks.Contains(characterId) ?? false;
-        Unlocked?.SetActive(unlocked);
-        Locked?.SetActive(!unlocked);
+        var isUnlocked = GameLifetimeScope.Instance?.GameSettings?.CollectionCharacterUnlocks.Contains(characterId) ?? false;
+        unlocked?.SetActive(isUnlocked);
+        locked?.SetActive(!isUnlocked);
     }
 }

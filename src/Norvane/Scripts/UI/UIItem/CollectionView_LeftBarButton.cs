@@ -8,63 +8,63 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class CollectionView_LeftBarButton : UIItemPresenter
 {
     [UIFieldInit("Normal")]
-    private ToggleEx? Normal_ToggleEx = null;
+    private ToggleEx? normal_ToggleEx = null;
 
     [UIFieldInit("Normal")]
-    private Image? Normal_Image = null;
+    private Image? normal_Image = null;
 
     [UIFieldInit("Selected")]
-    private Image? Selected_Image = null;
+    private Image? selected_Image = null;
 
     [UIFieldInit("NormalText")]
-    private Text? NormalText_Text = null;
+    private Text? normalText_Text = null;
 
     [UIFieldInit("SelectedText")]
-    private Text? SelectedText_Text = null;
+    private Text? selectedText_Text = null;
 
     /// <summary>The tab's toggle; its <see cref="ToggleEx.Param"/> names the tab.</summary>
-    public ToggleEx? Toggle => Normal_ToggleEx;
+    public ToggleEx? Toggle => normal_ToggleEx;
 
     /// <summary>The entry's normal image.</summary>
-    public Image? NormalImage => Normal_Image;
+    public Image? NormalImage => normal_Image;
 
     /// <summary>The normal label.</summary>
-    public Text? NormalText => NormalText_Text;
+    public Text? NormalText => normalText_Text;
 
     /// <summary>The highlighted label.</summary>
-    public Text? SelectedText => SelectedText_Text;
+    public Text? SelectedText => selectedText_Text;
 
     /// <summary>Whether the highlight shows.</summary>
-    public bool SelectedShown => Selected_Image?.GameObject.ActiveSelf ?? false;
+    public bool SelectedShown => selected_Image?.GameObject.ActiveSelf ?? false;
 
     /// <remarks>At the entry's first start: hover and selection show the highlight, leaving hides it, and the value carries it.</remarks>
     public override void Start()
     {
         base.Start();
-        if (Normal_ToggleEx is null)
+        if (normal_ToggleEx is null)
         {
             return;
         }
-        Normal_ToggleEx.onButtonEnter += _ => ShowSelected();
-        Normal_ToggleEx.onButtonSelected += _ => ShowSelected();
-        Normal_ToggleEx.onButtonExit += _ => HideSelected();
-        Normal_ToggleEx.onButtonDeselected += _ => HideSelected();
-        Normal_ToggleEx.OnValueChanged.AddListener(OnToggleValueChanged);
+        normal_ToggleEx.onButtonEnter += _ => ShowSelected();
+        normal_ToggleEx.onButtonSelected += _ => ShowSelected();
+        normal_ToggleEx.onButtonExit += _ => HideSelected();
+        normal_ToggleEx.onButtonDeselected += _ => HideSelected();
+        normal_ToggleEx.OnValueChanged.AddListener(OnToggleValueChanged);
     }
 
     /// <summary>Shows the highlight.</summary>
-    public void ShowSelected() => Selected_Image?.GameObject.SetActive(true);
+    public void ShowSelected() => selected_Image?.GameObject.SetActive(true);
 
     /// <summary>Hides the highlight unless the tab is on.</summary>
     public void HideSelected()
     {
-        if (Normal_ToggleEx is { IsOn: true })
+        if (normal_ToggleEx is { IsOn: true })
         {
             return;
         }
-        Selected_Image?.GameObject.SetActive(false);
+        selected_Image?.GameObject.SetActive(false);
     }
 
     /// <summary>Shows or hides the highlight with the toggle.</summary>
-    public void OnToggleValueChanged(bool isOn) => Selected_Image?.GameObject.SetActive(isOn);
+    public void OnToggleValueChanged(bool isOn) => selected_Image?.GameObject.SetActive(isOn);
 }

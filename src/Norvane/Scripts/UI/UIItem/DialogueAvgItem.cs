@@ -26,19 +26,19 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
     private readonly Stack<DialogueAvatar> dialogueAvatarStack = new();
 
     [UIFieldInit("Debris")]
-    private Image? Debris = null;
+    private Image? debris = null;
 
     [UIFieldInit("Name")]
-    private Image? Name = null;
+    private Image? name = null;
 
     [UIFieldInit("AvatarRoot")]
-    private GameObject? AvatarRoot = null;
+    private GameObject? avatarRoot = null;
 
     [UIFieldInit("AvatarImage")]
-    private Image? AvatarImage = null;
+    private Image? avatarImage = null;
 
     [UIFieldInit("AvatarXOE")]
-    private Image? AvatarXOE = null;
+    private Image? avatarXOE = null;
 
     private DialogueAvatar? dialogueAvatar;
     private bool winkEnabled;
@@ -84,9 +84,9 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
         ResetAvatar();
         if (action.IgnoreAvatar)
         {
-            SetActive(Debris, false);
-            SetActive(Name, true);
-            AvatarRoot?.SetActive(false);
+            SetActive(debris, false);
+            SetActive(name, true);
+            avatarRoot?.SetActive(false);
             return;
         }
         if (rewind && removed?.AvatarRefData.XoeAvatar is not null)
@@ -100,11 +100,11 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
         if (!referencesCharacter && action.SpeakerNameId == 0)
         {
             ShowFrame(false);
-            SetActive(Name, false);
+            SetActive(name, false);
             return;
         }
         ShowFrame(true);
-        SetActive(Name, true);
+        SetActive(name, true);
         if (action.AvatarRefData.Enabled)
         {
             AvatarFromLine(action, rewind);
@@ -257,14 +257,14 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
 
     private void ShowFrame(bool shown)
     {
-        SetActive(Debris, shown);
-        AvatarRoot?.SetActive(shown);
+        SetActive(debris, shown);
+        avatarRoot?.SetActive(shown);
     }
 
     // The image shows the named sprite, or is hidden and gives its sprite back.
-    private void ShowImage(string? sprite) => avatarImageSprite = Show(AvatarImage, sprite);
+    private void ShowImage(string? sprite) => avatarImageSprite = Show(avatarImage, sprite);
 
-    private void ShowXoe(string? sprite) => avatarXoeSprite = Show(AvatarXOE, sprite);
+    private void ShowXoe(string? sprite) => avatarXoeSprite = Show(avatarXOE, sprite);
 
     private static string? Show(Image? image, string? sprite)
     {

@@ -19,16 +19,16 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     private readonly BranchConditionManager branchConditionManager;
 
     [UIFieldInit("Button")]
-    private ButtonEx? Button_ButtonEx = null;
+    private ButtonEx? button_ButtonEx = null;
 
     [UIFieldInit("ChoiceText")]
-    private Text? ChoiceText = null;
+    private Text? choiceText = null;
 
     [UIFieldInit("Selected")]
-    private Image? Selected = null;
+    private Image? selected = null;
 
     [UIFieldInit("SelectedChoiceText")]
-    private Text? SelectedChoiceText = null;
+    private Text? selectedChoiceText = null;
 
     private BranchInfo? branchInfo;
     private int index;
@@ -46,13 +46,13 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     public BranchInfo? BranchInfo => branchInfo;
 
     /// <summary>The option's button.</summary>
-    public ButtonEx? Button => Button_ButtonEx;
+    public ButtonEx? Button => button_ButtonEx;
 
     /// <summary>The option's text label.</summary>
-    public Text? Text => ChoiceText;
+    public Text? Text => choiceText;
 
     /// <summary>Whether the highlight shows.</summary>
-    public bool IsHighlighted => Selected is { GameObject.ActiveSelf: true };
+    public bool IsHighlighted => selected is { GameObject.ActiveSelf: true };
 
     /// <summary>Shows the option: its text in the current language, its own position when it has one, faded when only shown faded.</summary>
     /// <remarks>The list position is not used: a click reports the option's branch index.</remarks>
@@ -66,7 +66,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
             rect.AnchoredPosition = data.AnchoredPosition;
         }
         var alpha = data.FadeTextColorInsteadOfHide && !branchConditionManager.CheckDisplayCondition(data.DisplayCondition) ? FadedAlpha : 1f;
-        foreach (var text in new[] { ChoiceText, SelectedChoiceText })
+        foreach (var text in new[] { choiceText, selectedChoiceText })
         {
             if (text is not null)
             {
@@ -79,7 +79,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     public override void Start()
     {
         base.Start();
-        if (Button_ButtonEx is not { } button)
+        if (button_ButtonEx is not { } button)
         {
             return;
         }
@@ -113,7 +113,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     protected override void OnDisable()
     {
         base.OnDisable();
-        Selected?.GameObject.SetActive(false);
+        selected?.GameObject.SetActive(false);
         GameLifetimeScope.OnLanguageChanged -= OnLanguageChanged;
     }
 
@@ -129,7 +129,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
         {
             branchConditionManager.DoBranchPointerExitOperation(branchInfo?.PointerExitOperations ?? default);
         }
-        Selected?.GameObject.SetActive(on);
+        selected?.GameObject.SetActive(on);
     }
 
     // The font-size limit is per language, so it is read again with the texts.
@@ -139,7 +139,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
         var maxSize = (GameInternalSettings.Instance ?? throw new InvalidOperationException("The built-in GameInternalSettings are missing."))
             .LanguageChoiceFontMaxSize[language];
         var label = branchInfo is null ? "" : branchInfo.LanguageId.ToLanguage();
-        foreach (var text in new[] { ChoiceText, SelectedChoiceText })
+        foreach (var text in new[] { choiceText, selectedChoiceText })
         {
             if (text is not null)
             {

@@ -14,10 +14,10 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class DialogueChoicesItem : UIItemPresenter
 {
     [UIFieldInit("ChoicePool")]
-    private UIItemPool? ChoicePool_UIItemPool = null;
+    private UIItemPool? choicePool_UIItemPool = null;
 
     [UIFieldInit("ChoicePool")]
-    private VerticalLayoutGroup? ChoicePool_VerticalLayoutGroup = null;
+    private VerticalLayoutGroup? choicePool_VerticalLayoutGroup = null;
 
     private CancellationTokenRegistration? cancellationTokenRegistration;
     private TaskCompletionSource<int>? request;
@@ -28,7 +28,7 @@ public sealed class DialogueChoicesItem : UIItemPresenter
 
     /// <summary>The option buttons shown now, in list order.</summary>
     public IEnumerable<DialogueChoiceItem> Choices =>
-        ChoicePool_UIItemPool is null ? [] : ChoicePool_UIItemPool.ActivityGoPool.Select(ItemOf).OfType<DialogueChoiceItem>();
+        choicePool_UIItemPool is null ? [] : choicePool_UIItemPool.ActivityGoPool.Select(ItemOf).OfType<DialogueChoiceItem>();
 
     /// <summary>Lists the options and gives the picked option's branch index, or a cancellation when the source is cancelled.</summary>
     /// <remarks>The closing callback runs once when the request closes by a pick or by the cancellation. A request with no options closes as cancelled at once.</remarks>
@@ -48,14 +48,14 @@ public sealed class DialogueChoicesItem : UIItemPresenter
             answer.TrySetCanceled();
             return answer.Task;
         }
-        if (ChoicePool_VerticalLayoutGroup is not null)
+        if (choicePool_VerticalLayoutGroup is not null)
         {
-            ChoicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
+            choicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
         }
         // A stable sort: options of equal order keep the order they were given in.
         var sorted = options.OrderBy(o => o.DisplayOrder).ToList();
-        ChoicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => Pick(answer, index));
-        ChoiceNavigation.Link(ChoicePool_UIItemPool);
+        choicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => Pick(answer, index));
+        ChoiceNavigation.Link(choicePool_UIItemPool);
         if (cts is not null)
         {
             cancellationTokenRegistration = cts.Token.UnsafeRegister(_ => Cancel(answer, cts.Token), null);
@@ -70,7 +70,7 @@ public sealed class DialogueChoicesItem : UIItemPresenter
         {
             return;
         }
-        ChoiceNavigation.SelectInto(ChoicePool_UIItemPool, direction);
+        ChoiceNavigation.SelectInto(choicePool_UIItemPool, direction);
     }
 
     /// <summary>Lets the open request go: a later cancellation no longer reaches the list, and the request ends as cancelled.</summary>
@@ -85,7 +85,7 @@ public sealed class DialogueChoicesItem : UIItemPresenter
     }
 
     private DialogueChoiceItem? ItemOf(Engine.Core.GameObject copy) =>
-        ChoicePool_UIItemPool?.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(item => item.SceneObject == copy);
+        choicePool_UIItemPool?.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(item => item.SceneObject == copy);
 
     // A pick after the request closed (a second click, a click after a cancellation) changes nothing.
     private void Pick(TaskCompletionSource<int> answer, int index)

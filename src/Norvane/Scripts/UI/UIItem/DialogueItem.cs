@@ -34,37 +34,37 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     private readonly Stack<DialogueAvatar> dialogueAvatarStack = new();
 
     [UIFieldInit("AvgNode")]
-    private CanvasGroup? AvgNode = null;
+    private CanvasGroup? avgNode = null;
 
     [UIFieldInit("NvlNode")]
-    private CanvasGroup? NvlNode_CanvasGroup = null;
+    private CanvasGroup? nvlNode_CanvasGroup = null;
 
     [UIFieldInit("Avg_FpvPanel")]
-    private Image? Avg_FpvPanel = null;
+    private Image? avg_FpvPanel = null;
 
     [UIFieldInit("Avg_NormalPanel")]
-    private Image? Avg_NormalPanel = null;
+    private Image? avg_NormalPanel = null;
 
     [UIFieldInit("FpvContentText")]
-    private Text? FpvContentText = null;
+    private Text? fpvContentText = null;
 
     [UIFieldInit("FpvNameText")]
-    private Text? FpvNameText = null;
+    private Text? fpvNameText = null;
 
     [UIFieldInit("FpvAvatar")]
-    private Image? FpvAvatar = null;
+    private Image? fpvAvatar = null;
 
     [UIFieldInit("NormalContentText")]
-    private Text? NormalContentText = null;
+    private Text? normalContentText = null;
 
     [UIFieldInit("NormalNameText")]
-    private Text? NormalNameText = null;
+    private Text? normalNameText = null;
 
     [UIFieldInit("NvlContentText")]
     private Text? nvlContentText = null;
 
     [UIFieldInit("NamePaper")]
-    private Image? NamePaper = null;
+    private Image? namePaper = null;
 
     private GameSettings? gameSettings;
     private Tweener<int>? textTweener;
@@ -208,15 +208,15 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     /// <summary>Activates both the box and the page (the choice list shows over them).</summary>
     public void ShowAllNode()
     {
-        AvgNode?.GameObject.SetActive(true);
-        NvlNode_CanvasGroup?.GameObject.SetActive(true);
+        avgNode?.GameObject.SetActive(true);
+        nvlNode_CanvasGroup?.GameObject.SetActive(true);
     }
 
     /// <summary>Deactivates both the box and the page.</summary>
     public void HideAllNode()
     {
-        AvgNode?.GameObject.SetActive(false);
-        NvlNode_CanvasGroup?.GameObject.SetActive(false);
+        avgNode?.GameObject.SetActive(false);
+        nvlNode_CanvasGroup?.GameObject.SetActive(false);
     }
 
     /// <summary>Empties the box: no line, empty texts, no avatar and an empty avatar stack.</summary>
@@ -224,7 +224,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     {
         revealVersion++;
         actionCache = null;
-        foreach (var text in new[] { FpvContentText, NormalContentText, nvlContentText, FpvNameText, NormalNameText })
+        foreach (var text in new[] { fpvContentText, normalContentText, nvlContentText, fpvNameText, normalNameText })
         {
             if (text is not null)
             {
@@ -274,10 +274,10 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
         switch (displayMode)
         {
             case DialogueAction.DisplayModes.Nvl:
-                nvlFadeTweener = SwitchNode(AvgNode, NvlNode_CanvasGroup) ?? nvlFadeTweener;
+                nvlFadeTweener = SwitchNode(avgNode, nvlNode_CanvasGroup) ?? nvlFadeTweener;
                 break;
             case DialogueAction.DisplayModes.Avg:
-                avgFadeTweener = SwitchNode(NvlNode_CanvasGroup, AvgNode) ?? avgFadeTweener;
+                avgFadeTweener = SwitchNode(nvlNode_CanvasGroup, avgNode) ?? avgFadeTweener;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(displayMode), displayMode, null);
@@ -346,19 +346,19 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
             case DialogueAction.DisplayModes.Avg:
                 var active = HasAvatar(action);
                 var name = SpeakerName(action, CurrentStage);
-                var nameText = active ? FpvNameText : NormalNameText;
+                var nameText = active ? fpvNameText : normalNameText;
                 if (nameText is not null)
                 {
                     nameText.Value = name;
                 }
-                NamePaper?.GameObject.SetActive(name.Length > 0);
-                target = active ? FpvContentText : NormalContentText;
-                Avg_FpvPanel?.GameObject.SetActive(active);
-                Avg_NormalPanel?.GameObject.SetActive(!active);
+                namePaper?.GameObject.SetActive(name.Length > 0);
+                target = active ? fpvContentText : normalContentText;
+                avg_FpvPanel?.GameObject.SetActive(active);
+                avg_NormalPanel?.GameObject.SetActive(!active);
                 UpdateAvgAvatar(action, rewind, rewindRemovedAction, active);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(action.DisplayMode), action.DisplayMode, null);
+                throw new ArgumentOutOfRangeException(null, action.DisplayMode, "The DisplayMode is outside its enumeration.");
         }
         if (target is not null)
         {
@@ -401,8 +401,8 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     private Text RevealTarget(DialogueAction action) => action.DisplayMode switch
     {
         DialogueAction.DisplayModes.Nvl => nvlContentText,
-        DialogueAction.DisplayModes.Avg => HasAvatar(action) ? FpvContentText : NormalContentText,
-        _ => throw new ArgumentOutOfRangeException(nameof(action.DisplayMode), action.DisplayMode, null),
+        DialogueAction.DisplayModes.Avg => HasAvatar(action) ? fpvContentText : normalContentText,
+        _ => throw new ArgumentOutOfRangeException(null, action.DisplayMode, "The DisplayMode is outside its enumeration."),
     } ?? throw new InvalidOperationException($"The dialogue box has no text for the display mode {action.DisplayMode}.");
 
     /// <summary>The other node goes transparent and out of use; this one is shown and fades in unless it is in use already. Gives the new fade, if any.</summary>
@@ -469,7 +469,7 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
                 eyesClosed = false;
                 return GetAvatarSprite();
             default:
-                throw new ArgumentOutOfRangeException(nameof(data.Type), data.Type, null);
+                throw new ArgumentOutOfRangeException(null, data.Type, "The Type is outside its enumeration.");
         }
     }
 
@@ -477,18 +477,18 @@ public sealed class DialogueItem : UIItemPresenter, IFixedTickable
     private void ShowAvatar(string? sprite)
     {
         avatarSprite = string.IsNullOrEmpty(sprite) ? null : sprite;
-        if (FpvAvatar is null)
+        if (fpvAvatar is null)
         {
             return;
         }
         if (avatarSprite is null)
         {
-            FpvAvatar.GameObject.SetActive(false);
-            FpvAvatar.UnloadSpriteAsync().Forget();
+            fpvAvatar.GameObject.SetActive(false);
+            fpvAvatar.UnloadSpriteAsync().Forget();
             return;
         }
-        FpvAvatar.SetSpriteAsync(avatarSprite).Forget();
-        FpvAvatar.GameObject.SetActive(true);
+        fpvAvatar.SetSpriteAsync(avatarSprite).Forget();
+        fpvAvatar.GameObject.SetActive(true);
     }
 
     private void ResetAvatar()

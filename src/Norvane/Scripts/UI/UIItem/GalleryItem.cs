@@ -8,10 +8,10 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class GalleryItem : CollectionListItem
 {
     [UIFieldInit("GalleryPool")]
-    private UIItemPool? GalleryPool_UIItemPool = null;
+    private UIItemPool? galleryPool_UIItemPool = null;
 
     /// <inheritdoc/>
-    public override UIItemPool? Pool => GalleryPool_UIItemPool;
+    public override UIItemPool? Pool => galleryPool_UIItemPool;
 
     // Scenes limited to a special-support language the game lacks are left out.
     protected override void Fill(CollectionData collection)
@@ -21,6 +21,6 @@ public sealed class GalleryItem : CollectionListItem
             .Where(g => collection.GalleryIds.Contains(g.Id))
             .Where(g => !g.EnableSpecialSupportLanguage || supplied.Contains(g.SpecialSupportLanguage))
             .ToList();
-        GalleryPool_UIItemPool?.UpdateList<Gallery, GallerySlot>(entries);
+        galleryPool_UIItemPool?.UpdateList<Gallery, GallerySlot>(entries);
     }
 }

@@ -14,19 +14,19 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class HistoryView_Item : BacklogRow
 {
     [UIFieldInit("HistoryItem")]
-    private HorizontalLayoutGroup? HistoryItem_HorizontalLayoutGroup = null;
+    private HorizontalLayoutGroup? historyItem_HorizontalLayoutGroup = null;
 
     [UIFieldInit("Aside")]
-    private HorizontalLayoutGroup? Aside_HorizontalLayoutGroup = null;
+    private HorizontalLayoutGroup? aside_HorizontalLayoutGroup = null;
 
     [UIFieldInit("NameText")]
-    private Text? NameText = null;
+    private Text? nameText = null;
 
     [UIFieldInit("ContentLayout")]
-    private VerticalLayoutGroup? ContentLayout = null;
+    private VerticalLayoutGroup? contentLayout = null;
 
     [UIFieldInit("NameLayout")]
-    private HorizontalLayoutGroup? NameLayout = null;
+    private HorizontalLayoutGroup? nameLayout = null;
 
     /// <summary>Made by the row's scope with the story service.</summary>
     public HistoryView_Item(StageManager stageManager)
@@ -35,10 +35,10 @@ public sealed class HistoryView_Item : BacklogRow
     }
 
     /// <inheritdoc/>
-    protected override HorizontalLayoutGroup? RowLayout => HistoryItem_HorizontalLayoutGroup;
+    protected override HorizontalLayoutGroup? RowLayout => historyItem_HorizontalLayoutGroup;
 
     /// <inheritdoc/>
-    protected override GameObject? AsideObject => Aside_HorizontalLayoutGroup?.GameObject;
+    protected override GameObject? AsideObject => aside_HorizontalLayoutGroup?.GameObject;
 
     /// <summary>The stage's full history.</summary>
     protected override IReadOnlyList<StageDialogueHistory> Entries(Stage stage) => stage.DialogueHistory;
@@ -59,18 +59,18 @@ public sealed class HistoryView_Item : BacklogRow
     private void RefreshDialogue(Stage stage, string sprite)
     {
         var own = ShowSpoken(stage.SelfSpeakerLanguageId);
-        if (ContentLayout is not null)
+        if (contentLayout is not null)
         {
-            ContentLayout.ChildAlignment = own ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+            contentLayout.ChildAlignment = own ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
         }
-        if (NameLayout is not null)
+        if (nameLayout is not null)
         {
-            NameLayout.ReverseArrangement = own;
+            nameLayout.ReverseArrangement = own;
         }
         Avatar_Image?.SetSpriteAsync(sprite).Forget();
-        if (NameText is not null)
+        if (nameText is not null)
         {
-            NameText.Value = UIUtility.GetTextWithoutTags(History.SpeakerNameId.ToLanguage());
+            nameText.Value = UIUtility.GetTextWithoutTags(History.SpeakerNameId.ToLanguage());
         }
     }
 }

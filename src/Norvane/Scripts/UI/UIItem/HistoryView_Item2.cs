@@ -14,16 +14,16 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class HistoryView_Item2 : BacklogRow
 {
     [UIFieldInit("HistoryView_Item2")]
-    private HorizontalLayoutGroup? HistoryView_Item2_HorizontalLayoutGroup = null;
+    private HorizontalLayoutGroup? historyView_Item2_HorizontalLayoutGroup = null;
 
     [UIFieldInit("Content")]
-    private HorizontalLayoutGroup? Content_HorizontalLayoutGroup = null;
+    private HorizontalLayoutGroup? content_HorizontalLayoutGroup = null;
 
     [UIFieldInit("AsideText")]
-    private LayoutElementEx? AsideText_LayoutElementEx = null;
+    private LayoutElementEx? asideText_LayoutElementEx = null;
 
     [UIFieldInit("SpeakName")]
-    private Text? SpeakName_Text = null;
+    private Text? speakName_Text = null;
 
     /// <summary>Made by the row's scope with the story service.</summary>
     public HistoryView_Item2(StageManager stageManager)
@@ -32,18 +32,18 @@ public sealed class HistoryView_Item2 : BacklogRow
     }
 
     /// <inheritdoc/>
-    protected override HorizontalLayoutGroup? RowLayout => HistoryView_Item2_HorizontalLayoutGroup;
+    protected override HorizontalLayoutGroup? RowLayout => historyView_Item2_HorizontalLayoutGroup;
 
     /// <inheritdoc/>
-    protected override GameObject? AsideObject => AsideText_LayoutElementEx?.GameObject;
+    protected override GameObject? AsideObject => asideText_LayoutElementEx?.GameObject;
 
     /// <summary>A spoken line: the bubble with the text, beside the avatar or under the speaker's name.</summary>
     public void RefreshDialogue(string? avatar)
     {
         var own = ShowSpoken(StageManager.CurrentStage?.SelfSpeakerLanguageId);
-        if (Content_HorizontalLayoutGroup is not null)
+        if (content_HorizontalLayoutGroup is not null)
         {
-            Content_HorizontalLayoutGroup.ReverseArrangement = own;
+            content_HorizontalLayoutGroup.ReverseArrangement = own;
         }
         if (Avatar_Image is not null)
         {
@@ -57,10 +57,10 @@ public sealed class HistoryView_Item2 : BacklogRow
             }
             Avatar_Image.GameObject.SetActive(avatar is not null);
         }
-        if (SpeakName_Text is not null)
+        if (speakName_Text is not null)
         {
-            SpeakName_Text.Value = History.SpeakerNameId.ToLanguage();
-            SpeakName_Text.GameObject.SetActive(avatar is null);
+            speakName_Text.Value = History.SpeakerNameId.ToLanguage();
+            speakName_Text.GameObject.SetActive(avatar is null);
         }
     }
 

@@ -8,31 +8,31 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class MenuButton : UIItemPresenter
 {
     [UIFieldInit("Normal")]
-    private Image? Normal_Image = null;
+    private Image? normal_Image = null;
 
     [UIFieldInit("Normal")]
-    private ButtonEx? Normal_ButtonEx = null;
+    private ButtonEx? normal_ButtonEx = null;
 
     [UIFieldInit("Selected")]
-    private Image? Selected = null;
+    private Image? selected = null;
 
     /// <summary>Raised when the entry is clicked.</summary>
     public event Action? OnClick;
 
     /// <summary>The entry's button.</summary>
-    public ButtonEx? Button => Normal_ButtonEx;
+    public ButtonEx? Button => normal_ButtonEx;
 
     /// <summary>The entry's picture.</summary>
-    public Image? Picture => Normal_Image;
+    public Image? Picture => normal_Image;
 
     /// <summary>Whether the selection mark shows.</summary>
-    public bool IsMarked => Selected?.GameObject.ActiveSelf ?? false;
+    public bool IsMarked => selected?.GameObject.ActiveSelf ?? false;
 
     /// <remarks>At the item's first start: hover marks the entry and gives it the focus; leaving, a click and losing the focus take the mark away.</remarks>
     public override void Start()
     {
         base.Start();
-        if (Normal_ButtonEx is not { } button)
+        if (normal_ButtonEx is not { } button)
         {
             return;
         }
@@ -51,5 +51,5 @@ public sealed class MenuButton : UIItemPresenter
         button.onButtonDeselected += _ => Mark(false);
     }
 
-    private void Mark(bool on) => Selected?.GameObject.SetActive(on);
+    private void Mark(bool on) => selected?.GameObject.SetActive(on);
 }

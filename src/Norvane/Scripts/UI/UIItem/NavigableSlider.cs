@@ -17,13 +17,13 @@ public sealed class NavigableSlider : UIItemPresenter
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("NavigableButton")]
-    private ButtonEx? NavigableButton = null;
+    private ButtonEx? navigableButton = null;
 
     [UIFieldInit("Slider")]
-    private Slider? Slider = null;
+    private Slider? slider = null;
 
     [UIFieldInit("ColorContainer")]
-    private UIColorContainer? ColorContainer = null;
+    private UIColorContainer? colorContainer = null;
 
     private bool gate;
 
@@ -37,34 +37,34 @@ public sealed class NavigableSlider : UIItemPresenter
     public event Action<float>? OnValueChanged;
 
     /// <summary>The button that holds the focus until the slider is entered.</summary>
-    public ButtonEx? Button => NavigableButton;
+    public ButtonEx? Button => navigableButton;
 
     /// <summary>The slider.</summary>
-    public Slider? ValueSlider => Slider;
+    public Slider? ValueSlider => slider;
 
     /// <remarks>At the item's first start: the idle look, the button's click and focus looks, and the value relay.</remarks>
     public override void Start()
     {
         base.Start();
         Paint(IdleColor);
-        if (NavigableButton is { } button)
+        if (navigableButton is { } button)
         {
             button.OnClick.AddListener(NavigableClick);
             button.onButtonSelected += _ => Paint(FocusedColor);
             button.onButtonDeselected += _ => Paint(IdleColor);
         }
-        Slider?.OnValueChanged.AddListener(v => OnValueChanged?.Invoke(v));
+        slider?.OnValueChanged.AddListener(v => OnValueChanged?.Invoke(v));
     }
 
     /// <summary>Gives the focus back from the slider to its button; the click the same submit press makes on the button is swallowed.</summary>
     public void Deselect(InputAction.CallbackContext context)
     {
-        if (!Has(Slider))
+        if (!Has(slider))
         {
             return;
         }
         gate = true;
-        Focus(NavigableButton);
+        Focus(navigableButton);
     }
 
     /// <remarks>Each time the item is shown: the UI map's cancel and submit leave the slider.</remarks>
@@ -92,14 +92,14 @@ public sealed class NavigableSlider : UIItemPresenter
             gate = false;
             return;
         }
-        if (Has(NavigableButton))
+        if (Has(navigableButton))
         {
-            Focus(Slider);
+            Focus(slider);
             Paint(EditingColor);
         }
-        else if (Has(Slider))
+        else if (Has(slider))
         {
-            Focus(NavigableButton);
+            Focus(navigableButton);
             Paint(FocusedColor);
         }
     }
@@ -111,7 +111,7 @@ public sealed class NavigableSlider : UIItemPresenter
 
     private void Paint(int index)
     {
-        if (Slider?.TargetGraphic is { } graphic && ColorContainer?.Colors is { } colors && index < colors.Length)
+        if (slider?.TargetGraphic is { } graphic && colorContainer?.Colors is { } colors && index < colors.Length)
         {
             graphic.Color = colors[index];
         }

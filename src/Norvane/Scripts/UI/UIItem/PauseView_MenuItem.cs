@@ -11,13 +11,13 @@ public sealed class PauseView_MenuItem : UIItemPresenter
     public const int ReturnToTitleId = 4;
 
     [UIFieldInit("Selected")]
-    private Image? Selected = null;
+    private Image? selected = null;
 
     [UIFieldInit("Button")]
-    private ButtonEx? Button_ButtonEx = null;
+    private ButtonEx? button_ButtonEx = null;
 
     [UIFieldInit("Button")]
-    private SimpleRaycast? Button_SimpleRaycast = null;
+    private SimpleRaycast? button_SimpleRaycast = null;
 
     [UISerializable]
     private int id = 0;
@@ -31,22 +31,22 @@ public sealed class PauseView_MenuItem : UIItemPresenter
     public bool IsOn => isOn;
 
     /// <summary>Whether the mark shows.</summary>
-    public bool IsMarked => Selected?.GameObject.ActiveSelf ?? false;
+    public bool IsMarked => selected?.GameObject.ActiveSelf ?? false;
 
     /// <summary>The one listener of a click, given the entry's id.</summary>
     public Action<int>? OnClick { get; set; }
 
     /// <summary>The entry's button.</summary>
-    public ButtonEx? Button => Button_ButtonEx;
+    public ButtonEx? Button => button_ButtonEx;
 
     /// <summary>The entry's click area.</summary>
-    public SimpleRaycast? ClickArea => Button_SimpleRaycast;
+    public SimpleRaycast? ClickArea => button_SimpleRaycast;
 
     /// <remarks>At the item's first start: hover and focus mark the entry; leaving them unmarks it unless it is chosen.</remarks>
     public override void Start()
     {
         base.Start();
-        if (Button_ButtonEx is not { } button)
+        if (button_ButtonEx is not { } button)
         {
             return;
         }
@@ -85,5 +85,5 @@ public sealed class PauseView_MenuItem : UIItemPresenter
         isOn = false;
     }
 
-    private void Mark(bool on) => Selected?.GameObject.SetActive(on);
+    private void Mark(bool on) => selected?.GameObject.SetActive(on);
 }

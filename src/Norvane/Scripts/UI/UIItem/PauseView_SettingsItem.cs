@@ -13,106 +13,106 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class PauseView_SettingsItem : OlderSettingsPanel
 {
     [UIFieldInit("AutoElapseSlider")]
-    private Slider? AutoElapseSlider = null;
+    private Slider? autoElapseSlider = null;
 
     [UIFieldInit("AutoElapseText")]
-    private Text? AutoElapseText = null;
+    private Text? autoElapseText = null;
 
     [UIFieldInit("SkipUnseenTextToggle")]
-    private PauseView_SettingsToggle? SkipUnseenTextToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? skipUnseenTextToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("SkipUnseenTextToggle")]
-    private Toggle? SkipUnseenTextToggle_Toggle = null;
+    private Toggle? skipUnseenTextToggle_Toggle = null;
 
     [UIFieldInit("SkipAfterChoicesToggle")]
-    private PauseView_SettingsToggle? SkipAfterChoicesToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? skipAfterChoicesToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("SkipAfterChoicesToggle")]
-    private Toggle? SkipAfterChoicesToggle_Toggle = null;
+    private Toggle? skipAfterChoicesToggle_Toggle = null;
 
     [UIFieldInit("SkipTransitionsToggle")]
-    private PauseView_SettingsToggle? SkipTransitionsToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? skipTransitionsToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("SkipTransitionsToggle")]
-    private Toggle? SkipTransitionsToggle_Toggle = null;
+    private Toggle? skipTransitionsToggle_Toggle = null;
 
     [UIFieldInit("FullScreenToggle")]
-    private PauseView_SettingsToggle? FullScreenToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? fullScreenToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("FullScreenToggle")]
-    private Toggle? FullScreenToggle_Toggle = null;
+    private Toggle? fullScreenToggle_Toggle = null;
 
     [UIFieldInit("WindowToggle")]
-    private PauseView_SettingsToggle? WindowToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? windowToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("WindowToggle")]
-    private Toggle? WindowToggle_Toggle = null;
+    private Toggle? windowToggle_Toggle = null;
 
     [UIFieldInit("ResolutionDropdown")]
-    private Image? ResolutionDropdown_Image = null;
+    private Image? resolutionDropdown_Image = null;
 
     [UIFieldInit("ResolutionDropdown")]
-    private Dropdown? ResolutionDropdown_Dropdown = null;
+    private Dropdown? resolutionDropdown_Dropdown = null;
 
     [UIFieldInit("MusicSlider")]
-    private Slider? MusicSlider = null;
+    private Slider? musicSlider = null;
 
     [UIFieldInit("SfxSlider")]
-    private Slider? SfxSlider = null;
+    private Slider? sfxSlider = null;
 
     [UIFieldInit("SpeakHonkToggle")]
-    private Image? SpeakHonkToggle_Image = null;
+    private Image? speakHonkToggle_Image = null;
 
     [UIFieldInit("SpeakHonkToggle")]
-    private PauseView_SettingsSpeakHonkToggle? SpeakHonkToggle_PauseView_SettingsSpeakHonkToggle = null;
+    private PauseView_SettingsSpeakHonkToggle? speakHonkToggle_PauseView_SettingsSpeakHonkToggle = null;
 
     [UIFieldInit("SpeakHonkToggle")]
-    private Toggle? SpeakHonkToggle_Toggle = null;
+    private Toggle? speakHonkToggle_Toggle = null;
 
     [UIFieldInit("MainVolumeSlider")]
-    private Slider? MainVolumeSlider = null;
+    private Slider? mainVolumeSlider = null;
 
     [UIFieldInit("ResolutionLayout")]
-    private HorizontalLayoutGroup? ResolutionLayout = null;
+    private HorizontalLayoutGroup? resolutionLayout = null;
 
     [UIFieldInit("ChsToggle")]
-    private PauseView_SettingsToggle? ChsToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? chsToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("ChsToggle")]
-    private Toggle? ChsToggle_Toggle = null;
+    private Toggle? chsToggle_Toggle = null;
 
     [UIFieldInit("EnToggle")]
-    private PauseView_SettingsToggle? EnToggle_PauseView_SettingsToggle = null;
+    private PauseView_SettingsToggle? enToggle_PauseView_SettingsToggle = null;
 
     [UIFieldInit("EnToggle")]
-    private Toggle? EnToggle_Toggle = null;
+    private Toggle? enToggle_Toggle = null;
 
     [UIFieldInit("TextTitles")]
-    private List<Text>? TextTitles_Text = null;
+    private List<Text>? textTitles_Text = null;
 
     [UIFieldInit("TextTitles")]
-    private List<LanguageTextHandler>? TextTitles_LanguageTextHandler = null;
+    private List<LanguageTextHandler>? textTitles_LanguageTextHandler = null;
 
     [UIFieldInit("TextTitles")]
-    private List<LayoutElement>? TextTitles_LayoutElement = null;
+    private List<LayoutElement>? textTitles_LayoutElement = null;
 
     [UIFieldInit("DisplayVFXToggle")]
-    private Image? DisplayVFXToggle_Image = null;
+    private Image? displayVFXToggle_Image = null;
 
     [UIFieldInit("DisplayVFXToggle")]
-    private PauseView_SettingsSpeakHonkToggle? DisplayVFXToggle_PauseView_SettingsSpeakHonkToggle = null;
+    private PauseView_SettingsSpeakHonkToggle? displayVFXToggle_PauseView_SettingsSpeakHonkToggle = null;
 
     [UIFieldInit("DisplayVFXToggle")]
-    private Toggle? DisplayVFXToggle_Toggle = null;
+    private Toggle? displayVFXToggle_Toggle = null;
 
     [UIFieldInit("PrioritizeFramedAvatarsToggle")]
-    private Image? PrioritizeFramedAvatarsToggle_Image = null;
+    private Image? prioritizeFramedAvatarsToggle_Image = null;
 
     [UIFieldInit("PrioritizeFramedAvatarsToggle")]
-    private PauseView_SettingsSpeakHonkToggle? PrioritizeFramedAvatarsToggle_PauseView_SettingsSpeakHonkToggle = null;
+    private PauseView_SettingsSpeakHonkToggle? prioritizeFramedAvatarsToggle_PauseView_SettingsSpeakHonkToggle = null;
 
     [UIFieldInit("PrioritizeFramedAvatarsToggle")]
-    private Toggle? PrioritizeFramedAvatarsToggle_Toggle = null;
+    private Toggle? prioritizeFramedAvatarsToggle_Toggle = null;
 
     /// <summary>Made by the item's scope with the audio service, the event bus and the settings store.</summary>
     public PauseView_SettingsItem(AudioManager audioManager, EventManager eventManager, PlayerSettingsManager playerSettingsManager)
@@ -121,98 +121,98 @@ public sealed class PauseView_SettingsItem : OlderSettingsPanel
     }
 
     /// <inheritdoc/>
-    public override Slider? AutoElapse => AutoElapseSlider;
+    public override Slider? AutoElapse => autoElapseSlider;
 
     /// <inheritdoc/>
-    public override Text? AutoElapseLabel => AutoElapseText;
+    public override Text? AutoElapseLabel => autoElapseText;
 
     /// <inheritdoc/>
-    public override Toggle? SkipUnseenText => SkipUnseenTextToggle_Toggle;
+    public override Toggle? SkipUnseenText => skipUnseenTextToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? SkipAfterChoices => SkipAfterChoicesToggle_Toggle;
+    public override Toggle? SkipAfterChoices => skipAfterChoicesToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? SkipTransitions => SkipTransitionsToggle_Toggle;
+    public override Toggle? SkipTransitions => skipTransitionsToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? FullScreen => FullScreenToggle_Toggle;
+    public override Toggle? FullScreen => fullScreenToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? Window => WindowToggle_Toggle;
+    public override Toggle? Window => windowToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Dropdown? Resolution => ResolutionDropdown_Dropdown;
+    public override Dropdown? Resolution => resolutionDropdown_Dropdown;
 
     /// <summary>The resolution list's background.</summary>
-    public Image? ResolutionBackground => ResolutionDropdown_Image;
+    public Image? ResolutionBackground => resolutionDropdown_Image;
 
     /// <summary>The layout around the resolution list.</summary>
-    public HorizontalLayoutGroup? ResolutionRow => ResolutionLayout;
+    public HorizontalLayoutGroup? ResolutionRow => resolutionLayout;
 
     /// <inheritdoc/>
-    public override Slider? MainVolume => MainVolumeSlider;
+    public override Slider? MainVolume => mainVolumeSlider;
 
     /// <inheritdoc/>
-    public override Slider? MusicVolume => MusicSlider;
+    public override Slider? MusicVolume => musicSlider;
 
     /// <inheritdoc/>
-    public override Slider? SfxVolume => SfxSlider;
+    public override Slider? SfxVolume => sfxSlider;
 
     /// <inheritdoc/>
-    public override Toggle? SpeakHonk => SpeakHonkToggle_Toggle;
+    public override Toggle? SpeakHonk => speakHonkToggle_Toggle;
 
     /// <summary>The speaking-sound switch's background.</summary>
-    public Image? SpeakHonkBackground => SpeakHonkToggle_Image;
+    public Image? SpeakHonkBackground => speakHonkToggle_Image;
 
     /// <inheritdoc/>
-    public override Toggle? Chs => ChsToggle_Toggle;
+    public override Toggle? Chs => chsToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? En => EnToggle_Toggle;
+    public override Toggle? En => enToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? DisplayVFX => DisplayVFXToggle_Toggle;
+    public override Toggle? DisplayVFX => displayVFXToggle_Toggle;
 
     /// <summary>The visual-effects switch's background.</summary>
-    public Image? DisplayVFXBackground => DisplayVFXToggle_Image;
+    public Image? DisplayVFXBackground => displayVFXToggle_Image;
 
     /// <inheritdoc/>
-    public override Toggle? PrioritizeFramedAvatars => PrioritizeFramedAvatarsToggle_Toggle;
+    public override Toggle? PrioritizeFramedAvatars => prioritizeFramedAvatarsToggle_Toggle;
 
     /// <summary>The framed-avatars switch's background.</summary>
-    public Image? PrioritizeFramedAvatarsBackground => PrioritizeFramedAvatarsToggle_Image;
+    public Image? PrioritizeFramedAvatarsBackground => prioritizeFramedAvatarsToggle_Image;
 
     /// <summary>The four sliders, on which the pause menu's cancel does nothing.</summary>
-    public IEnumerable<Slider> Sliders => new[] { AutoElapseSlider, MainVolumeSlider, MusicSlider, SfxSlider }.OfType<Slider>();
+    public IEnumerable<Slider> Sliders => new[] { autoElapseSlider, mainVolumeSlider, musicSlider, sfxSlider }.OfType<Slider>();
 
     /// <summary>The row titles.</summary>
-    public IReadOnlyList<Text> Titles => TextTitles_Text ?? [];
+    public IReadOnlyList<Text> Titles => textTitles_Text ?? [];
 
     /// <summary>The row titles' language handlers.</summary>
-    public IReadOnlyList<LanguageTextHandler> TitleTexts => TextTitles_LanguageTextHandler ?? [];
+    public IReadOnlyList<LanguageTextHandler> TitleTexts => textTitles_LanguageTextHandler ?? [];
 
     /// <summary>The row titles' layout elements.</summary>
-    public IReadOnlyList<LayoutElement> TitleLayouts => TextTitles_LayoutElement ?? [];
+    public IReadOnlyList<LayoutElement> TitleLayouts => textTitles_LayoutElement ?? [];
 
     /// <summary>The look items of the check-style toggles: skip flags, display mode and language.</summary>
     public IEnumerable<PauseView_SettingsToggle> ToggleLooks => new[]
     {
-        SkipUnseenTextToggle_PauseView_SettingsToggle, SkipAfterChoicesToggle_PauseView_SettingsToggle, SkipTransitionsToggle_PauseView_SettingsToggle,
-        FullScreenToggle_PauseView_SettingsToggle, WindowToggle_PauseView_SettingsToggle, ChsToggle_PauseView_SettingsToggle, EnToggle_PauseView_SettingsToggle,
+        skipUnseenTextToggle_PauseView_SettingsToggle, skipAfterChoicesToggle_PauseView_SettingsToggle, skipTransitionsToggle_PauseView_SettingsToggle,
+        fullScreenToggle_PauseView_SettingsToggle, windowToggle_PauseView_SettingsToggle, chsToggle_PauseView_SettingsToggle, enToggle_PauseView_SettingsToggle,
     }.OfType<PauseView_SettingsToggle>();
 
     /// <summary>The look items of the on/off switches: speaking sound, visual effects and framed avatars.</summary>
     public IEnumerable<PauseView_SettingsSpeakHonkToggle> SwitchLooks => new[]
     {
-        SpeakHonkToggle_PauseView_SettingsSpeakHonkToggle, DisplayVFXToggle_PauseView_SettingsSpeakHonkToggle, PrioritizeFramedAvatarsToggle_PauseView_SettingsSpeakHonkToggle,
+        speakHonkToggle_PauseView_SettingsSpeakHonkToggle, displayVFXToggle_PauseView_SettingsSpeakHonkToggle, prioritizeFramedAvatarsToggle_PauseView_SettingsSpeakHonkToggle,
     }.OfType<PauseView_SettingsSpeakHonkToggle>();
 
     /// <inheritdoc/>
     protected override IEnumerable<ISettingsLook> Looks => ToggleLooks.Cast<ISettingsLook>().Concat(SwitchLooks);
 
     /// <inheritdoc/>
-    protected override GameObject? ResolutionObject => ResolutionLayout?.GameObject;
+    protected override GameObject? ResolutionObject => resolutionLayout?.GameObject;
 
     /// <inheritdoc/>
     protected override IReadOnlyList<Text> TextTitles => Titles;

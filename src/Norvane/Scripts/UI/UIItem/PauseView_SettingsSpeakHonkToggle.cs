@@ -7,14 +7,14 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class PauseView_SettingsSpeakHonkToggle : SettingsSwitchLook
 {
     [UIFieldInit("SpeakHonkToggle")]
-    private Image? SpeakHonkToggle_Image = null;
+    private Image? speakHonkToggle_Image = null;
 
     [UIFieldInit("SpeakHonkToggle")]
-    private Toggle? SpeakHonkToggle_Toggle = null;
+    private Toggle? speakHonkToggle_Toggle = null;
 
     /// <inheritdoc/>
-    public override Toggle? Toggle => SpeakHonkToggle_Toggle;
+    public override Toggle? Toggle => speakHonkToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Image? Background => SpeakHonkToggle_Image;
+    public override Image? Background => speakHonkToggle_Image;
 }

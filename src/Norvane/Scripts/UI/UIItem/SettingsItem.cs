@@ -17,106 +17,106 @@ public sealed class SettingsItem : OlderSettingsPanel
     private readonly UIManager uiManager;
 
     [UIFieldInit("WindowToggle")]
-    private Toggle? WindowToggle_Toggle = null;
+    private Toggle? windowToggle_Toggle = null;
 
     [UIFieldInit("WindowToggle")]
-    private SettingsItem_Toggle? WindowToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? windowToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("FullScreenToggle")]
-    private Toggle? FullScreenToggle_Toggle = null;
+    private Toggle? fullScreenToggle_Toggle = null;
 
     [UIFieldInit("FullScreenToggle")]
-    private SettingsItem_Toggle? FullScreenToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? fullScreenToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("ResolutionDropdown")]
-    private Dropdown? ResolutionDropdown_Dropdown = null;
+    private Dropdown? resolutionDropdown_Dropdown = null;
 
     [UIFieldInit("ChsToggle")]
-    private Toggle? ChsToggle_Toggle = null;
+    private Toggle? chsToggle_Toggle = null;
 
     [UIFieldInit("ChsToggle")]
-    private SettingsItem_Toggle? ChsToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? chsToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("EnToggle")]
-    private Toggle? EnToggle_Toggle = null;
+    private Toggle? enToggle_Toggle = null;
 
     [UIFieldInit("EnToggle")]
-    private SettingsItem_Toggle? EnToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? enToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("MainVolumeSlider")]
-    private Slider? MainVolumeSlider = null;
+    private Slider? mainVolumeSlider = null;
 
     [UIFieldInit("BgmVolumeSlider")]
-    private Slider? BgmVolumeSlider = null;
+    private Slider? bgmVolumeSlider = null;
 
     [UIFieldInit("SfxVolumeSlider")]
-    private Slider? SfxVolumeSlider = null;
+    private Slider? sfxVolumeSlider = null;
 
     [UIFieldInit("SpeakHonkSwitch")]
-    private Toggle? SpeakHonkSwitch_Toggle = null;
+    private Toggle? speakHonkSwitch_Toggle = null;
 
     [UIFieldInit("SpeakHonkSwitch")]
-    private SettingsItem_Switch? SpeakHonkSwitch_SettingsItem_Switch = null;
+    private SettingsItem_Switch? speakHonkSwitch_SettingsItem_Switch = null;
 
     [UIFieldInit("SkipUnseenTextToggle")]
-    private Toggle? SkipUnseenTextToggle_Toggle = null;
+    private Toggle? skipUnseenTextToggle_Toggle = null;
 
     [UIFieldInit("SkipUnseenTextToggle")]
-    private SettingsItem_Toggle? SkipUnseenTextToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? skipUnseenTextToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("SkipAfterChoicesToggle")]
-    private Toggle? SkipAfterChoicesToggle_Toggle = null;
+    private Toggle? skipAfterChoicesToggle_Toggle = null;
 
     [UIFieldInit("SkipAfterChoicesToggle")]
-    private SettingsItem_Toggle? SkipAfterChoicesToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? skipAfterChoicesToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("SkipTransitionsToggle")]
-    private Toggle? SkipTransitionsToggle_Toggle = null;
+    private Toggle? skipTransitionsToggle_Toggle = null;
 
     [UIFieldInit("SkipTransitionsToggle")]
-    private SettingsItem_Toggle? SkipTransitionsToggle_SettingsItem_Toggle = null;
+    private SettingsItem_Toggle? skipTransitionsToggle_SettingsItem_Toggle = null;
 
     [UIFieldInit("AutoElapseSecondsSlider")]
-    private Slider? AutoElapseSecondsSlider = null;
+    private Slider? autoElapseSecondsSlider = null;
 
     [UIFieldInit("AutoElapseSecondsTipText")]
-    private Text? AutoElapseSecondsTipText = null;
+    private Text? autoElapseSecondsTipText = null;
 
     [UIFieldInit("UICutoffSlider")]
-    private Slider? UICutoffSlider = null;
+    private Slider? uiCutoffSlider = null;
 
     [UIFieldInit("UICutoffTipText")]
-    private Text? UICutoffTipText = null;
+    private Text? uiCutoffTipText = null;
 
     [UIFieldInit("RunInBackgroundSwitch")]
-    private Toggle? RunInBackgroundSwitch_Toggle = null;
+    private Toggle? runInBackgroundSwitch_Toggle = null;
 
     [UIFieldInit("RunInBackgroundSwitch")]
-    private SettingsItem_Switch? RunInBackgroundSwitch_SettingsItem_Switch = null;
+    private SettingsItem_Switch? runInBackgroundSwitch_SettingsItem_Switch = null;
 
     [UIFieldInit("DisplayVFXSwitch")]
-    private Toggle? DisplayVFXSwitch_Toggle = null;
+    private Toggle? displayVFXSwitch_Toggle = null;
 
     [UIFieldInit("DisplayVFXSwitch")]
-    private SettingsItem_Switch? DisplayVFXSwitch_SettingsItem_Switch = null;
+    private SettingsItem_Switch? displayVFXSwitch_SettingsItem_Switch = null;
 
     [UIFieldInit("PrioritizeFramedAvatarsSwitch")]
-    private Toggle? PrioritizeFramedAvatarsSwitch_Toggle = null;
+    private Toggle? prioritizeFramedAvatarsSwitch_Toggle = null;
 
     [UIFieldInit("PrioritizeFramedAvatarsSwitch")]
-    private SettingsItem_Switch? PrioritizeFramedAvatarsSwitch_SettingsItem_Switch = null;
+    private SettingsItem_Switch? prioritizeFramedAvatarsSwitch_SettingsItem_Switch = null;
 
     [UIFieldInit("AudioTitles")]
-    private List<Text>? AudioTitles_Text = null;
+    private List<Text>? audioTitles_Text = null;
 
     [UIFieldInit("AudioTitles")]
-    private List<LayoutElement>? AudioTitles_LayoutElement = null;
+    private List<LayoutElement>? audioTitles_LayoutElement = null;
 
     [UIFieldInit("TextTitles")]
-    private List<Text>? TextTitles_Text = null;
+    private List<Text>? textTitles_Text = null;
 
     [UIFieldInit("TextTitles")]
-    private List<LayoutElement>? TextTitles_LayoutElement = null;
+    private List<LayoutElement>? textTitles_LayoutElement = null;
 
     /// <summary>Made by the item's scope with the audio service, the event bus, the settings store and the view manager whose cut-off it sets.</summary>
     public SettingsItem(AudioManager audioManager, EventManager eventManager, PlayerSettingsManager playerSettingsManager, UIManager uiManager)
@@ -126,61 +126,61 @@ public sealed class SettingsItem : OlderSettingsPanel
     }
 
     /// <inheritdoc/>
-    public override Toggle? Window => WindowToggle_Toggle;
+    public override Toggle? Window => windowToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? FullScreen => FullScreenToggle_Toggle;
+    public override Toggle? FullScreen => fullScreenToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Dropdown? Resolution => ResolutionDropdown_Dropdown;
+    public override Dropdown? Resolution => resolutionDropdown_Dropdown;
 
     /// <inheritdoc/>
-    public override Toggle? Chs => ChsToggle_Toggle;
+    public override Toggle? Chs => chsToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? En => EnToggle_Toggle;
+    public override Toggle? En => enToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Slider? MainVolume => MainVolumeSlider;
+    public override Slider? MainVolume => mainVolumeSlider;
 
     /// <inheritdoc/>
-    public override Slider? MusicVolume => BgmVolumeSlider;
+    public override Slider? MusicVolume => bgmVolumeSlider;
 
     /// <inheritdoc/>
-    public override Slider? SfxVolume => SfxVolumeSlider;
+    public override Slider? SfxVolume => sfxVolumeSlider;
 
     /// <inheritdoc/>
-    public override Toggle? SpeakHonk => SpeakHonkSwitch_Toggle;
+    public override Toggle? SpeakHonk => speakHonkSwitch_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? SkipUnseenText => SkipUnseenTextToggle_Toggle;
+    public override Toggle? SkipUnseenText => skipUnseenTextToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? SkipAfterChoices => SkipAfterChoicesToggle_Toggle;
+    public override Toggle? SkipAfterChoices => skipAfterChoicesToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? SkipTransitions => SkipTransitionsToggle_Toggle;
+    public override Toggle? SkipTransitions => skipTransitionsToggle_Toggle;
 
     /// <inheritdoc/>
-    public override Slider? AutoElapse => AutoElapseSecondsSlider;
+    public override Slider? AutoElapse => autoElapseSecondsSlider;
 
     /// <inheritdoc/>
-    public override Text? AutoElapseLabel => AutoElapseSecondsTipText;
+    public override Text? AutoElapseLabel => autoElapseSecondsTipText;
 
     /// <summary>The screen cut-off slider, in canvas units.</summary>
-    public Slider? UICutoff => UICutoffSlider;
+    public Slider? UICutoff => uiCutoffSlider;
 
     /// <summary>The text showing the screen cut-off.</summary>
-    public Text? UICutoffLabel => UICutoffTipText;
+    public Text? UICutoffLabel => uiCutoffTipText;
 
     /// <summary>The switch that stops the game while its window is in the background.</summary>
-    public Toggle? RunInBackground => RunInBackgroundSwitch_Toggle;
+    public Toggle? RunInBackground => runInBackgroundSwitch_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? DisplayVFX => DisplayVFXSwitch_Toggle;
+    public override Toggle? DisplayVFX => displayVFXSwitch_Toggle;
 
     /// <inheritdoc/>
-    public override Toggle? PrioritizeFramedAvatars => PrioritizeFramedAvatarsSwitch_Toggle;
+    public override Toggle? PrioritizeFramedAvatars => prioritizeFramedAvatarsSwitch_Toggle;
 
     /// <summary>The looks of every toggle and switch, each with the toggle it follows.</summary>
     public IEnumerable<ISettingsLook> AllLooks => Looks;
@@ -188,39 +188,39 @@ public sealed class SettingsItem : OlderSettingsPanel
     /// <inheritdoc/>
     protected override IEnumerable<ISettingsLook> Looks => new ISettingsLook?[]
     {
-        WindowToggle_SettingsItem_Toggle, FullScreenToggle_SettingsItem_Toggle, ChsToggle_SettingsItem_Toggle, EnToggle_SettingsItem_Toggle,
-        SpeakHonkSwitch_SettingsItem_Switch, SkipUnseenTextToggle_SettingsItem_Toggle, SkipAfterChoicesToggle_SettingsItem_Toggle,
-        SkipTransitionsToggle_SettingsItem_Toggle, RunInBackgroundSwitch_SettingsItem_Switch, DisplayVFXSwitch_SettingsItem_Switch,
-        PrioritizeFramedAvatarsSwitch_SettingsItem_Switch,
+        windowToggle_SettingsItem_Toggle, fullScreenToggle_SettingsItem_Toggle, chsToggle_SettingsItem_Toggle, enToggle_SettingsItem_Toggle,
+        speakHonkSwitch_SettingsItem_Switch, skipUnseenTextToggle_SettingsItem_Toggle, skipAfterChoicesToggle_SettingsItem_Toggle,
+        skipTransitionsToggle_SettingsItem_Toggle, runInBackgroundSwitch_SettingsItem_Switch, displayVFXSwitch_SettingsItem_Switch,
+        prioritizeFramedAvatarsSwitch_SettingsItem_Switch,
     }.OfType<ISettingsLook>();
 
     /// <inheritdoc/>
-    protected override GameObject? ResolutionObject => ResolutionDropdown_Dropdown?.GameObject;
+    protected override GameObject? ResolutionObject => resolutionDropdown_Dropdown?.GameObject;
 
     /// <inheritdoc/>
-    protected override IReadOnlyList<Text> AudioTitles => AudioTitles_Text ?? [];
+    protected override IReadOnlyList<Text> AudioTitles => audioTitles_Text ?? [];
 
     /// <inheritdoc/>
-    protected override IReadOnlyList<LayoutElement> AudioTitleLayouts => AudioTitles_LayoutElement ?? [];
+    protected override IReadOnlyList<LayoutElement> AudioTitleLayouts => audioTitles_LayoutElement ?? [];
 
     /// <inheritdoc/>
-    protected override IReadOnlyList<Text> TextTitles => TextTitles_Text ?? [];
+    protected override IReadOnlyList<Text> TextTitles => textTitles_Text ?? [];
 
     /// <inheritdoc/>
-    protected override IReadOnlyList<LayoutElement> TextTitleLayouts => TextTitles_LayoutElement ?? [];
+    protected override IReadOnlyList<LayoutElement> TextTitleLayouts => textTitles_LayoutElement ?? [];
 
     /// <remarks>At the item's first start: the shared controls, then the cut-off and the background switch.</remarks>
     public override void Start()
     {
         base.Start();
-        UICutoffSlider?.OnValueChanged.AddListener(v =>
+        uiCutoffSlider?.OnValueChanged.AddListener(v =>
         {
             uiManager.ScreenCutoffRange = v;
             SetCutoffText(v.ToString("F0", CultureInfo.InvariantCulture));
             WithSettings(s => s.ScreenCutoffRange = (int)v);
         });
         // The switch is on when the game stops in the background.
-        RunInBackgroundSwitch_Toggle?.OnValueChanged.AddListener(on =>
+        runInBackgroundSwitch_Toggle?.OnValueChanged.AddListener(on =>
         {
             WithSettings(s => s.RunInBackground = !on);
             EngineHost.Application.RunInBackground = !on;
@@ -230,20 +230,20 @@ public sealed class SettingsItem : OlderSettingsPanel
     /// <inheritdoc/>
     protected override void FillOwn(GameSettings settings)
     {
-        if (UICutoffSlider is not null)
+        if (uiCutoffSlider is not null)
         {
-            UICutoffSlider.Value = settings.ScreenCutoffRange;
+            uiCutoffSlider.Value = settings.ScreenCutoffRange;
         }
         SetCutoffText(settings.ScreenCutoffRange.ToString(CultureInfo.InvariantCulture));
         EngineHost.Application.RunInBackground = settings.RunInBackground;
-        SetToggle(RunInBackgroundSwitch_Toggle, !settings.RunInBackground);
+        SetToggle(runInBackgroundSwitch_Toggle, !settings.RunInBackground);
     }
 
     private void SetCutoffText(string value)
     {
-        if (UICutoffTipText is not null)
+        if (uiCutoffTipText is not null)
         {
-            UICutoffTipText.Value = value;
+            uiCutoffTipText.Value = value;
         }
     }
 }

@@ -19,34 +19,34 @@ public sealed class SettingsItem2 : UIItemPresenter
     private readonly EventManager eventManager;
 
     [UIFieldInit("DisplayModeEnum")]
-    private SettingsItem_Enum? DisplayModeEnum_SettingsItem_Enum = null;
+    private SettingsItem_Enum? displayModeEnum_SettingsItem_Enum = null;
 
     [UIFieldInit("ResolutionEnum")]
-    private SettingsItem_Enum? ResolutionEnum_SettingsItem_Enum = null;
+    private SettingsItem_Enum? resolutionEnum_SettingsItem_Enum = null;
 
     [UIFieldInit("LanguageEnum")]
-    private SettingsItem_Enum? LanguageEnum_SettingsItem_Enum = null;
+    private SettingsItem_Enum? languageEnum_SettingsItem_Enum = null;
 
     [UIFieldInit("MainVolumeSlider")]
-    private SettingsItem_Slider? MainVolumeSlider_SettingsItem_Slider = null;
+    private SettingsItem_Slider? mainVolumeSlider_SettingsItem_Slider = null;
 
     [UIFieldInit("MusicVolumeSlider")]
-    private SettingsItem_Slider? MusicVolumeSlider_SettingsItem_Slider = null;
+    private SettingsItem_Slider? musicVolumeSlider_SettingsItem_Slider = null;
 
     [UIFieldInit("SfxVolumeSlider")]
-    private SettingsItem_Slider? SfxVolumeSlider_SettingsItem_Slider = null;
+    private SettingsItem_Slider? sfxVolumeSlider_SettingsItem_Slider = null;
 
     [UIFieldInit("AutoSpeedSlider")]
-    private SettingsItem_Slider? AutoSpeedSlider_SettingsItem_Slider = null;
+    private SettingsItem_Slider? autoSpeedSlider_SettingsItem_Slider = null;
 
     [UIFieldInit("UnseenTextSkipToggle")]
-    private Toggle? UnseenTextSkipToggle_Toggle = null;
+    private Toggle? unseenTextSkipToggle_Toggle = null;
 
     [UIFieldInit("ChoicesSkipToggle")]
-    private Toggle? ChoicesSkipToggle_Toggle = null;
+    private Toggle? choicesSkipToggle_Toggle = null;
 
     [UIFieldInit("TransitionSkipToggle")]
-    private Toggle? TransitionSkipToggle_Toggle = null;
+    private Toggle? transitionSkipToggle_Toggle = null;
 
     private bool wired;
 
@@ -58,34 +58,34 @@ public sealed class SettingsItem2 : UIItemPresenter
     }
 
     /// <summary>The display-mode selector.</summary>
-    public SettingsItem_Enum? DisplayMode => DisplayModeEnum_SettingsItem_Enum;
+    public SettingsItem_Enum? DisplayMode => displayModeEnum_SettingsItem_Enum;
 
     /// <summary>The resolution selector.</summary>
-    public SettingsItem_Enum? Resolution => ResolutionEnum_SettingsItem_Enum;
+    public SettingsItem_Enum? Resolution => resolutionEnum_SettingsItem_Enum;
 
     /// <summary>The language selector.</summary>
-    public SettingsItem_Enum? Language => LanguageEnum_SettingsItem_Enum;
+    public SettingsItem_Enum? Language => languageEnum_SettingsItem_Enum;
 
     /// <summary>The main-volume slider.</summary>
-    public SettingsItem_Slider? MainVolume => MainVolumeSlider_SettingsItem_Slider;
+    public SettingsItem_Slider? MainVolume => mainVolumeSlider_SettingsItem_Slider;
 
     /// <summary>The music-volume slider.</summary>
-    public SettingsItem_Slider? MusicVolume => MusicVolumeSlider_SettingsItem_Slider;
+    public SettingsItem_Slider? MusicVolume => musicVolumeSlider_SettingsItem_Slider;
 
     /// <summary>The effects-volume slider.</summary>
-    public SettingsItem_Slider? SfxVolume => SfxVolumeSlider_SettingsItem_Slider;
+    public SettingsItem_Slider? SfxVolume => sfxVolumeSlider_SettingsItem_Slider;
 
     /// <summary>The auto-advance slider, in seconds.</summary>
-    public SettingsItem_Slider? AutoSpeed => AutoSpeedSlider_SettingsItem_Slider;
+    public SettingsItem_Slider? AutoSpeed => autoSpeedSlider_SettingsItem_Slider;
 
     /// <summary>The toggle of skipping unread text.</summary>
-    public Toggle? UnseenTextSkip => UnseenTextSkipToggle_Toggle;
+    public Toggle? UnseenTextSkip => unseenTextSkipToggle_Toggle;
 
     /// <summary>The toggle of skipping on after choices.</summary>
-    public Toggle? ChoicesSkip => ChoicesSkipToggle_Toggle;
+    public Toggle? ChoicesSkip => choicesSkipToggle_Toggle;
 
     /// <summary>The toggle of skipping through transitions.</summary>
-    public Toggle? TransitionSkip => TransitionSkipToggle_Toggle;
+    public Toggle? TransitionSkip => transitionSkipToggle_Toggle;
 
     private static GameSettings? Settings => GameLifetimeScope.Instance?.GameSettings;
 
@@ -94,29 +94,29 @@ public sealed class SettingsItem2 : UIItemPresenter
     {
         base.Start();
         // Display mode and resolution follow the window, not this panel.
-        if (DisplayModeEnum_SettingsItem_Enum is not null)
+        if (displayModeEnum_SettingsItem_Enum is not null)
         {
-            DisplayModeEnum_SettingsItem_Enum.OnClickArrow = _ => { };
-            DisplayModeEnum_SettingsItem_Enum.SetInteractive(false);
+            displayModeEnum_SettingsItem_Enum.OnClickArrow = _ => { };
+            displayModeEnum_SettingsItem_Enum.SetInteractive(false);
         }
-        if (ResolutionEnum_SettingsItem_Enum is not null)
+        if (resolutionEnum_SettingsItem_Enum is not null)
         {
-            ResolutionEnum_SettingsItem_Enum.OnClickArrow = _ => { };
-            ResolutionEnum_SettingsItem_Enum.SetInteractive(false);
+            resolutionEnum_SettingsItem_Enum.OnClickArrow = _ => { };
+            resolutionEnum_SettingsItem_Enum.SetInteractive(false);
         }
-        SetSliderHandler(MainVolumeSlider_SettingsItem_Slider, v => audioManager.SetMainVolume((int)v));
-        SetSliderHandler(MusicVolumeSlider_SettingsItem_Slider, v => audioManager.SetMusicVolume((int)v));
-        SetSliderHandler(SfxVolumeSlider_SettingsItem_Slider, v => audioManager.SetSfxVolume((int)v));
-        SetSliderHandler(AutoSpeedSlider_SettingsItem_Slider, v =>
+        SetSliderHandler(mainVolumeSlider_SettingsItem_Slider, v => audioManager.SetMainVolume((int)v));
+        SetSliderHandler(musicVolumeSlider_SettingsItem_Slider, v => audioManager.SetMusicVolume((int)v));
+        SetSliderHandler(sfxVolumeSlider_SettingsItem_Slider, v => audioManager.SetSfxVolume((int)v));
+        SetSliderHandler(autoSpeedSlider_SettingsItem_Slider, v =>
         {
             if (Settings is { } settings)
             {
                 settings.AutoElapseSeconds = v;
             }
         });
-        SetToggleHandler(UnseenTextSkipToggle_Toggle, PlayerSkipType.UnseenText);
-        SetToggleHandler(ChoicesSkipToggle_Toggle, PlayerSkipType.AfterChoices);
-        SetToggleHandler(TransitionSkipToggle_Toggle, PlayerSkipType.Transitions);
+        SetToggleHandler(unseenTextSkipToggle_Toggle, PlayerSkipType.UnseenText);
+        SetToggleHandler(choicesSkipToggle_Toggle, PlayerSkipType.AfterChoices);
+        SetToggleHandler(transitionSkipToggle_Toggle, PlayerSkipType.Transitions);
         wired = true;
         LoadValues();
     }
@@ -139,25 +139,25 @@ public sealed class SettingsItem2 : UIItemPresenter
         {
             return;
         }
-        DisplayModeEnum_SettingsItem_Enum?.UpdateEnumText((settings.FullScreen ? FullScreenTextId : WindowedTextId).ToLanguage());
-        ResolutionEnum_SettingsItem_Enum?.UpdateEnumText(settings.ResolutionEnum.ToText());
-        LanguageEnum_SettingsItem_Enum?.UpdateEnumText(LanguageNameTextId.ToLanguage());
-        MainVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.MainVolume, false);
-        MusicVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.MusicVolume, false);
-        SfxVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.SfxVolume, false);
-        AutoSpeedSlider_SettingsItem_Slider?.UpdateSliderValue(settings.AutoElapseSeconds, false);
+        displayModeEnum_SettingsItem_Enum?.UpdateEnumText((settings.FullScreen ? FullScreenTextId : WindowedTextId).ToLanguage());
+        resolutionEnum_SettingsItem_Enum?.UpdateEnumText(settings.ResolutionEnum.ToText());
+        languageEnum_SettingsItem_Enum?.UpdateEnumText(LanguageNameTextId.ToLanguage());
+        mainVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.MainVolume, false);
+        musicVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.MusicVolume, false);
+        sfxVolumeSlider_SettingsItem_Slider?.UpdateSliderValue(settings.SfxVolume, false);
+        autoSpeedSlider_SettingsItem_Slider?.UpdateSliderValue(settings.AutoElapseSeconds, false);
         var skip = settings.PlayerSkipType;
-        if (UnseenTextSkipToggle_Toggle is not null)
+        if (unseenTextSkipToggle_Toggle is not null)
         {
-            UnseenTextSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.UnseenText);
+            unseenTextSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.UnseenText);
         }
-        if (ChoicesSkipToggle_Toggle is not null)
+        if (choicesSkipToggle_Toggle is not null)
         {
-            ChoicesSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.AfterChoices);
+            choicesSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.AfterChoices);
         }
-        if (TransitionSkipToggle_Toggle is not null)
+        if (transitionSkipToggle_Toggle is not null)
         {
-            TransitionSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.Transitions);
+            transitionSkipToggle_Toggle.IsOn = skip.HasFlag(PlayerSkipType.Transitions);
         }
     }
 

@@ -8,53 +8,53 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class SettingsItem_Enum : UIItemPresenter
 {
     [UIFieldInit("ArrowLeft")]
-    private ButtonEx? ArrowLeft_ButtonEx = null;
+    private ButtonEx? arrowLeft_ButtonEx = null;
 
     [UIFieldInit("ArrowRight")]
-    private ButtonEx? ArrowRight_ButtonEx = null;
+    private ButtonEx? arrowRight_ButtonEx = null;
 
     [UIFieldInit("EnumText")]
-    private Text? EnumText = null;
+    private Text? enumText = null;
 
     /// <summary>The one listener of an arrow click: false for the left arrow, true for the right.</summary>
     public Action<bool>? OnClickArrow { get; set; }
 
     /// <summary>The left arrow.</summary>
-    public ButtonEx? ArrowLeft => ArrowLeft_ButtonEx;
+    public ButtonEx? ArrowLeft => arrowLeft_ButtonEx;
 
     /// <summary>The right arrow.</summary>
-    public ButtonEx? ArrowRight => ArrowRight_ButtonEx;
+    public ButtonEx? ArrowRight => arrowRight_ButtonEx;
 
     /// <summary>The text shown between the arrows.</summary>
-    public string Text => EnumText?.Value ?? "";
+    public string Text => enumText?.Value ?? "";
 
     /// <remarks>At the item's first start: each arrow reports to the listener.</remarks>
     public override void Start()
     {
         base.Start();
-        ArrowLeft_ButtonEx?.OnClick.AddListener(() => OnClickArrow?.Invoke(false));
-        ArrowRight_ButtonEx?.OnClick.AddListener(() => OnClickArrow?.Invoke(true));
+        arrowLeft_ButtonEx?.OnClick.AddListener(() => OnClickArrow?.Invoke(false));
+        arrowRight_ButtonEx?.OnClick.AddListener(() => OnClickArrow?.Invoke(true));
     }
 
     /// <summary>Makes both arrows interactable or not.</summary>
     public void SetInteractive(bool interactive)
     {
-        if (ArrowLeft_ButtonEx is not null)
+        if (arrowLeft_ButtonEx is not null)
         {
-            ArrowLeft_ButtonEx.Interactable = interactive;
+            arrowLeft_ButtonEx.Interactable = interactive;
         }
-        if (ArrowRight_ButtonEx is not null)
+        if (arrowRight_ButtonEx is not null)
         {
-            ArrowRight_ButtonEx.Interactable = interactive;
+            arrowRight_ButtonEx.Interactable = interactive;
         }
     }
 
     /// <summary>Sets the text between the arrows.</summary>
     public void UpdateEnumText(string text)
     {
-        if (EnumText is not null)
+        if (enumText is not null)
         {
-            EnumText.Value = text;
+            enumText.Value = text;
         }
     }
 }

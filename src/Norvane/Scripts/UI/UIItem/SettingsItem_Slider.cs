@@ -9,13 +9,13 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class SettingsItem_Slider : UIItemPresenter
 {
     [UIFieldInit("Slider")]
-    private Slider? Slider = null;
+    private Slider? slider = null;
 
     [UIFieldInit("ValueText")]
-    private Text? ValueText = null;
+    private Text? valueText = null;
 
-    [UISerializable]
-    private int SliderValueFormat = 0;
+    [UISerializable("SliderValueFormat")]
+    private int sliderValueFormat = 0;
 
     private bool isFloat;
 
@@ -23,40 +23,40 @@ public sealed class SettingsItem_Slider : UIItemPresenter
     public Action<float>? OnSliderValueChanged { get; set; }
 
     /// <summary>The slider.</summary>
-    public Slider? SliderControl => Slider;
+    public Slider? SliderControl => slider;
 
     /// <summary>The value text shown now.</summary>
-    public string Text => ValueText?.Value ?? "";
+    public string Text => valueText?.Value ?? "";
 
     /// <remarks>At the item's first start: a change of the slider reports, then rewrites the value text.</remarks>
     public override void Start()
     {
         base.Start();
-        Slider?.OnValueChanged.AddListener(OnValueChanged);
+        slider?.OnValueChanged.AddListener(OnValueChanged);
     }
 
     /// <summary>Sets the slider to a whole value (with <paramref name="plus"/>, adds it to the current one) and shows it in plain form.</summary>
     public void UpdateSliderValue(int value, bool plus)
     {
-        if (Slider is null)
+        if (slider is null)
         {
             return;
         }
-        Slider.Value = plus ? Slider.Value + value : value;
+        slider.Value = plus ? slider.Value + value : value;
         isFloat = false;
-        WriteText(Plain(Slider.Value));
+        WriteText(Plain(slider.Value));
     }
 
     /// <summary>Sets the slider to a value (with <paramref name="plus"/>, adds it to the current one) and shows it with one decimal.</summary>
     public void UpdateSliderValue(float value, bool plus)
     {
-        if (Slider is null)
+        if (slider is null)
         {
             return;
         }
-        Slider.Value = plus ? Slider.Value + value : value;
+        slider.Value = plus ? slider.Value + value : value;
         isFloat = true;
-        WriteText(OneDecimal(Slider.Value));
+        WriteText(OneDecimal(slider.Value));
     }
 
     private void OnValueChanged(float value)
@@ -67,9 +67,9 @@ public sealed class SettingsItem_Slider : UIItemPresenter
 
     private void WriteText(string number)
     {
-        if (ValueText is not null)
+        if (valueText is not null)
         {
-            ValueText.Value = SliderValueFormat > 0 ? string.Format(CultureInfo.InvariantCulture, SliderValueFormat.ToLanguage(), number) : number;
+            valueText.Value = sliderValueFormat > 0 ? string.Format(CultureInfo.InvariantCulture, sliderValueFormat.ToLanguage(), number) : number;
         }
     }
 

@@ -7,14 +7,14 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class SettingsItem_Switch : SettingsSwitchLook
 {
     [UIFieldInit("SettingsItem_Switch")]
-    private Image? SettingsItem_Switch_Image = null;
+    private Image? settingsItem_Switch_Image = null;
 
     [UIFieldInit("SettingsItem_Switch")]
-    private Toggle? SettingsItem_Switch_Toggle = null;
+    private Toggle? settingsItem_Switch_Toggle = null;
 
     /// <inheritdoc/>
-    public override Toggle? Toggle => SettingsItem_Switch_Toggle;
+    public override Toggle? Toggle => settingsItem_Switch_Toggle;
 
     /// <inheritdoc/>
-    public override Image? Background => SettingsItem_Switch_Image;
+    public override Image? Background => settingsItem_Switch_Image;
 }

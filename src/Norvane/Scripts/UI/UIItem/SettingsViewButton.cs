@@ -16,22 +16,22 @@ public sealed class SettingsViewButton : UIItemPresenter
     public static readonly Color SelectedColor = Color.White;
 
     [UIFieldInit("SettingsViewButton")]
-    private ButtonEx? SettingsViewButton_ButtonEx = null;
+    private ButtonEx? settingsViewButton_ButtonEx = null;
 
     [UIFieldInit("SettingsViewButton")]
-    private SimpleRaycast? SettingsViewButton_SimpleRaycast = null;
+    private SimpleRaycast? settingsViewButton_SimpleRaycast = null;
 
     [UIFieldInit("Selected")]
-    private Image? Selected_Image = null;
+    private Image? selected_Image = null;
 
     [UIFieldInit("Selected")]
-    private AnimationComponent? Selected_Animation = null;
+    private AnimationComponent? selected_Animation = null;
 
     [UIFieldInit("Selected")]
-    private CanvasGroup? Selected_CanvasGroup = null;
+    private CanvasGroup? selected_CanvasGroup = null;
 
     [UIFieldInit("NormalText")]
-    private Text? NormalText_Text = null;
+    private Text? normalText_Text = null;
 
     [UISerializable]
     private int id = 0;
@@ -43,28 +43,28 @@ public sealed class SettingsViewButton : UIItemPresenter
     public Action<int>? OnClick { get; set; }
 
     /// <summary>The tab's button.</summary>
-    public ButtonEx? Button => SettingsViewButton_ButtonEx;
+    public ButtonEx? Button => settingsViewButton_ButtonEx;
 
     /// <summary>The tab's click area.</summary>
-    public SimpleRaycast? ClickArea => SettingsViewButton_SimpleRaycast;
+    public SimpleRaycast? ClickArea => settingsViewButton_SimpleRaycast;
 
     /// <summary>The label.</summary>
-    public Text? Label => NormalText_Text;
+    public Text? Label => normalText_Text;
 
     /// <summary>Whether the selected look shows.</summary>
-    public bool IsToggledOn => Selected_Image?.GameObject.ActiveSelf ?? false;
+    public bool IsToggledOn => selected_Image?.GameObject.ActiveSelf ?? false;
 
     /// <summary>The selected look's fading group, which its animation drives.</summary>
-    public CanvasGroup? SelectedGroup => Selected_CanvasGroup;
+    public CanvasGroup? SelectedGroup => selected_CanvasGroup;
 
     /// <summary>The selected look's animation.</summary>
-    public AnimationComponent? SelectedAnimation => Selected_Animation;
+    public AnimationComponent? SelectedAnimation => selected_Animation;
 
     /// <remarks>At the item's first start: the click reports, the focus colours the label.</remarks>
     public override void Start()
     {
         base.Start();
-        if (SettingsViewButton_ButtonEx is not { } button)
+        if (settingsViewButton_ButtonEx is not { } button)
         {
             return;
         }
@@ -81,16 +81,16 @@ public sealed class SettingsViewButton : UIItemPresenter
     }
 
     /// <summary>Shows the selected look, whose animation plays as it appears.</summary>
-    public void ToggleOn() => Selected_Image?.GameObject.SetActive(true);
+    public void ToggleOn() => selected_Image?.GameObject.SetActive(true);
 
     /// <summary>Hides the selected look.</summary>
-    public void ToggleOff() => Selected_Image?.GameObject.SetActive(false);
+    public void ToggleOff() => selected_Image?.GameObject.SetActive(false);
 
     private void Colour(Color color)
     {
-        if (NormalText_Text is not null)
+        if (normalText_Text is not null)
         {
-            NormalText_Text.Color = color;
+            normalText_Text.Color = color;
         }
     }
 }

@@ -8,13 +8,13 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class SettingsView_MenuButton : UIItemPresenter
 {
     [UIFieldInit("Arrow")]
-    private Image? Arrow = null;
+    private Image? arrow = null;
 
     [UIFieldInit("Line")]
-    private Image? Line = null;
+    private Image? line = null;
 
     [UIFieldInit("Button")]
-    private ButtonEx? Button_ButtonEx = null;
+    private ButtonEx? button_ButtonEx = null;
 
     [UISerializable]
     private int id = 0;
@@ -26,25 +26,25 @@ public sealed class SettingsView_MenuButton : UIItemPresenter
     public Action<int>? OnClick { get; set; }
 
     /// <summary>The entry's button.</summary>
-    public ButtonEx? Button => Button_ButtonEx;
+    public ButtonEx? Button => button_ButtonEx;
 
     /// <summary>Whether the arrow marks this entry as the current tab.</summary>
-    public bool IsToggledOn => Arrow?.GameObject.ActiveSelf ?? false;
+    public bool IsToggledOn => arrow?.GameObject.ActiveSelf ?? false;
 
     /// <summary>Whether the hover line shows.</summary>
-    public bool LineShown => Line?.GameObject.ActiveSelf ?? false;
+    public bool LineShown => line?.GameObject.ActiveSelf ?? false;
 
     /// <remarks>At the item's first start: hover shows the line, leaving hides it, and the click reports.</remarks>
     public override void Start()
     {
         base.Start();
-        if (Button_ButtonEx is null)
+        if (button_ButtonEx is null)
         {
             return;
         }
-        Button_ButtonEx.onButtonEnter += _ => SetActive(Line, true);
-        Button_ButtonEx.onButtonExit += _ => SetActive(Line, false);
-        Button_ButtonEx.OnClick.AddListener(Click);
+        button_ButtonEx.onButtonEnter += _ => SetActive(line, true);
+        button_ButtonEx.onButtonExit += _ => SetActive(line, false);
+        button_ButtonEx.OnClick.AddListener(Click);
     }
 
     /// <summary>Marks this entry, then reports the id to the listener, which moves the mark where it belongs.</summary>
@@ -56,13 +56,13 @@ public sealed class SettingsView_MenuButton : UIItemPresenter
     }
 
     /// <summary>Shows the arrow.</summary>
-    public void ToggleOn() => SetActive(Arrow, true);
+    public void ToggleOn() => SetActive(arrow, true);
 
     /// <summary>Hides the arrow.</summary>
-    public void ToggleOff() => SetActive(Arrow, false);
+    public void ToggleOff() => SetActive(arrow, false);
 
     /// <summary>Hides the hover line.</summary>
-    public void ClearLine() => SetActive(Line, false);
+    public void ClearLine() => SetActive(line, false);
 
     private static void SetActive(Image? image, bool active) => image?.GameObject.SetActive(active);
 }

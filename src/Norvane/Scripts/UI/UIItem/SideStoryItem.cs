@@ -10,19 +10,19 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class SideStoryItem : CollectionListItem
 {
     [UIFieldInit("SideStoryPool")]
-    private UIItemPool? SideStoryPool_UIItemPool = null;
+    private UIItemPool? sideStoryPool_UIItemPool = null;
 
     [UIFieldInit("Empty")]
-    private Text? Empty_Text = null;
+    private Text? empty_Text = null;
 
     [UIFieldInit("Empty")]
-    private LanguageTextHandler? Empty_LanguageTextHandler = null;
+    private LanguageTextHandler? empty_LanguageTextHandler = null;
 
     /// <inheritdoc/>
-    public override UIItemPool? Pool => SideStoryPool_UIItemPool;
+    public override UIItemPool? Pool => sideStoryPool_UIItemPool;
 
     /// <summary>The label shown when the character has no side story.</summary>
-    public Text? EmptyText => Empty_Text;
+    public Text? EmptyText => empty_Text;
 
     // In ascending id, or the empty label in place of the pool.
     protected override void Fill(CollectionData collection)
@@ -35,13 +35,13 @@ public sealed class SideStoryItem : CollectionListItem
         var any = entries.Count > 0;
         if (any)
         {
-            SideStoryPool_UIItemPool?.UpdateList<SideStoryData, SideStorySlot>(entries);
+            sideStoryPool_UIItemPool?.UpdateList<SideStoryData, SideStorySlot>(entries);
         }
-        SideStoryPool_UIItemPool?.SceneObject.SetActiveEx(any);
-        Empty_Text?.GameObject.SetActiveEx(!any);
+        sideStoryPool_UIItemPool?.SceneObject.SetActiveEx(any);
+        empty_Text?.GameObject.SetActiveEx(!any);
         if (!any)
         {
-            Empty_LanguageTextHandler?.ShowLanguage(false);
+            empty_LanguageTextHandler?.ShowLanguage(false);
         }
     }
 }

@@ -7,10 +7,10 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class StorylineItem : CollectionListItem
 {
     [UIFieldInit("StorylinePool")]
-    private UIItemPool? StorylinePool_UIItemPool = null;
+    private UIItemPool? storylinePool_UIItemPool = null;
 
     /// <inheritdoc/>
-    public override UIItemPool? Pool => StorylinePool_UIItemPool;
+    public override UIItemPool? Pool => storylinePool_UIItemPool;
 
     // In ascending id.
     protected override void Fill(CollectionData collection)
@@ -20,6 +20,6 @@ public sealed class StorylineItem : CollectionListItem
             .OrderBy(p => p.Key)
             .Select(p => p.Value)
             .ToList();
-        StorylinePool_UIItemPool?.UpdateList<StorylineData, StorylineSlot>(entries);
+        storylinePool_UIItemPool?.UpdateList<StorylineData, StorylineSlot>(entries);
     }
 }

@@ -9,20 +9,20 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class TipsView_Button : UIItemPresenter
 {
     [UIFieldInit("TipsView_Button")]
-    private Image? TipsView_Button_Image = null;
+    private Image? tipsView_Button_Image = null;
 
     [UIFieldInit("TipsView_Button")]
-    private ButtonEx? TipsView_Button_ButtonEx = null;
+    private ButtonEx? tipsView_Button_ButtonEx = null;
 
     [UIFieldInit("TipsView_Button")]
-    private HorizontalLayoutGroup? TipsView_Button_HorizontalLayoutGroup = null;
+    private HorizontalLayoutGroup? tipsView_Button_HorizontalLayoutGroup = null;
 
     /// <summary>The button.</summary>
-    public ButtonEx? Button => TipsView_Button_ButtonEx;
+    public ButtonEx? Button => tipsView_Button_ButtonEx;
 
     /// <summary>The button's picture.</summary>
-    public Image? Picture => TipsView_Button_Image;
+    public Image? Picture => tipsView_Button_Image;
 
     /// <summary>The layout around the caption.</summary>
-    public HorizontalLayoutGroup? Layout => TipsView_Button_HorizontalLayoutGroup;
+    public HorizontalLayoutGroup? Layout => tipsView_Button_HorizontalLayoutGroup;
 }

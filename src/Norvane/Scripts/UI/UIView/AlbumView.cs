@@ -20,34 +20,34 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("ReturnButton")]
-    private ButtonEx? ReturnButton_ButtonEx = null;
+    private ButtonEx? returnButton_ButtonEx = null;
 
     [UIFieldInit("ArchiveToggle")]
-    private ToggleEx? ArchiveToggle_ToggleEx = null;
+    private ToggleEx? archiveToggle_ToggleEx = null;
 
     [UIFieldInit("GalleryToggle")]
-    private ToggleEx? GalleryToggle_ToggleEx = null;
+    private ToggleEx? galleryToggle_ToggleEx = null;
 
     [UIFieldInit("ArchiveItems")]
-    private List<Image>? ArchiveItems = null;
+    private List<Image>? archiveItems = null;
 
     [UIFieldInit("GalleryItems")]
-    private List<Image>? GalleryItems = null;
+    private List<Image>? galleryItems = null;
 
     [UIFieldInit("AlbumItem")]
-    private AlbumItem? AlbumItem = null;
+    private AlbumItem? albumItem = null;
 
     [UIFieldInit("UIRoot")]
-    private GameObject? UIRoot = null;
+    private GameObject? uiRoot = null;
 
     [UIFieldInit("Gallery")]
-    private Image? Gallery_Image = null;
+    private Image? gallery_Image = null;
 
     [UIFieldInit("Gallery")]
-    private ButtonEx? Gallery_ButtonEx = null;
+    private ButtonEx? gallery_ButtonEx = null;
 
     [UIFieldInit("Bonus")]
-    private Image? Bonus = null;
+    private Image? bonus = null;
 
     private bool init;
     private ArchiveMode archiveMode = ArchiveMode.None;
@@ -71,19 +71,19 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The paged grid.</summary>
-    public AlbumItem? Grid => AlbumItem;
+    public AlbumItem? Grid => albumItem;
 
     /// <summary>The archive tab's toggle.</summary>
-    public ToggleEx? ArchiveToggle => ArchiveToggle_ToggleEx;
+    public ToggleEx? ArchiveToggle => archiveToggle_ToggleEx;
 
     /// <summary>The gallery tab's toggle.</summary>
-    public ToggleEx? GalleryToggle => GalleryToggle_ToggleEx;
+    public ToggleEx? GalleryToggle => galleryToggle_ToggleEx;
 
     /// <summary>The root of the album's interface, hidden while the viewer is open.</summary>
-    public GameObject? AlbumRoot => UIRoot;
+    public GameObject? AlbumRoot => uiRoot;
 
     /// <summary>The viewer's full-screen image.</summary>
-    public Image? ViewerImage => Gallery_Image;
+    public Image? ViewerImage => gallery_Image;
 
     /// <summary>The gallery entry open in the viewer, or none.</summary>
     public Gallery? ViewerGallery => gallery;
@@ -92,28 +92,28 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
     public int GalleryIndex => galleryIndex;
 
     /// <summary>The gallery tab's extra picture.</summary>
-    public Image? BonusImage => Bonus;
+    public Image? BonusImage => bonus;
 
     /// <remarks>At the view's first start: the return button closes, the tab toggles switch tabs, a click on the viewer turns its image.</remarks>
     public override void Start()
     {
         base.Start();
-        ReturnButton_ButtonEx?.OnClick.AddListener(() => HideAsync().Forget());
-        ArchiveToggle_ToggleEx?.OnValueChanged.AddListener(on =>
+        returnButton_ButtonEx?.OnClick.AddListener(() => HideAsync().Forget());
+        archiveToggle_ToggleEx?.OnValueChanged.AddListener(on =>
         {
             if (on)
             {
                 RefreshAlbumMode(AlbumMode.Archive);
             }
         });
-        GalleryToggle_ToggleEx?.OnValueChanged.AddListener(on =>
+        galleryToggle_ToggleEx?.OnValueChanged.AddListener(on =>
         {
             if (on)
             {
                 RefreshAlbumMode(AlbumMode.Gallery);
             }
         });
-        Gallery_ButtonEx?.OnClick.AddListener(OnClickGallery);
+        gallery_ButtonEx?.OnClick.AddListener(OnClickGallery);
         init = true;
     }
 
@@ -129,21 +129,21 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
         this.archiveMode = archiveMode;
         if (albumMode == AlbumMode.Gallery)
         {
-            if (GalleryToggle_ToggleEx is not null)
+            if (galleryToggle_ToggleEx is not null)
             {
-                GalleryToggle_ToggleEx.IsOn = true;
+                galleryToggle_ToggleEx.IsOn = true;
             }
-            Show(Bonus, true);
-            AlbumItem?.SetGalleryMode();
+            Show(bonus, true);
+            albumItem?.SetGalleryMode();
         }
         else
         {
-            if (ArchiveToggle_ToggleEx is not null)
+            if (archiveToggle_ToggleEx is not null)
             {
-                ArchiveToggle_ToggleEx.IsOn = true;
+                archiveToggle_ToggleEx.IsOn = true;
             }
-            Show(Bonus, false);
-            AlbumItem?.SetArchiveMode(archiveMode);
+            Show(bonus, false);
+            albumItem?.SetArchiveMode(archiveMode);
         }
     }
 
@@ -156,15 +156,15 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
             AlbumMode.Archive => false,
             _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, null),
         };
-        foreach (var image in GalleryItems ?? [])
+        foreach (var image in galleryItems ?? [])
         {
             Show(image, gallery);
         }
-        foreach (var image in ArchiveItems ?? [])
+        foreach (var image in archiveItems ?? [])
         {
             Show(image, !gallery);
         }
-        Show(Bonus, gallery);
+        Show(bonus, gallery);
         SetAlbumMode(mode, archiveMode).Forget();
     }
 
@@ -172,12 +172,12 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
     public void ShowGallery(Gallery entry)
     {
         gallery = entry;
-        UIRoot.SetActiveEx(false);
-        if (Gallery_Image is not null && entry.Sprites.Length > 0)
+        uiRoot.SetActiveEx(false);
+        if (gallery_Image is not null && entry.Sprites.Length > 0)
         {
-            Gallery_Image.SetSpriteAsync(entry.Sprites[0]).Forget();
+            gallery_Image.SetSpriteAsync(entry.Sprites[0]).Forget();
         }
-        Show(Gallery_Image, true);
+        Show(gallery_Image, true);
     }
 
     /// <summary>A click on the viewer: the next image, or after the last one back to the grid.</summary>
@@ -186,7 +186,7 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
         galleryIndex++;
         if (gallery is not null && galleryIndex < gallery.Sprites.Length)
         {
-            Gallery_Image?.SetSpriteAsync(gallery.Sprites[galleryIndex]).Forget();
+            gallery_Image?.SetSpriteAsync(gallery.Sprites[galleryIndex]).Forget();
             return;
         }
         CloseViewer();
@@ -235,7 +235,7 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
     {
         base.OnEnable();
         eventManager.Bind(EventEnum.Stage_Loading, OnStageLoading);
-        foreach (var toggle in new[] { ArchiveToggle_ToggleEx, GalleryToggle_ToggleEx })
+        foreach (var toggle in new[] { archiveToggle_ToggleEx, galleryToggle_ToggleEx })
         {
             if (toggle is { IsOn: true })
             {
@@ -259,9 +259,9 @@ public sealed class AlbumView : UIViewPresenter, IUINavigate
 
     private void CloseViewer()
     {
-        Gallery_Image?.UnloadSpriteAsync().Forget();
-        Show(Gallery_Image, false);
-        UIRoot.SetActiveEx(true);
+        gallery_Image?.UnloadSpriteAsync().Forget();
+        Show(gallery_Image, false);
+        uiRoot.SetActiveEx(true);
         galleryIndex = 0;
         gallery = null;
     }

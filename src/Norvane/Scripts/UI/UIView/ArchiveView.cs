@@ -12,10 +12,10 @@ public sealed class ArchiveView : UIViewPresenter
     private readonly EventManager eventManager;
 
     [UIFieldInit("CloseButton")]
-    private ButtonEx? CloseButton_ButtonEx = null;
+    private ButtonEx? closeButton_ButtonEx = null;
 
     [UIFieldInit("ArchiveItem")]
-    private ArchiveItem? ArchiveItem = null;
+    private ArchiveItem? archiveItem = null;
 
     /// <summary>Made by the view's scope with the event bus.</summary>
     public ArchiveView(EventManager eventManager)
@@ -24,20 +24,20 @@ public sealed class ArchiveView : UIViewPresenter
     }
 
     /// <summary>The archive grid.</summary>
-    public ArchiveItem? Grid => ArchiveItem;
+    public ArchiveItem? Grid => archiveItem;
 
     /// <summary>The close button.</summary>
-    public ButtonEx? CloseButton => CloseButton_ButtonEx;
+    public ButtonEx? CloseButton => closeButton_ButtonEx;
 
     /// <remarks>At the view's first start: the close button hides the view.</remarks>
     public override void Start()
     {
         base.Start();
-        CloseButton_ButtonEx?.OnClick.AddListener(() => HideAsync().Forget());
+        closeButton_ButtonEx?.OnClick.AddListener(() => HideAsync().Forget());
     }
 
     /// <summary>Sets what a click on a slot of the grid does.</summary>
-    public void SetMode(ArchiveItem.ArchiveItemMode mode) => ArchiveItem?.SetMode(mode);
+    public void SetMode(ArchiveItem.ArchiveItemMode mode) => archiveItem?.SetMode(mode);
 
     /// <remarks>Each time the view is shown: a stage load closes it.</remarks>
     protected override void OnEnable()

@@ -31,49 +31,49 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("CharacterMain")]
-    private Image? CharacterMain_Image = null;
+    private Image? characterMain_Image = null;
 
     [UIFieldInit("BackButton")]
-    private Button? BackButton_Button = null;
+    private Button? backButton_Button = null;
 
     [UIFieldInit("CollectionView_LeftBarButton_Chapter")]
-    private CollectionView_LeftBarButton? CollectionView_LeftBarButton_Chapter = null;
+    private CollectionView_LeftBarButton? collectionView_LeftBarButton_Chapter = null;
 
     [UIFieldInit("CollectionView_LeftBarButton_CG")]
-    private CollectionView_LeftBarButton? CollectionView_LeftBarButton_CG = null;
+    private CollectionView_LeftBarButton? collectionView_LeftBarButton_CG = null;
 
     [UIFieldInit("CollectionView_LeftBarButton_SideStory")]
-    private CollectionView_LeftBarButton? CollectionView_LeftBarButton_SideStory = null;
+    private CollectionView_LeftBarButton? collectionView_LeftBarButton_SideStory = null;
 
     [UIFieldInit("CollectionView_LeftBarButton_Character")]
-    private CollectionView_LeftBarButton? CollectionView_LeftBarButton_Character = null;
+    private CollectionView_LeftBarButton? collectionView_LeftBarButton_Character = null;
 
     [UIFieldInit("LeftBarLayout")]
-    private Image? LeftBarLayout_Image = null;
+    private Image? leftBarLayout_Image = null;
 
     [UIFieldInit("StorylineItem")]
-    private StorylineItem? StorylineItem = null;
+    private StorylineItem? storylineItem = null;
 
     [UIFieldInit("GalleryItem")]
-    private GalleryItem? GalleryItem = null;
+    private GalleryItem? galleryItem = null;
 
     [UIFieldInit("SideStoryItem")]
-    private SideStoryItem? SideStoryItem = null;
+    private SideStoryItem? sideStoryItem = null;
 
     [UIFieldInit("CharacterAppreciationItem")]
-    private CharacterAppreciationItem? CharacterAppreciationItem = null;
+    private CharacterAppreciationItem? characterAppreciationItem = null;
 
     [UIFieldInit("ChapterToggle")]
-    private ToggleEx? ChapterToggle_ToggleEx = null;
+    private ToggleEx? chapterToggle_ToggleEx = null;
 
     [UIFieldInit("GalleryToggle")]
-    private ToggleEx? GalleryToggle_ToggleEx = null;
+    private ToggleEx? galleryToggle_ToggleEx = null;
 
     [UIFieldInit("SideStoryToggle")]
-    private ToggleEx? SideStoryToggle_ToggleEx = null;
+    private ToggleEx? sideStoryToggle_ToggleEx = null;
 
     [UIFieldInit("CharacterToggle")]
-    private ToggleEx? CharacterToggle_ToggleEx = null;
+    private ToggleEx? characterToggle_ToggleEx = null;
 
     private int characterId;
     private Task refreshing = Task.CompletedTask;
@@ -104,38 +104,38 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The main character picture.</summary>
-    public Image? MainImage => CharacterMain_Image;
+    public Image? MainImage => characterMain_Image;
 
     /// <summary>The back button.</summary>
-    public Button? BackButton => BackButton_Button;
+    public Button? BackButton => backButton_Button;
 
     /// <summary>The side bar, whose children are its entries.</summary>
-    public Image? LeftBar => LeftBarLayout_Image;
+    public Image? LeftBar => leftBarLayout_Image;
 
     /// <summary>The side-bar buttons in tab order.</summary>
     public IReadOnlyList<CollectionView_LeftBarButton?> BarButtons =>
-        [CollectionView_LeftBarButton_Chapter, CollectionView_LeftBarButton_CG, CollectionView_LeftBarButton_SideStory, CollectionView_LeftBarButton_Character];
+        [collectionView_LeftBarButton_Chapter, collectionView_LeftBarButton_CG, collectionView_LeftBarButton_SideStory, collectionView_LeftBarButton_Character];
 
     /// <summary>The storylines tab.</summary>
-    public StorylineItem? Storylines => StorylineItem;
+    public StorylineItem? Storylines => storylineItem;
 
     /// <summary>The gallery-scenes tab.</summary>
-    public GalleryItem? Galleries => GalleryItem;
+    public GalleryItem? Galleries => galleryItem;
 
     /// <summary>The side-stories tab.</summary>
-    public SideStoryItem? SideStories => SideStoryItem;
+    public SideStoryItem? SideStories => sideStoryItem;
 
     /// <summary>The character-viewer tab.</summary>
-    public CharacterAppreciationItem? Viewer => CharacterAppreciationItem;
+    public CharacterAppreciationItem? Viewer => characterAppreciationItem;
 
     /// <summary>The selection toggles of the four tabs, in tab order.</summary>
-    public IReadOnlyList<ToggleEx?> SelectionToggles => [ChapterToggle_ToggleEx, GalleryToggle_ToggleEx, SideStoryToggle_ToggleEx, CharacterToggle_ToggleEx];
+    public IReadOnlyList<ToggleEx?> SelectionToggles => [chapterToggle_ToggleEx, galleryToggle_ToggleEx, sideStoryToggle_ToggleEx, characterToggle_ToggleEx];
 
     /// <remarks>At the view's first start: the back button closes, every side-bar toggle switches its tab, and the side bar is laid out.</remarks>
     public override void Start()
     {
         base.Start();
-        BackButton_Button?.OnClick.AddListener(() => HideAsync().Forget());
+        backButton_Button?.OnClick.AddListener(() => HideAsync().Forget());
         foreach (var button in BarButtons)
         {
             if (button?.Toggle is { } toggle)
@@ -149,11 +149,11 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
     /// <summary>Mirrors every second shown side-bar entry, keeping its labels readable; hidden entries do not count.</summary>
     public void RefreshLanguageSpecialSupply()
     {
-        if (LeftBarLayout_Image is null)
+        if (leftBarLayout_Image is null)
         {
             return;
         }
-        var bar = LeftBarLayout_Image.GameObject.Transform;
+        var bar = leftBarLayout_Image.GameObject.Transform;
         var shown = 0;
         for (var i = 0; i < bar.ChildCount; i++)
         {
@@ -181,28 +181,28 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
         }
         if (param is >= ChapterTab and <= CharacterTab)
         {
-            SetActive(StorylineItem, param == ChapterTab);
-            SetActive(GalleryItem, param == GalleryTab);
-            SetActive(SideStoryItem, param == SideStoryTab);
-            SetActive(CharacterAppreciationItem, param == CharacterTab);
+            SetActive(storylineItem, param == ChapterTab);
+            SetActive(galleryItem, param == GalleryTab);
+            SetActive(sideStoryItem, param == SideStoryTab);
+            SetActive(characterAppreciationItem, param == CharacterTab);
             switch (param)
             {
-                case ChapterTab when StorylineItem is not null:
-                    StorylineItem.CharacterId = characterId;
+                case ChapterTab when storylineItem is not null:
+                    storylineItem.CharacterId = characterId;
                     break;
-                case GalleryTab when GalleryItem is not null:
-                    GalleryItem.CharacterId = characterId;
+                case GalleryTab when galleryItem is not null:
+                    galleryItem.CharacterId = characterId;
                     break;
-                case SideStoryTab when SideStoryItem is not null:
-                    SideStoryItem.CharacterId = characterId;
+                case SideStoryTab when sideStoryItem is not null:
+                    sideStoryItem.CharacterId = characterId;
                     break;
-                case CharacterTab when CharacterAppreciationItem is not null:
-                    CharacterAppreciationItem.CharacterId = characterId;
+                case CharacterTab when characterAppreciationItem is not null:
+                    characterAppreciationItem.CharacterId = characterId;
                     break;
             }
             EventSystem.Current?.SetSelectedGameObject(SelectionToggles[param]?.GameObject);
         }
-        CharacterMain_Image?.GameObject.SetActive(false);
+        characterMain_Image?.GameObject.SetActive(false);
     }
 
     /// <inheritdoc/>
@@ -222,9 +222,9 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
         {
             return;
         }
-        UIItemPresenter?[] panels = [StorylineItem, GalleryItem, SideStoryItem, CharacterAppreciationItem];
+        UIItemPresenter?[] panels = [storylineItem, galleryItem, sideStoryItem, characterAppreciationItem];
         var shown = Array.FindIndex(panels, p => p?.SceneObject is { ActiveSelf: true });
-        var target = shown >= 0 ? SelectionToggles[shown] : ChapterToggle_ToggleEx;
+        var target = shown >= 0 ? SelectionToggles[shown] : chapterToggle_ToggleEx;
         events.SetSelectedGameObject(target?.GameObject);
     }
 
@@ -269,24 +269,24 @@ public sealed class CollectionView : UIViewPresenter, IUINavigate
                 toggle.IsOn = false;
             }
         }
-        SetActive(StorylineItem, false);
-        SetActive(GalleryItem, false);
-        SetActive(SideStoryItem, false);
-        SetActive(CharacterAppreciationItem, false);
+        SetActive(storylineItem, false);
+        SetActive(galleryItem, false);
+        SetActive(sideStoryItem, false);
+        SetActive(characterAppreciationItem, false);
         eventManager.Unbind(EventEnum.Stage_Loading, OnStageLoading);
     }
 
     private async Task RefreshData()
     {
-        CharacterMain_Image?.GameObject.SetActive(false);
+        characterMain_Image?.GameObject.SetActive(false);
         // Start-up does not load the collection records; the page shares the load its panels use.
         await CollectionRecords.LoadAsync();
-        if (CharacterMain_Image is null || CollectionConfig.Instance?.TryGetCollectionData(characterId, out var collection) != true)
+        if (characterMain_Image is null || CollectionConfig.Instance?.TryGetCollectionData(characterId, out var collection) != true)
         {
             return;
         }
-        await CharacterMain_Image.SetSpriteAsync(collection!.MainSpriteName);
-        CharacterMain_Image.GameObject.SetActive(true);
+        await characterMain_Image.SetSpriteAsync(collection!.MainSpriteName);
+        characterMain_Image.GameObject.SetActive(true);
     }
 
     private void OnStageLoading(List<object> args) => HideAsync().Forget();

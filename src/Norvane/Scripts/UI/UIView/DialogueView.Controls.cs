@@ -5,9 +5,9 @@ namespace Norvane.Scripts.UI.UIView;
 // The controls' input and the heads-up root's visibility, with the lock arguments of the four events.
 public sealed partial class DialogueView
 {
-    private void DisableInput() => inputLock.Disable(Buttons, Toggles, SkipToggle_ToggleEx, ClickPanel_SimpleRaycast);
+    private void DisableInput() => inputLock.Disable(Buttons, Toggles, skipToggle_ToggleEx, clickPanel_SimpleRaycast);
 
-    private void RestoreInput() => inputLock.Restore(Buttons, Toggles, ClickPanel_SimpleRaycast);
+    private void RestoreInput() => inputLock.Restore(Buttons, Toggles, clickPanel_SimpleRaycast);
 
     private void OnInputDisabled(List<object> args)
     {
@@ -42,9 +42,9 @@ public sealed partial class DialogueView
     private void OnPlayerSkipBegin(List<object> args)
     {
         DisableInput();
-        if (SkipStopClickPanel_SimpleRaycast is not null)
+        if (skipStopClickPanel_SimpleRaycast is not null)
         {
-            SkipStopClickPanel_SimpleRaycast.RaycastTarget = true;
+            skipStopClickPanel_SimpleRaycast.RaycastTarget = true;
         }
     }
 
@@ -52,14 +52,14 @@ public sealed partial class DialogueView
     private void OnPlayerSkipStop(List<object> args)
     {
         RestoreInput();
-        if (SkipToggle_ToggleEx is not null)
+        if (skipToggle_ToggleEx is not null)
         {
-            SkipToggle_ToggleEx.IsOn = false;
+            skipToggle_ToggleEx.IsOn = false;
         }
         CheckSkipButtonState();
-        if (SkipStopClickPanel_SimpleRaycast is not null)
+        if (skipStopClickPanel_SimpleRaycast is not null)
         {
-            SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
+            skipStopClickPanel_SimpleRaycast.RaycastTarget = false;
         }
     }
 
@@ -92,7 +92,7 @@ public sealed partial class DialogueView
     // A new fade takes over from one still running, so a quick hide and restore end where the last one asked.
     private void FadeRoot(float alpha)
     {
-        if (Root is not { } group)
+        if (root is not { } group)
         {
             return;
         }

@@ -59,8 +59,8 @@ public sealed partial class DialogueView
 
     private Text TextOf(DialogueAction.DisplayModes displayMode) => displayMode switch
     {
-        DialogueAction.DisplayModes.Nvl => NvlContentText,
-        DialogueAction.DisplayModes.Avg => ContentText,
+        DialogueAction.DisplayModes.Nvl => nvlContentText,
+        DialogueAction.DisplayModes.Avg => contentText,
         _ => throw new ArgumentOutOfRangeException(nameof(displayMode), displayMode, null),
     } ?? throw new InvalidOperationException($"The older dialogue view has no text for the display mode {displayMode}.");
 
@@ -84,7 +84,7 @@ public sealed partial class DialogueView
         switch (action.DisplayMode)
         {
             case DialogueAction.DisplayModes.Nvl:
-                nvlFadeTweener = DialogueItem.SwitchNode(AvgTextNode_CanvasGroup, NvlTextNode_CanvasGroup) ?? nvlFadeTweener;
+                nvlFadeTweener = DialogueItem.SwitchNode(avgTextNode_CanvasGroup, nvlTextNode_CanvasGroup) ?? nvlFadeTweener;
                 if (!rewind)
                 {
                     if (action.LayoutData.Enabled)
@@ -98,12 +98,12 @@ public sealed partial class DialogueView
                 }
                 break;
             case DialogueAction.DisplayModes.Avg:
-                avgFadeTweener = DialogueItem.SwitchNode(NvlTextNode_CanvasGroup, AvgTextNode_CanvasGroup) ?? avgFadeTweener;
-                if (NameText is not null)
+                avgFadeTweener = DialogueItem.SwitchNode(nvlTextNode_CanvasGroup, avgTextNode_CanvasGroup) ?? avgFadeTweener;
+                if (nameText is not null)
                 {
-                    NameText.Value = DialogueItem.SpeakerName(action, CurrentStage);
+                    nameText.Value = DialogueItem.SpeakerName(action, CurrentStage);
                 }
-                AvgDialogueItem?.UpdateModes(action, rewind, rewindRemovedAction);
+                avgDialogueItem?.UpdateModes(action, rewind, rewindRemovedAction);
                 break;
         }
         DialogueItem.PutText(target, content, append, setMaxVisibleCharacters);

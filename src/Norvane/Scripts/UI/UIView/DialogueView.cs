@@ -37,79 +37,79 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     private readonly ControlsInputLock inputLock = new();
 
     [UIFieldInit("NameText")]
-    private Text? NameText = null;
+    private Text? nameText = null;
 
     [UIFieldInit("ContentText")]
-    private Text? ContentText = null;
+    private Text? contentText = null;
 
     [UIFieldInit("ChoicePool")]
-    private UIItemPool? ChoicePool_UIItemPool = null;
+    private UIItemPool? choicePool_UIItemPool = null;
 
     [UIFieldInit("ChoicePool")]
-    private VerticalLayoutGroup? ChoicePool_VerticalLayoutGroup = null;
+    private VerticalLayoutGroup? choicePool_VerticalLayoutGroup = null;
 
     [UIFieldInit("AvgTextNode")]
-    private CanvasGroup? AvgTextNode_CanvasGroup = null;
+    private CanvasGroup? avgTextNode_CanvasGroup = null;
 
     [UIFieldInit("NvlTextNode")]
-    private CanvasGroup? NvlTextNode_CanvasGroup = null;
+    private CanvasGroup? nvlTextNode_CanvasGroup = null;
 
     [UIFieldInit("NvlContentText")]
-    private Text? NvlContentText = null;
+    private Text? nvlContentText = null;
 
     [UIFieldInit("Root")]
-    private CanvasGroup? Root = null;
+    private CanvasGroup? root = null;
 
     [UIFieldInit("BackButton")]
-    private Button? BackButton_Button = null;
+    private Button? backButton_Button = null;
 
     [UIFieldInit("HistoryButton")]
-    private Button? HistoryButton_Button = null;
+    private Button? historyButton_Button = null;
 
     [UIFieldInit("HistoryButton")]
-    private Image? HistoryButton_Image = null;
+    private Image? historyButton_Image = null;
 
     [UIFieldInit("SaveButton")]
-    private Button? SaveButton_Button = null;
+    private Button? saveButton_Button = null;
 
     [UIFieldInit("HideButton")]
-    private Button? HideButton_Button = null;
+    private Button? hideButton_Button = null;
 
     [UIFieldInit("ClickPanel")]
-    private SimpleRaycast? ClickPanel_SimpleRaycast = null;
+    private SimpleRaycast? clickPanel_SimpleRaycast = null;
 
     [UIFieldInit("ClickPanel")]
-    private Button? ClickPanel_Button = null;
+    private Button? clickPanel_Button = null;
 
     [UIFieldInit("AutoToggle")]
-    private ToggleEx? AutoToggle_ToggleEx = null;
+    private ToggleEx? autoToggle_ToggleEx = null;
 
     [UIFieldInit("SkipToggle")]
-    private ToggleEx? SkipToggle_ToggleEx = null;
+    private ToggleEx? skipToggle_ToggleEx = null;
 
     [UIFieldInit("Toggles")]
-    private List<ToggleEx>? Toggles_ToggleEx = null;
+    private List<ToggleEx>? toggles_ToggleEx = null;
 
     [UIFieldInit("GalleryModeItems")]
-    private List<Button>? GalleryModeItems_Button = null;
+    private List<Button>? galleryModeItems_Button = null;
 
     [UIFieldInit("AvgDialogueItem")]
-    private DialogueAvgItem? AvgDialogueItem = null;
+    private DialogueAvgItem? avgDialogueItem = null;
 
     [UIFieldInit("ChoiceSaveButton")]
-    private Button? ChoiceSaveButton_Button = null;
+    private Button? choiceSaveButton_Button = null;
 
     [UIFieldInit("PauseButton")]
-    private Button? PauseButton_Button = null;
+    private Button? pauseButton_Button = null;
 
     [UIFieldInit("Buttons")]
-    private List<Button>? Buttons_Button = null;
+    private List<Button>? buttons_Button = null;
 
     [UIFieldInit("SkipStopClickPanel")]
-    private SimpleRaycast? SkipStopClickPanel_SimpleRaycast = null;
+    private SimpleRaycast? skipStopClickPanel_SimpleRaycast = null;
 
     [UIFieldInit("SkipStopClickPanel")]
-    private Button? SkipStopClickPanel_Button = null;
+    private Button? skipStopClickPanel_Button = null;
 
     private GameSettings? gameSettings;
     private Tweener<int>? textTweener;
@@ -152,65 +152,65 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     public DialogueAction? ActionCache => actionCache;
 
     /// <summary>The name plate's text of ADV lines.</summary>
-    public Text? Name => NameText;
+    public Text? Name => nameText;
 
     /// <summary>The text of ADV lines.</summary>
-    public Text? Content => ContentText;
+    public Text? Content => contentText;
 
     /// <summary>The text of NVL lines.</summary>
-    public Text? NvlContent => NvlContentText;
+    public Text? NvlContent => nvlContentText;
 
     /// <summary>The ADV node's canvas group; interactable while the node is in use.</summary>
-    public CanvasGroup? AvgNode => AvgTextNode_CanvasGroup;
+    public CanvasGroup? AvgNode => avgTextNode_CanvasGroup;
 
     /// <summary>The NVL node's canvas group; interactable while the node is in use.</summary>
-    public CanvasGroup? NvlNode => NvlTextNode_CanvasGroup;
+    public CanvasGroup? NvlNode => nvlTextNode_CanvasGroup;
 
     /// <summary>The heads-up root, faded by hide and restore.</summary>
-    public CanvasGroup? RootGroup => Root;
+    public CanvasGroup? RootGroup => root;
 
     /// <summary>The choice list's pool of option buttons.</summary>
-    public UIItemPool? ChoicePool => ChoicePool_UIItemPool;
+    public UIItemPool? ChoicePool => choicePool_UIItemPool;
 
     /// <summary>The layout that stacks the options; off while an option has its own place.</summary>
-    public VerticalLayoutGroup? ChoiceLayout => ChoicePool_VerticalLayoutGroup;
+    public VerticalLayoutGroup? ChoiceLayout => choicePool_VerticalLayoutGroup;
 
     /// <summary>The option buttons shown now, in list order.</summary>
-    public IEnumerable<DialogueChoiceItem> Choices => ChoicePool_UIItemPool is null
+    public IEnumerable<DialogueChoiceItem> Choices => choicePool_UIItemPool is null
         ? []
-        : ChoicePool_UIItemPool.ActivityGoPool.Select(copy => ChoicePool_UIItemPool.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(i => i.SceneObject == copy)).OfType<DialogueChoiceItem>();
+        : choicePool_UIItemPool.ActivityGoPool.Select(copy => choicePool_UIItemPool.ChildrenUIList.Keys.OfType<DialogueChoiceItem>().FirstOrDefault(i => i.SceneObject == copy)).OfType<DialogueChoiceItem>();
 
     /// <summary>The ADV speaker's avatar frame.</summary>
-    public DialogueAvgItem? AvatarFrame => AvgDialogueItem;
+    public DialogueAvgItem? AvatarFrame => avgDialogueItem;
 
     /// <summary>The buttons that play mode and input locking act on.</summary>
-    public IReadOnlyList<Button> Buttons => Buttons_Button ?? [];
+    public IReadOnlyList<Button> Buttons => buttons_Button ?? [];
 
     /// <summary>The toggles that play mode and input locking act on.</summary>
-    public IReadOnlyList<ToggleEx> Toggles => Toggles_ToggleEx ?? [];
+    public IReadOnlyList<ToggleEx> Toggles => toggles_ToggleEx ?? [];
 
     /// <summary>The controls shown only in gallery play.</summary>
-    public IReadOnlyList<Button> GalleryModeItems => GalleryModeItems_Button ?? [];
+    public IReadOnlyList<Button> GalleryModeItems => galleryModeItems_Button ?? [];
 
-    public ToggleEx? SkipToggle => SkipToggle_ToggleEx;
+    public ToggleEx? SkipToggle => skipToggle_ToggleEx;
 
-    public ToggleEx? AutoToggle => AutoToggle_ToggleEx;
+    public ToggleEx? AutoToggle => autoToggle_ToggleEx;
 
-    public Button? PauseButton => PauseButton_Button;
+    public Button? PauseButton => pauseButton_Button;
 
-    public Button? HistoryButton => HistoryButton_Button;
+    public Button? HistoryButton => historyButton_Button;
 
     /// <summary>The click area that advances the story.</summary>
-    public SimpleRaycast? ClickPanel => ClickPanel_SimpleRaycast;
+    public SimpleRaycast? ClickPanel => clickPanel_SimpleRaycast;
 
     /// <summary>The click area that stops skipping; it takes clicks only while skipping.</summary>
-    public SimpleRaycast? SkipStopClickPanel => SkipStopClickPanel_SimpleRaycast;
+    public SimpleRaycast? SkipStopClickPanel => skipStopClickPanel_SimpleRaycast;
 
     private Stage? CurrentStage => EngineObject.Alive(stageManager.CurrentStage) ? stageManager.CurrentStage : null;
 
     private GameSettings Settings => gameSettings ?? GameLifetimeScope.Instance?.GameSettings ?? Stage.GameSettings;
 
-    private GameObject? ChoicesObject => ChoicePool_UIItemPool?.SceneObject;
+    private GameObject? ChoicesObject => choicePool_UIItemPool?.SceneObject;
 
     /// <remarks>When the view's scope is built, before the template is bound: takes the settings record.</remarks>
     public override void Initialize()
@@ -228,16 +228,16 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
             Mask.Visible = false;
             Mask.EnableRaycast = false;
         }
-        SaveButton_Button?.OnClick.AddListener(QuickSave);
-        ChoiceSaveButton_Button?.OnClick.AddListener(QuickSave);
-        HideButton_Button?.OnClick.AddListener(() => stageManager.HideUi(default));
-        PauseButton_Button?.OnClick.AddListener(() => OnClickPause().Forget());
-        ClickPanel_Button?.OnClick.AddListener(stageManager.MoveToNext);
-        BackButton_Button?.OnClick.AddListener(stageManager.MoveToPrevious);
-        SkipToggle_ToggleEx?.OnValueChanged.AddListener(OnSkipToggleChanged);
-        AutoToggle_ToggleEx?.OnValueChanged.AddListener(OnAutoToggleChanged);
-        HistoryButton_Button?.OnClick.AddListener(OnClickHistory);
-        SkipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
+        saveButton_Button?.OnClick.AddListener(QuickSave);
+        choiceSaveButton_Button?.OnClick.AddListener(QuickSave);
+        hideButton_Button?.OnClick.AddListener(() => stageManager.HideUi(default));
+        pauseButton_Button?.OnClick.AddListener(() => OnClickPause().Forget());
+        clickPanel_Button?.OnClick.AddListener(stageManager.MoveToNext);
+        backButton_Button?.OnClick.AddListener(stageManager.MoveToPrevious);
+        skipToggle_ToggleEx?.OnValueChanged.AddListener(OnSkipToggleChanged);
+        autoToggle_ToggleEx?.OnValueChanged.AddListener(OnAutoToggleChanged);
+        historyButton_Button?.OnClick.AddListener(OnClickHistory);
+        skipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
     }
 
     /// <summary>Shows the controls of the play mode: normal play the buttons and toggles, gallery play only the gallery controls.</summary>
@@ -251,10 +251,10 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
             case DialogueAction.DisplayModes.Avg:
                 break;
             case DialogueAction.DisplayModes.Nvl:
-                if (NvlContentText is not null)
+                if (nvlContentText is not null)
                 {
-                    NvlContentText.HorizontalAlignment = layout.NvlHorizontalAlignment;
-                    NvlContentText.VerticalAlignment = layout.NvlVerticalAlignment;
+                    nvlContentText.HorizontalAlignment = layout.NvlHorizontalAlignment;
+                    nvlContentText.VerticalAlignment = layout.NvlVerticalAlignment;
                 }
                 break;
             default:
@@ -274,7 +274,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     /// <summary>Fades the NVL page out and takes it out of use at once.</summary>
     public void HideNvlNode()
     {
-        if (NvlTextNode_CanvasGroup is not { } node)
+        if (nvlTextNode_CanvasGroup is not { } node)
         {
             return;
         }
@@ -286,7 +286,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     public void Reset()
     {
         actionCache = null;
-        foreach (var text in new[] { NameText, ContentText, NvlContentText })
+        foreach (var text in new[] { nameText, contentText, nvlContentText })
         {
             if (text is not null)
             {
@@ -312,8 +312,8 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
             historyHideChoices = true;
         }
         uiManager.ShowUIAsync(UIViewInfoReference.HistoryView.ToUIViewInfo()).Forget();
-        SetInteractable(SkipToggle_ToggleEx, false);
-        SetInteractable(AutoToggle_ToggleEx, false);
+        SetInteractable(skipToggle_ToggleEx, false);
+        SetInteractable(autoToggle_ToggleEx, false);
         TurnHistoryButton(180f);
         eventManager.Fire(EventEnum.History_View_Open);
     }
@@ -336,13 +336,13 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
         choiceRequest = answer;
         ShowChoices(true);
         gameplayControlsManager.RegisterNavigateUI(this);
-        if (ChoicePool_VerticalLayoutGroup is not null)
+        if (choicePool_VerticalLayoutGroup is not null)
         {
-            ChoicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
+            choicePool_VerticalLayoutGroup.Enabled = !options.Exists(o => o.CustomPosition);
         }
         var sorted = options.OrderBy(o => o.DisplayOrder).ToList();
-        ChoicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => AnswerChoice(answer, index));
-        ChoiceNavigation.Link(ChoicePool_UIItemPool);
+        choicePool_UIItemPool?.UpdateList<BranchInfo, DialogueChoiceItem>(sorted, (item, _) => item.OnClick = index => AnswerChoice(answer, index));
+        ChoiceNavigation.Link(choicePool_UIItemPool);
         if (cts is not null)
         {
             var token = cts.Token;
@@ -378,7 +378,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     {
         if (ChoicesObject is { ActiveInHierarchy: true } && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
-            ChoiceNavigation.SelectInto(ChoicePool_UIItemPool, vector2);
+            ChoiceNavigation.SelectInto(choicePool_UIItemPool, vector2);
         }
     }
 
@@ -432,7 +432,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
         (EventEnum.Player_Skip_Type_Changed, _ => CheckSkipButtonState()),
         (EventEnum.Player_Skip_Begin, OnPlayerSkipBegin),
         (EventEnum.Player_Skip_Stop, OnPlayerSkipStop),
-        (EventEnum.Player_Choose_Branch_Start, _ => SetInteractable(SkipToggle_ToggleEx, false)),
+        (EventEnum.Player_Choose_Branch_Start, _ => SetInteractable(skipToggle_ToggleEx, false)),
         (EventEnum.Player_Choose_Branch_End, _ => CheckSkipButtonState()),
         (EventEnum.Player_Auto_End, OnPlayerAutoEnd),
         (EventEnum.Input_Disabled, OnInputDisabled),
@@ -459,12 +459,12 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
     private void ShowChoices(bool show)
     {
         ChoicesObject.SetActiveEx(show);
-        AvgTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
-        NvlTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
-        HistoryButton_Button?.GameObject.SetActiveEx(!show);
+        avgTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
+        nvlTextNode_CanvasGroup?.GameObject.SetActiveEx(!show);
+        historyButton_Button?.GameObject.SetActiveEx(!show);
     }
 
-    private void CheckSkipButtonState() => DialogueHud.CheckSkipButtonState(CurrentStage, SkipToggle_ToggleEx, Settings);
+    private void CheckSkipButtonState() => DialogueHud.CheckSkipButtonState(CurrentStage, skipToggle_ToggleEx, Settings);
 
     private void QuickSave() => stageManager.QuickSave();
 
@@ -484,12 +484,12 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
 
     private void OnClickSkipStopPanel() => DialogueHud.StopSkipping(CurrentStage);
 
-    private void OnPlayerAutoEnd(List<object> args) => DialogueHud.SwitchOff(AutoToggle_ToggleEx);
+    private void OnPlayerAutoEnd(List<object> args) => DialogueHud.SwitchOff(autoToggle_ToggleEx);
 
     private void OnHistoryClose(List<object> args)
     {
         CheckSkipButtonState();
-        SetInteractable(AutoToggle_ToggleEx, true);
+        SetInteractable(autoToggle_ToggleEx, true);
         if (historyHideChoices)
         {
             ChoicesObject.SetActiveEx(true);
@@ -500,11 +500,11 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
 
     private void TurnHistoryButton(float angle)
     {
-        if (HistoryButton_Image is null)
+        if (historyButton_Image is null)
         {
             return;
         }
         historyTurn?.Kill();
-        historyTurn = HistoryButton_Image.Transform.TweenLocalRotate(new Vector3(0f, 0f, angle), HistoryTurnSeconds);
+        historyTurn = historyButton_Image.Transform.TweenLocalRotate(new Vector3(0f, 0f, angle), HistoryTurnSeconds);
     }
 }

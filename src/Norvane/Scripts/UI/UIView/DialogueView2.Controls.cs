@@ -46,9 +46,9 @@ public sealed partial class DialogueView2
         }
     }
 
-    private void DisableInput() => inputLock.Disable(Buttons, Toggles, SkipToggle_ToggleEx, ClickPanel_SimpleRaycast);
+    private void DisableInput() => inputLock.Disable(Buttons, Toggles, SkipToggle_ToggleEx, clickPanel_SimpleRaycast);
 
-    private void RestoreInput() => inputLock.Restore(Buttons, Toggles, ClickPanel_SimpleRaycast);
+    private void RestoreInput() => inputLock.Restore(Buttons, Toggles, clickPanel_SimpleRaycast);
 
     private void HideRootNode(List<object>? args)
     {
@@ -81,12 +81,12 @@ public sealed partial class DialogueView2
     // A new fade takes over from one still running, so a quick hide and restore end where the last one asked.
     private void FadeRoot(float alpha)
     {
-        if (Root is null)
+        if (root is null)
         {
             return;
         }
         rootFade?.Kill();
-        var group = Root;
+        var group = root;
         rootFade = Tween.To(() => group.Alpha, a => group.Alpha = a, alpha, RootFadeSeconds);
         group.Interactable = alpha > 0f;
     }

@@ -15,22 +15,22 @@ public sealed partial class DialogueView2
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
 
     [UIFieldInit("EndingRoot")]
-    private CanvasGroup? EndingRoot_CanvasGroup = null;
+    private CanvasGroup? endingRoot_CanvasGroup = null;
 
     [UIFieldInit("EndingRoot")]
-    private Image? EndingRoot_Image = null;
+    private Image? endingRoot_Image = null;
 
     [UIFieldInit("EndingRoot")]
-    private Button? EndingRoot_Button = null;
+    private Button? endingRoot_Button = null;
 
     [UIFieldInit("EndingImageFirst")]
-    private Image? EndingImageFirst = null;
+    private Image? endingImageFirst = null;
 
     [UIFieldInit("EndingImageSecond")]
-    private Image? EndingImageSecond = null;
+    private Image? endingImageSecond = null;
 
     [UIFieldInit("EndingText")]
-    private Text? EndingText_Text = null;
+    private Text? endingText_Text = null;
 
     private CancellationTokenSource? endingCts;
 
@@ -38,13 +38,13 @@ public sealed partial class DialogueView2
     private CancellationTokenSource? endingResetCts;
 
     /// <summary>The overlay's group.</summary>
-    public CanvasGroup? EndingRoot => EndingRoot_CanvasGroup;
+    public CanvasGroup? EndingRoot => endingRoot_CanvasGroup;
 
     /// <summary>The overlay's full-screen image; it takes clicks only while an ending is shown.</summary>
-    public Image? EndingImage => EndingRoot_Image;
+    public Image? EndingImage => endingRoot_Image;
 
     /// <summary>The overlay's button; it takes clicks once the timeline has ended.</summary>
-    public Button? EndingButton => EndingRoot_Button;
+    public Button? EndingButton => endingRoot_Button;
 
     /// <summary>Starts the ending: the heads-up root fades out and the overlay's timeline runs; a run under way is cancelled first.</summary>
     public void DialogueEndingEnable()
@@ -59,13 +59,13 @@ public sealed partial class DialogueView2
         }
         var cts = new CancellationTokenSource();
         endingCts = cts;
-        if (EndingRoot_CanvasGroup is not null)
+        if (endingRoot_CanvasGroup is not null)
         {
-            EndingRoot_CanvasGroup.Alpha = 1f;
+            endingRoot_CanvasGroup.Alpha = 1f;
         }
-        if (EndingRoot_Image is not null)
+        if (endingRoot_Image is not null)
         {
-            EndingRoot_Image.RaycastTarget = true;
+            endingRoot_Image.RaycastTarget = true;
         }
         HideRootNode(null);
         PlayEnding(cts).Forget();
@@ -74,22 +74,22 @@ public sealed partial class DialogueView2
     /// <summary>Takes the overlay away: it stops taking clicks and fades out, and the heads-up root fades in; a timeline under way runs on.</summary>
     public void DialogueEndingDisable()
     {
-        if (EndingRoot_Image is not null)
+        if (endingRoot_Image is not null)
         {
-            EndingRoot_Image.RaycastTarget = false;
+            endingRoot_Image.RaycastTarget = false;
         }
-        if (EndingRoot_Button is not null)
+        if (endingRoot_Button is not null)
         {
-            EndingRoot_Button.Interactable = false;
+            endingRoot_Button.Interactable = false;
         }
-        if (EndingRoot_CanvasGroup is { } group)
+        if (endingRoot_CanvasGroup is { } group)
         {
             Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, EndingFadeOutSeconds).SetEase(Ease.InQuad);
         }
-        FadeAlpha(EndingRoot_Image, 0f, EndingFadeOutSeconds);
-        FadeAlpha(EndingImageFirst, 0f, EndingFadeOutSeconds);
-        FadeAlpha(EndingImageSecond, 0f, EndingFadeOutSeconds);
-        FadeAlpha(EndingText_Text, 0f, EndingFadeOutSeconds);
+        FadeAlpha(endingRoot_Image, 0f, EndingFadeOutSeconds);
+        FadeAlpha(endingImageFirst, 0f, EndingFadeOutSeconds);
+        FadeAlpha(endingImageSecond, 0f, EndingFadeOutSeconds);
+        FadeAlpha(endingText_Text, 0f, EndingFadeOutSeconds);
         ShowRootNode(null);
     }
 
@@ -101,29 +101,29 @@ public sealed partial class DialogueView2
             endingResetCts = endingCts;
             endingCts.Cancel();
         }
-        if (EndingRoot_CanvasGroup is not null)
+        if (endingRoot_CanvasGroup is not null)
         {
-            EndingRoot_CanvasGroup.Alpha = 0f;
+            endingRoot_CanvasGroup.Alpha = 0f;
         }
-        SetColor(EndingImageFirst, Clear);
-        SetColor(EndingImageSecond, Clear);
-        SetColor(EndingText_Text, Clear);
-        SetColor(EndingRoot_Image, EndingTint);
+        SetColor(endingImageFirst, Clear);
+        SetColor(endingImageSecond, Clear);
+        SetColor(endingText_Text, Clear);
+        SetColor(endingRoot_Image, EndingTint);
         // A reset overlay must not swallow the clicks meant for the story under it.
-        if (EndingRoot_Image is not null)
+        if (endingRoot_Image is not null)
         {
-            EndingRoot_Image.RaycastTarget = false;
+            endingRoot_Image.RaycastTarget = false;
         }
-        if (EndingRoot_Button is not null)
+        if (endingRoot_Button is not null)
         {
-            EndingRoot_Button.Interactable = false;
+            endingRoot_Button.Interactable = false;
         }
     }
 
     // The hide and restore with the lock argument take the overlay with the heads-up root.
     private void FadeEndingRoot(float alpha)
     {
-        if (EndingRoot_CanvasGroup is not { } group)
+        if (endingRoot_CanvasGroup is not { } group)
         {
             return;
         }
@@ -159,23 +159,23 @@ public sealed partial class DialogueView2
         try
         {
             await FrameTask.Delay(0.5f, cancellation: token);
-            FadeAlpha(EndingRoot_Image, 1f, 0.5f)?.ToTask(token).Forget();
-            await FadeAndWait(EndingImageFirst, 1f, 1.5f, token);
+            FadeAlpha(endingRoot_Image, 1f, 0.5f)?.ToTask(token).Forget();
+            await FadeAndWait(endingImageFirst, 1f, 1.5f, token);
             token.ThrowIfCancellationRequested();
             await FrameTask.Delay(2f, cancellation: token);
-            await FadeAndWait(EndingImageFirst, 0f, 1.5f, token);
+            await FadeAndWait(endingImageFirst, 0f, 1.5f, token);
             token.ThrowIfCancellationRequested();
-            await FadeAndWait(EndingImageSecond, 1f, 1.5f, token);
+            await FadeAndWait(endingImageSecond, 1f, 1.5f, token);
             token.ThrowIfCancellationRequested();
             await FrameTask.Delay(1f, cancellation: token);
-            await FadeAndWait(EndingText_Text, 1f, 1.5f, token);
+            await FadeAndWait(endingText_Text, 1f, 1.5f, token);
         }
         catch (OperationCanceledException)
         {
         }
-        if (endingResetCts != cts && EndingRoot_Button is not null)
+        if (endingResetCts != cts && endingRoot_Button is not null)
         {
-            EndingRoot_Button.Interactable = true;
+            endingRoot_Button.Interactable = true;
         }
     }
 }

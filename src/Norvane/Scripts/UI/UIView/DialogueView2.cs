@@ -45,49 +45,49 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     public ToggleEx? AutoToggle_ToggleEx = null;
 
     [UIFieldInit("Root")]
-    private CanvasGroup? Root = null;
+    private CanvasGroup? root = null;
 
     [UIFieldInit("ClickPanel")]
-    private Button? ClickPanel_Button = null;
+    private Button? clickPanel_Button = null;
 
     [UIFieldInit("ClickPanel")]
-    private SimpleRaycast? ClickPanel_SimpleRaycast = null;
+    private SimpleRaycast? clickPanel_SimpleRaycast = null;
 
     [UIFieldInit("SkipStopClickPanel")]
-    private Button? SkipStopClickPanel_Button = null;
+    private Button? skipStopClickPanel_Button = null;
 
     [UIFieldInit("SkipStopClickPanel")]
-    private SimpleRaycast? SkipStopClickPanel_SimpleRaycast = null;
+    private SimpleRaycast? skipStopClickPanel_SimpleRaycast = null;
 
     [UIFieldInit("SaveButton")]
-    private ButtonEx? SaveButton_ButtonEx = null;
+    private ButtonEx? saveButton_ButtonEx = null;
 
     [UIFieldInit("HideButton")]
-    private ButtonEx? HideButton_ButtonEx = null;
+    private ButtonEx? hideButton_ButtonEx = null;
 
     [UIFieldInit("SettingsButton")]
-    private ButtonEx? SettingsButton_ButtonEx = null;
+    private ButtonEx? settingsButton_ButtonEx = null;
 
     [UIFieldInit("BackButton")]
-    private ButtonEx? BackButton_ButtonEx = null;
+    private ButtonEx? backButton_ButtonEx = null;
 
     [UIFieldInit("LogButton")]
-    private ButtonEx? LogButton_ButtonEx = null;
+    private ButtonEx? logButton_ButtonEx = null;
 
     [UIFieldInit("Buttons")]
-    private List<ButtonEx>? Buttons_ButtonEx = null;
+    private List<ButtonEx>? buttons_ButtonEx = null;
 
     [UIFieldInit("Toggles")]
-    private List<ToggleEx>? Toggles_ToggleEx = null;
+    private List<ToggleEx>? toggles_ToggleEx = null;
 
     [UIFieldInit("GalleryModeItems")]
-    private List<ButtonEx>? GalleryModeItems_ButtonEx = null;
+    private List<ButtonEx>? galleryModeItems_ButtonEx = null;
 
     [UIFieldInit("ChoicesItem")]
-    private DialogueChoicesItem? ChoicesItem = null;
+    private DialogueChoicesItem? choicesItem = null;
 
     [UIFieldInit("DialogueItem")]
-    private DialogueItem? DialogueItem = null;
+    private DialogueItem? dialogueItem = null;
 
     private GameSettings? gameSettings;
     private bool inputEnableActionLock;
@@ -120,31 +120,31 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     public bool UIDisplayActionLock => uiDisplayActionLock;
 
     /// <summary>The heads-up root: the controls and the dialogue box.</summary>
-    public CanvasGroup? RootGroup => Root;
+    public CanvasGroup? RootGroup => root;
 
     /// <summary>The dialogue box.</summary>
-    public DialogueItem? DialogueBox => DialogueItem;
+    public DialogueItem? DialogueBox => dialogueItem;
 
     /// <summary>The choice list.</summary>
-    public DialogueChoicesItem? Choices => ChoicesItem;
+    public DialogueChoicesItem? Choices => choicesItem;
 
     /// <summary>The buttons of normal play, in template order.</summary>
-    public IReadOnlyList<ButtonEx> Buttons => Buttons_ButtonEx ?? [];
+    public IReadOnlyList<ButtonEx> Buttons => buttons_ButtonEx ?? [];
 
     /// <summary>The toggles of normal play, in template order.</summary>
-    public IReadOnlyList<ToggleEx> Toggles => Toggles_ToggleEx ?? [];
+    public IReadOnlyList<ToggleEx> Toggles => toggles_ToggleEx ?? [];
 
     /// <summary>The buttons of gallery play.</summary>
-    public IReadOnlyList<ButtonEx> GalleryModeItems => GalleryModeItems_ButtonEx ?? [];
+    public IReadOnlyList<ButtonEx> GalleryModeItems => galleryModeItems_ButtonEx ?? [];
 
     /// <summary>The click area that advances the story.</summary>
-    public SimpleRaycast? ClickPanel => ClickPanel_SimpleRaycast;
+    public SimpleRaycast? ClickPanel => clickPanel_SimpleRaycast;
 
     /// <summary>The click area that stops skipping; it takes clicks only while skipping.</summary>
-    public SimpleRaycast? SkipStopClickPanel => SkipStopClickPanel_SimpleRaycast;
+    public SimpleRaycast? SkipStopClickPanel => skipStopClickPanel_SimpleRaycast;
 
     /// <inheritdoc/>
-    public Text? NvlContentText => DialogueItem?.NvlContentText;
+    public Text? NvlContentText => dialogueItem?.NvlContentText;
 
     private Stage? CurrentStage => EngineObject.Alive(stageManager.CurrentStage) ? stageManager.CurrentStage : null;
 
@@ -164,46 +164,46 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
             Mask.Visible = false;
             Mask.EnableRaycast = false;
         }
-        SaveButton_ButtonEx?.OnClick.AddListener(OnClickSave);
-        HideButton_ButtonEx?.OnClick.AddListener(() => stageManager.HideUi(default));
-        SettingsButton_ButtonEx?.OnClick.AddListener(OnClickSettings);
-        ClickPanel_Button?.OnClick.AddListener(OnClickPanel);
+        saveButton_ButtonEx?.OnClick.AddListener(OnClickSave);
+        hideButton_ButtonEx?.OnClick.AddListener(() => stageManager.HideUi(default));
+        settingsButton_ButtonEx?.OnClick.AddListener(OnClickSettings);
+        clickPanel_Button?.OnClick.AddListener(OnClickPanel);
         SkipToggle_ToggleEx?.OnValueChanged.AddListener(OnSkipToggleChanged);
         AutoToggle_ToggleEx?.OnValueChanged.AddListener(OnAutoToggleChanged);
-        LogButton_ButtonEx?.OnClick.AddListener(OnClickHistory);
-        SkipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
-        BackButton_ButtonEx?.OnClick.AddListener(stageManager.MoveToPrevious);
-        EndingRoot_Button?.OnClick.AddListener(OnClickPanel);
+        logButton_ButtonEx?.OnClick.AddListener(OnClickHistory);
+        skipStopClickPanel_Button?.OnClick.AddListener(OnClickSkipStopPanel);
+        backButton_ButtonEx?.OnClick.AddListener(stageManager.MoveToPrevious);
+        endingRoot_Button?.OnClick.AddListener(OnClickPanel);
     }
 
     /// <summary>Reveals part <paramref name="part"/> of the line in the dialogue box, the choice list hidden; ends when the reveal ends.</summary>
     public async Task PlayDialogueAction(DialogueAction line, int part, CancellationTokenSource? cts, bool append)
     {
         ChoicesObject.SetActiveEx(false);
-        if (DialogueItem is not null)
+        if (dialogueItem is not null)
         {
-            await DialogueItem.PlayDialogueAction(line, line.Contents[part], cts, append);
+            await dialogueItem.PlayDialogueAction(line, line.Contents[part], cts, append);
         }
     }
 
     /// <summary>Shows part <paramref name="part"/> of the line at once, the choice list hidden.</summary>
     public void FastForwardDialogueAction(DialogueAction line, int part, bool append, bool force)
     {
-        DialogueItem?.FastForwardDialogueAction(line, line.Contents[part], append, force);
+        dialogueItem?.FastForwardDialogueAction(line, line.Contents[part], append, force);
         ChoicesObject.SetActiveEx(false);
     }
 
     /// <summary>Replaces what the box shows of the line by the text, the choice list hidden.</summary>
     public void RewindDialogueAction(DialogueAction line, string text)
     {
-        DialogueItem?.RewindDialogueAction(line, text);
+        dialogueItem?.RewindDialogueAction(line, text);
         ChoicesObject.SetActiveEx(false);
     }
 
     /// <summary>Shows the whole text of the line now current again; with none (the stage's first line was taken away) the box is cleared.</summary>
     public void RewindToPreviousDialogueAction(DialogueAction removed, DialogueAction? current)
     {
-        DialogueItem?.RewindToPreviousDialogueAction(removed, current);
+        dialogueItem?.RewindToPreviousDialogueAction(removed, current);
         ChoicesObject.SetActiveEx(false);
     }
 
@@ -243,9 +243,9 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
             SkipToggle_ToggleEx.IsOn = false;
         }
         CheckSkipButtonState();
-        if (SkipStopClickPanel_SimpleRaycast is not null)
+        if (skipStopClickPanel_SimpleRaycast is not null)
         {
-            SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
+            skipStopClickPanel_SimpleRaycast.RaycastTarget = false;
         }
     }
 
@@ -254,12 +254,12 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     {
         ShowChoiceUI();
         gameplayControlsManager.RegisterNavigateUI(this);
-        if (ChoicesItem is null)
+        if (choicesItem is null)
         {
             RevertFromChoiceUI();
             return Task.FromException<int>(new InvalidOperationException("The dialogue view has no choice list."));
         }
-        return AnswerChoices(ChoicesItem, options, cts);
+        return AnswerChoices(choicesItem, options, cts);
     }
 
     /// <summary>The performance ended: resets and hides the view.</summary>
@@ -273,17 +273,17 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     /// <remarks>The view outlives the story: an ending or a screenplay's hide or input lock left on would greet the next one.</remarks>
     public void Reset()
     {
-        DialogueItem?.Reset();
-        ChoicesItem?.Reset();
+        dialogueItem?.Reset();
+        choicesItem?.Reset();
         ResetDialogueEnding();
         historyHideChoices = false;
         uiDisplayActionLock = false;
         inputEnableActionLock = false;
         RestoreInput();
         inputLock.Clear();
-        if (SkipStopClickPanel_SimpleRaycast is not null)
+        if (skipStopClickPanel_SimpleRaycast is not null)
         {
-            SkipStopClickPanel_SimpleRaycast.RaycastTarget = false;
+            skipStopClickPanel_SimpleRaycast.RaycastTarget = false;
         }
         foreach (var toggle in new[] { SkipToggle_ToggleEx, AutoToggle_ToggleEx })
         {
@@ -294,10 +294,10 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         }
         rootFade?.Kill();
         rootFade = null;
-        if (Root is not null)
+        if (root is not null)
         {
-            Root.Alpha = 1f;
-            Root.Interactable = true;
+            root.Alpha = 1f;
+            root.Interactable = true;
         }
     }
 
@@ -324,7 +324,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     {
         if (ChoicesObject is { ActiveInHierarchy: true } && EventSystem.Current?.CurrentSelectedGameObject is null)
         {
-            ChoicesItem!.OnUINavigate(vector2);
+            choicesItem!.OnUINavigate(vector2);
         }
     }
 
@@ -368,7 +368,7 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         base.OnDisable();
     }
 
-    private GameObject? ChoicesObject => ChoicesItem?.SceneObject;
+    private GameObject? ChoicesObject => choicesItem?.SceneObject;
 
     // Gallery play reads with its own map, whose next key also ends the replay at its last step.
     private Engine.Input.InputActionMap StoryMap => CurrentStage is { PlayMode: Stage.PlayModes.Gallery }
@@ -404,9 +404,9 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     private void OnPlayerSkipBegin(List<object> args)
     {
         DisableInput();
-        if (SkipStopClickPanel_SimpleRaycast is not null)
+        if (skipStopClickPanel_SimpleRaycast is not null)
         {
-            SkipStopClickPanel_SimpleRaycast.RaycastTarget = true;
+            skipStopClickPanel_SimpleRaycast.RaycastTarget = true;
         }
     }
 
@@ -422,10 +422,10 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
         }
         catch (OperationCanceledException)
         {
-            if (CurrentStage?.PeekDialogueAction() is { } line && DialogueItem is not null)
+            if (CurrentStage?.PeekDialogueAction() is { } line && dialogueItem is not null)
             {
                 var shown = line.ShouldRewindCount > 0 ? line.Contents.Take(line.ShouldRewindCount) : line.Contents;
-                DialogueItem.RewindDialogueAction(line, string.Concat(shown));
+                dialogueItem.RewindDialogueAction(line, string.Concat(shown));
             }
             throw;
         }
@@ -434,21 +434,21 @@ public sealed partial class DialogueView2 : UIViewPresenter, IUINavigate, IDialo
     private void ShowChoiceUI()
     {
         ChoicesObject.SetActiveEx(true);
-        DialogueItem?.ShowAllNode();
+        dialogueItem?.ShowAllNode();
         // A choice offered again after a branch of full-screen text shows over the line it was first asked after,
         // not over the branch's page and its dim.
         if (CurrentStage?.PeekDialogueAction() is { } shown)
         {
-            DialogueItem?.RefreshNodeDisplay(shown.DisplayMode);
+            dialogueItem?.RefreshNodeDisplay(shown.DisplayMode);
         }
-        LogButton_ButtonEx?.GameObject.SetActiveEx(false);
+        logButton_ButtonEx?.GameObject.SetActiveEx(false);
     }
 
     private void RevertFromChoiceUI()
     {
         ChoicesObject.SetActiveEx(false);
-        DialogueItem?.HideAllNode();
-        LogButton_ButtonEx?.GameObject.SetActiveEx(true);
+        dialogueItem?.HideAllNode();
+        logButton_ButtonEx?.GameObject.SetActiveEx(true);
         gameplayControlsManager.EnableAndDisableOthers(StoryMap);
     }
 

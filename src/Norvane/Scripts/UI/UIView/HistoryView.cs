@@ -13,13 +13,13 @@ namespace Norvane.Scripts.UI.UIView;
 public sealed class HistoryView : BacklogWindow
 {
     [UIFieldInit("HistoryView_Toggle")]
-    private Image? HistoryView_Toggle_Image = null;
+    private Image? historyView_Toggle_Image = null;
 
     [UIFieldInit("HistoryView_Toggle")]
-    private ButtonEx? HistoryView_Toggle_ButtonEx = null;
+    private ButtonEx? historyView_Toggle_ButtonEx = null;
 
     [UIFieldInit("LoopVerticalScrollView")]
-    private SimpleRaycast? LoopVerticalScrollView_SimpleRaycast = null;
+    private SimpleRaycast? loopVerticalScrollView_SimpleRaycast = null;
 
     /// <summary>Made by the view's scope with the story, event and input services.</summary>
     public HistoryView(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
@@ -28,10 +28,10 @@ public sealed class HistoryView : BacklogWindow
     }
 
     /// <summary>The close button's image.</summary>
-    public Image? CloseButtonImage => HistoryView_Toggle_Image;
+    public Image? CloseButtonImage => historyView_Toggle_Image;
 
     /// <summary>The list's raycast area.</summary>
-    public SimpleRaycast? ListRaycast => LoopVerticalScrollView_SimpleRaycast;
+    public SimpleRaycast? ListRaycast => loopVerticalScrollView_SimpleRaycast;
 
     /// <inheritdoc/>
     protected override int HistoryCount => StageManager.CurrentStage?.DialogueHistory.Count ?? 0;
@@ -40,7 +40,7 @@ public sealed class HistoryView : BacklogWindow
     public override void Start()
     {
         base.Start();
-        HistoryView_Toggle_ButtonEx?.OnClick.AddListener(OnClickMask);
+        historyView_Toggle_ButtonEx?.OnClick.AddListener(OnClickMask);
     }
 
     /// <remarks>When the window is disabled: the input map below the top of the stack comes back.</remarks>

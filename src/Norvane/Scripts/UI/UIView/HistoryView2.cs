@@ -13,7 +13,7 @@ namespace Norvane.Scripts.UI.UIView;
 public sealed class HistoryView2 : BacklogWindow
 {
     [UIFieldInit("Return")]
-    private ButtonEx? Return_ButtonEx = null;
+    private ButtonEx? return_ButtonEx = null;
 
     /// <summary>Made by the view's scope with the story, event and input services.</summary>
     public HistoryView2(StageManager stageManager, EventManager eventManager, GameplayControlsManager gameplayControlsManager)
@@ -28,6 +28,6 @@ public sealed class HistoryView2 : BacklogWindow
     public override void Start()
     {
         base.Start();
-        Return_ButtonEx?.OnClick.AddListener(OnClickMask);
+        return_ButtonEx?.OnClick.AddListener(OnClickMask);
     }
 }

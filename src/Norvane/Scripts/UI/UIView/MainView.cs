@@ -32,91 +32,91 @@ public sealed class MainView : UIViewPresenter, IUINavigate
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("BG")]
-    private Image? BG_Image = null;
+    private Image? bg_Image = null;
 
     [UIFieldInit("BG")]
-    private TweenAnimation? BG_TweenAnimation = null;
+    private TweenAnimation? bg_TweenAnimation = null;
 
     [UIFieldInit("BG")]
-    private CanvasGroup? BG_CanvasGroup = null;
+    private CanvasGroup? bg_CanvasGroup = null;
 
     [UIFieldInit("ChildrenNode")]
-    private GameObject? ChildrenNode = null;
+    private GameObject? childrenNode = null;
 
     [UIFieldInit("StartButton_Chs")]
-    private MenuButton? StartButton_Chs = null;
+    private MenuButton? startButton_Chs = null;
 
     [UIFieldInit("ContinueButton_Chs")]
-    private MenuButton? ContinueButton_Chs = null;
+    private MenuButton? continueButton_Chs = null;
 
     [UIFieldInit("ArchiveButton_Chs")]
-    private MenuButton? ArchiveButton_Chs = null;
+    private MenuButton? archiveButton_Chs = null;
 
     [UIFieldInit("SettingsButton_Chs")]
-    private MenuButton? SettingsButton_Chs = null;
+    private MenuButton? settingsButton_Chs = null;
 
     [UIFieldInit("GalleryButton_Chs")]
-    private MenuButton? GalleryButton_Chs = null;
+    private MenuButton? galleryButton_Chs = null;
 
     [UIFieldInit("AboutButton_Chs")]
-    private MenuButton? AboutButton_Chs = null;
+    private MenuButton? aboutButton_Chs = null;
 
     [UIFieldInit("MenuButtonsBG_Chs")]
-    private List<Image>? MenuButtonsBG_Chs_Image = null;
+    private List<Image>? menuButtonsBG_Chs_Image = null;
 
     [UIFieldInit("MenuButtonsBG_Chs")]
-    private List<ButtonEx>? MenuButtonsBG_Chs_ButtonEx = null;
+    private List<ButtonEx>? menuButtonsBG_Chs_ButtonEx = null;
 
     [UIFieldInit("QuitButton_Chs")]
-    private MenuButton? QuitButton_Chs = null;
+    private MenuButton? quitButton_Chs = null;
 
     [UIFieldInit("SelectableButtons_Chs")]
-    private List<MenuButton>? SelectableButtons_Chs = null;
+    private List<MenuButton>? selectableButtons_Chs = null;
 
     [UIFieldInit("MenuButtonsLayout_Chs")]
-    private VerticalLayoutGroup? MenuButtonsLayout_Chs = null;
+    private VerticalLayoutGroup? menuButtonsLayout_Chs = null;
 
     [UIFieldInit("MenuButtonsLayout_En")]
-    private VerticalLayoutGroup? MenuButtonsLayout_En = null;
+    private VerticalLayoutGroup? menuButtonsLayout_En = null;
 
     [UIFieldInit("StartButton_En")]
-    private MenuButton? StartButton_En = null;
+    private MenuButton? startButton_En = null;
 
     [UIFieldInit("ContinueButton_En")]
-    private MenuButton? ContinueButton_En = null;
+    private MenuButton? continueButton_En = null;
 
     [UIFieldInit("ArchiveButton_En")]
-    private MenuButton? ArchiveButton_En = null;
+    private MenuButton? archiveButton_En = null;
 
     [UIFieldInit("SettingsButton_En")]
-    private MenuButton? SettingsButton_En = null;
+    private MenuButton? settingsButton_En = null;
 
     [UIFieldInit("GalleryButton_En")]
-    private MenuButton? GalleryButton_En = null;
+    private MenuButton? galleryButton_En = null;
 
     [UIFieldInit("AboutButton_En")]
-    private MenuButton? AboutButton_En = null;
+    private MenuButton? aboutButton_En = null;
 
     [UIFieldInit("QuitButton_En")]
-    private MenuButton? QuitButton_En = null;
+    private MenuButton? quitButton_En = null;
 
     [UIFieldInit("SelectableButtons_En")]
-    private List<MenuButton>? SelectableButtons_En = null;
+    private List<MenuButton>? selectableButtons_En = null;
 
     [UIFieldInit("MenuButtonsBG_En")]
-    private List<Image>? MenuButtonsBG_En_Image = null;
+    private List<Image>? menuButtonsBG_En_Image = null;
 
     [UIFieldInit("MenuButtonsBG_En")]
-    private List<ButtonEx>? MenuButtonsBG_En_ButtonEx = null;
+    private List<ButtonEx>? menuButtonsBG_En_ButtonEx = null;
 
     [UIFieldInit("ExternalLinkButton")]
-    private Image? ExternalLinkButton_Image = null;
+    private Image? externalLinkButton_Image = null;
 
     [UIFieldInit("ExternalLinkButton")]
-    private Button? ExternalLinkButton_Button = null;
+    private Button? externalLinkButton_Button = null;
 
     [UIFieldInit("ExternalLinkButton")]
-    private UrlButton? ExternalLinkButton_UrlButton = null;
+    private UrlButton? externalLinkButton_UrlButton = null;
 
     /// <summary>Made by the view's scope with the services the menu drives.</summary>
     public MainView(StageManager stageManager, UIManager uiManager, GameplayControlsManager gameplayControlsManager)
@@ -138,58 +138,58 @@ public sealed class MainView : UIViewPresenter, IUINavigate
     /// <summary>The current language's buttons in navigation order.</summary>
     public IReadOnlyList<MenuButton> SelectableButtons_Language => CurrentLanguage switch
     {
-        LanguageEnum.Chs => SelectableButtons_Chs ?? [],
-        LanguageEnum.En => SelectableButtons_En ?? [],
+        LanguageEnum.Chs => selectableButtons_Chs ?? [],
+        LanguageEnum.En => selectableButtons_En ?? [],
         var other => throw new ArgumentOutOfRangeException(nameof(CurrentLanguage), other, "The title menu has button sets for Chs and En only."),
     };
 
     /// <summary>The Chinese button set, in navigation order.</summary>
-    public IReadOnlyList<MenuButton> ChsButtons => SelectableButtons_Chs ?? [];
+    public IReadOnlyList<MenuButton> ChsButtons => selectableButtons_Chs ?? [];
 
     /// <summary>The English button set, in navigation order.</summary>
-    public IReadOnlyList<MenuButton> EnButtons => SelectableButtons_En ?? [];
+    public IReadOnlyList<MenuButton> EnButtons => selectableButtons_En ?? [];
 
     /// <summary>The Chinese set's layout, whose object is the set.</summary>
-    public VerticalLayoutGroup? ChsLayout => MenuButtonsLayout_Chs;
+    public VerticalLayoutGroup? ChsLayout => menuButtonsLayout_Chs;
 
     /// <summary>The English set's layout, whose object is the set.</summary>
-    public VerticalLayoutGroup? EnLayout => MenuButtonsLayout_En;
+    public VerticalLayoutGroup? EnLayout => menuButtonsLayout_En;
 
     /// <summary>The continue buttons of both sets.</summary>
-    public IEnumerable<MenuButton> ContinueButtons => new[] { ContinueButton_Chs, ContinueButton_En }.OfType<MenuButton>();
+    public IEnumerable<MenuButton> ContinueButtons => new[] { continueButton_Chs, continueButton_En }.OfType<MenuButton>();
 
     /// <summary>The about buttons of both sets, which nothing is wired to.</summary>
-    public IEnumerable<MenuButton> AboutButtons => new[] { AboutButton_Chs, AboutButton_En }.OfType<MenuButton>();
+    public IEnumerable<MenuButton> AboutButtons => new[] { aboutButton_Chs, aboutButton_En }.OfType<MenuButton>();
 
     /// <summary>The background images of the Chinese set's buttons.</summary>
-    public IReadOnlyList<Image> ChsBackgrounds => MenuButtonsBG_Chs_Image ?? [];
+    public IReadOnlyList<Image> ChsBackgrounds => menuButtonsBG_Chs_Image ?? [];
 
     /// <summary>The background images of the English set's buttons.</summary>
-    public IReadOnlyList<Image> EnBackgrounds => MenuButtonsBG_En_Image ?? [];
+    public IReadOnlyList<Image> EnBackgrounds => menuButtonsBG_En_Image ?? [];
 
     /// <summary>The background's tween animation, restarted on every play.</summary>
-    public TweenAnimation? BackgroundAnimation => BG_TweenAnimation;
+    public TweenAnimation? BackgroundAnimation => bg_TweenAnimation;
 
     /// <summary>The background.</summary>
-    public Image? Background => BG_Image;
+    public Image? Background => bg_Image;
 
     /// <summary>The background's fading group.</summary>
-    public CanvasGroup? BackgroundGroup => BG_CanvasGroup;
+    public CanvasGroup? BackgroundGroup => bg_CanvasGroup;
 
     /// <summary>The node that holds everything over the background.</summary>
-    public GameObject? Children => ChildrenNode;
+    public GameObject? Children => childrenNode;
 
     /// <summary>The outside-link button.</summary>
-    public Button? ExternalLinkButton => ExternalLinkButton_Button;
+    public Button? ExternalLinkButton => externalLinkButton_Button;
 
     /// <summary>The outside-link button's picture.</summary>
-    public Image? ExternalLinkImage => ExternalLinkButton_Image;
+    public Image? ExternalLinkImage => externalLinkButton_Image;
 
     /// <summary>The outside-link button's address opener.</summary>
-    public UrlButton? ExternalLink => ExternalLinkButton_UrlButton;
+    public UrlButton? ExternalLink => externalLinkButton_UrlButton;
 
     /// <summary>The buttons of both sets, through their button components.</summary>
-    public IEnumerable<ButtonEx> AllButtons => (MenuButtonsBG_Chs_ButtonEx ?? []).Concat(MenuButtonsBG_En_ButtonEx ?? []);
+    public IEnumerable<ButtonEx> AllButtons => (menuButtonsBG_Chs_ButtonEx ?? []).Concat(menuButtonsBG_En_ButtonEx ?? []);
 
     /// <remarks>At the view's first start: wires both sets alike, fades the buttons in when the background tween ends, then plays.</remarks>
     public override void Start()
@@ -197,8 +197,8 @@ public sealed class MainView : UIViewPresenter, IUINavigate
         base.Start();
         foreach (var (start, next, archive, settings, gallery, quit) in new[]
         {
-            (StartButton_Chs, ContinueButton_Chs, ArchiveButton_Chs, SettingsButton_Chs, GalleryButton_Chs, QuitButton_Chs),
-            (StartButton_En, ContinueButton_En, ArchiveButton_En, SettingsButton_En, GalleryButton_En, QuitButton_En),
+            (startButton_Chs, continueButton_Chs, archiveButton_Chs, settingsButton_Chs, galleryButton_Chs, quitButton_Chs),
+            (startButton_En, continueButton_En, archiveButton_En, settingsButton_En, galleryButton_En, quitButton_En),
         })
         {
             Wire(start, () => StartNewGame().Forget());
@@ -208,9 +208,9 @@ public sealed class MainView : UIViewPresenter, IUINavigate
             Wire(gallery, () => OpenSettingsHub(SettingsView.CollectionTab).Forget());
             Wire(quit, QuitGame);
         }
-        if (BG_TweenAnimation is not null)
+        if (bg_TweenAnimation is not null)
         {
-            BG_TweenAnimation.OnComplete += FadeButtonsIn;
+            bg_TweenAnimation.OnComplete += FadeButtonsIn;
         }
         Play();
     }
@@ -224,8 +224,8 @@ public sealed class MainView : UIViewPresenter, IUINavigate
         {
             button.SceneObject?.SetActive(continuable);
         }
-        MenuButtonsLayout_Chs?.GameObject.SetActive(CurrentLanguage == LanguageEnum.Chs);
-        MenuButtonsLayout_En?.GameObject.SetActive(CurrentLanguage == LanguageEnum.En);
+        menuButtonsLayout_Chs?.GameObject.SetActive(CurrentLanguage == LanguageEnum.Chs);
+        menuButtonsLayout_En?.GameObject.SetActive(CurrentLanguage == LanguageEnum.En);
     }
 
     /// <summary>Hides the current language's button backgrounds and restarts the background tween; the menu plays no music.</summary>
@@ -235,7 +235,7 @@ public sealed class MainView : UIViewPresenter, IUINavigate
         {
             image.Color = Color.TransparentWhite;
         }
-        BG_TweenAnimation?.Restart();
+        bg_TweenAnimation?.Restart();
     }
 
     /// <summary>Starts the story from the default stage; ignored while a load from this menu runs.</summary>
@@ -270,7 +270,7 @@ public sealed class MainView : UIViewPresenter, IUINavigate
                 continue;
             }
             button.Navigation = new Navigation(Navigation.NavigationMode.Explicit,
-                SelectOnUp: FirstUsable(buttons, i, -1), SelectOnDown: FirstUsable(buttons, i, 1), SelectOnRight: ExternalLinkButton_Button);
+                SelectOnUp: FirstUsable(buttons, i, -1), SelectOnDown: FirstUsable(buttons, i, 1), SelectOnRight: externalLinkButton_Button);
         }
     }
 

@@ -36,31 +36,31 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("ExitButton")]
-    private ButtonEx? ExitButton_ButtonEx = null;
+    private ButtonEx? exitButton_ButtonEx = null;
 
     [UIFieldInit("StartButton")]
-    private ButtonEx? StartButton_ButtonEx = null;
+    private ButtonEx? startButton_ButtonEx = null;
 
     [UIFieldInit("ContinueButton")]
-    private ButtonEx? ContinueButton_ButtonEx = null;
+    private ButtonEx? continueButton_ButtonEx = null;
 
     [UIFieldInit("ArchiveButton")]
-    private ButtonEx? ArchiveButton_ButtonEx = null;
+    private ButtonEx? archiveButton_ButtonEx = null;
 
     [UIFieldInit("GalleryButton")]
-    private ButtonEx? GalleryButton_ButtonEx = null;
+    private ButtonEx? galleryButton_ButtonEx = null;
 
     [UIFieldInit("SettingsButton")]
-    private ButtonEx? SettingsButton_ButtonEx = null;
+    private ButtonEx? settingsButton_ButtonEx = null;
 
     [UIFieldInit("MainView_Bg")]
-    private TweenAnimation? MainView_Bg_TweenAnimation = null;
+    private TweenAnimation? mainView_Bg_TweenAnimation = null;
 
     [UIFieldInit("SelectableButtons")]
-    private List<ButtonEx>? SelectableButtons_ButtonEx = null;
+    private List<ButtonEx>? selectableButtons_ButtonEx = null;
 
     [UIFieldInit("Continue")]
-    private Image? Continue = null;
+    private Image? continueEntryImage = null;
 
     private readonly TitleMenuLoader loader;
     private Tween? musicFade;
@@ -81,31 +81,31 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     public bool LoadingArchive => loader.Loading;
 
     /// <summary>The menu entries in navigation order, top to bottom.</summary>
-    public IReadOnlyList<ButtonEx> SelectableButtons => SelectableButtons_ButtonEx ?? [];
+    public IReadOnlyList<ButtonEx> SelectableButtons => selectableButtons_ButtonEx ?? [];
 
     /// <summary>The new-game entry.</summary>
-    public ButtonEx? StartButton => StartButton_ButtonEx;
+    public ButtonEx? StartButton => startButton_ButtonEx;
 
     /// <summary>The continue entry.</summary>
-    public ButtonEx? ContinueButton => ContinueButton_ButtonEx;
+    public ButtonEx? ContinueButton => continueButton_ButtonEx;
 
     /// <summary>The save/load entry.</summary>
-    public ButtonEx? ArchiveButton => ArchiveButton_ButtonEx;
+    public ButtonEx? ArchiveButton => archiveButton_ButtonEx;
 
     /// <summary>The gallery entry.</summary>
-    public ButtonEx? GalleryButton => GalleryButton_ButtonEx;
+    public ButtonEx? GalleryButton => galleryButton_ButtonEx;
 
     /// <summary>The settings entry.</summary>
-    public ButtonEx? SettingsButton => SettingsButton_ButtonEx;
+    public ButtonEx? SettingsButton => settingsButton_ButtonEx;
 
     /// <summary>The quit entry.</summary>
-    public ButtonEx? ExitButton => ExitButton_ButtonEx;
+    public ButtonEx? ExitButton => exitButton_ButtonEx;
 
     /// <summary>The continue entry's graphic, tinted by whether continuing is possible.</summary>
-    public Image? ContinueImage => Continue;
+    public Image? ContinueImage => continueEntryImage;
 
     /// <summary>The title background's intro animation.</summary>
-    public TweenAnimation? BackgroundAnimation => MainView_Bg_TweenAnimation;
+    public TweenAnimation? BackgroundAnimation => mainView_Bg_TweenAnimation;
 
     /// <summary>The running fade-in of the title music, or none.</summary>
     public Tween? MusicFade => musicFade;
@@ -114,12 +114,12 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     public override void Start()
     {
         base.Start();
-        StartButton_ButtonEx?.OnClick.AddListener(() => StartNewGame().Forget());
-        ContinueButton_ButtonEx?.OnClick.AddListener(() => LoadLastExitArchive().Forget());
-        ArchiveButton_ButtonEx?.OnClick.AddListener(() => OpenAlbum().Forget());
-        GalleryButton_ButtonEx?.OnClick.AddListener(() => OpenGallery().Forget());
-        SettingsButton_ButtonEx?.OnClick.AddListener(() => OpenSettings().Forget());
-        ExitButton_ButtonEx?.OnClick.AddListener(QuitGame);
+        startButton_ButtonEx?.OnClick.AddListener(() => StartNewGame().Forget());
+        continueButton_ButtonEx?.OnClick.AddListener(() => LoadLastExitArchive().Forget());
+        archiveButton_ButtonEx?.OnClick.AddListener(() => OpenAlbum().Forget());
+        galleryButton_ButtonEx?.OnClick.AddListener(() => OpenGallery().Forget());
+        settingsButton_ButtonEx?.OnClick.AddListener(() => OpenSettings().Forget());
+        exitButton_ButtonEx?.OnClick.AddListener(QuitGame);
         Play().Forget();
     }
 
@@ -133,7 +133,7 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     /// <summary>The title intro: the background animation from its start and the title music faded in from silence.</summary>
     public async Task Play()
     {
-        MainView_Bg_TweenAnimation?.Restart();
+        mainView_Bg_TweenAnimation?.Restart();
         var source = await audioManager.PlayBgmAsync(TitleMusicId.ToAudioInfo(), true);
         if (source is null)
         {
@@ -164,7 +164,7 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
         {
             var down = UIUtility.FirstUsable(buttons, i, 1, Usable);
             var up = UIUtility.FirstUsable(buttons, i, -1, Usable);
-            buttons[i].Navigation = new Navigation(Navigation.NavigationMode.Explicit, SelectOnUp: up, SelectOnDown: down, SelectOnRight: ExitButton_ButtonEx);
+            buttons[i].Navigation = new Navigation(Navigation.NavigationMode.Explicit, SelectOnUp: up, SelectOnDown: down, SelectOnRight: exitButton_ButtonEx);
         }
     }
 
@@ -220,16 +220,16 @@ public sealed class MainView2 : UIViewPresenter, IUINavigate
     private void RefreshContinue()
     {
         var possible = CanContinue();
-        if (ContinueButton_ButtonEx is not null)
+        if (continueButton_ButtonEx is not null)
         {
-            ContinueButton_ButtonEx.Interactable = possible;
+            continueButton_ButtonEx.Interactable = possible;
         }
-        if (Continue is not null)
+        if (continueEntryImage is not null)
         {
-            Continue.Color = possible ? Color.White : ContinueDisabledColor;
+            continueEntryImage.Color = possible ? Color.White : ContinueDisabledColor;
         }
         // The label dims with its button, or a button that cannot be pressed still reads as one that can.
-        if (ContinueButton_ButtonEx?.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        if (continueButton_ButtonEx?.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.Color = label.Color with { A = possible ? 1f : ContinueDisabledColor.A };
         }

@@ -38,25 +38,25 @@ public sealed class PauseView : UIViewPresenter, IUINavigate
     private readonly UIManager uiManager;
 
     [UIFieldInit("PauseSettingsItem")]
-    private Image? PauseSettingsItem_Image = null;
+    private Image? pauseSettingsItem_Image = null;
 
     [UIFieldInit("PauseSettingsItem")]
-    private PauseView_SettingsItem? PauseSettingsItem_PauseView_SettingsItem = null;
+    private PauseView_SettingsItem? pauseSettingsItem_PauseView_SettingsItem = null;
 
     [UIFieldInit("MenuButtons")]
-    private List<Image>? MenuButtons_Image = null;
+    private List<Image>? menuButtons_Image = null;
 
     [UIFieldInit("MenuButtons")]
-    private List<PauseView_MenuItem>? MenuButtons_PauseView_MenuItem = null;
+    private List<PauseView_MenuItem>? menuButtons_PauseView_MenuItem = null;
 
     [UIFieldInit("ArchiveItem")]
-    private ArchiveItem? ArchiveItem = null;
+    private ArchiveItem? archiveItem = null;
 
     [UIFieldInit("Root")]
-    private SimpleRaycast? Root_SimpleRaycast = null;
+    private SimpleRaycast? root_SimpleRaycast = null;
 
     [UIFieldInit("Root")]
-    private AnimationComponent? Root_Animation = null;
+    private AnimationComponent? root_Animation = null;
 
     /// <summary>Made by the view's scope with the services the menu drives.</summary>
     public PauseView(StageManager stageManager, GameplayControlsManager gameplayControlsManager, EventManager eventManager, UIManager uiManager)
@@ -71,25 +71,25 @@ public sealed class PauseView : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The entries, the one at position k having id k.</summary>
-    public IReadOnlyList<PauseView_MenuItem> Entries => MenuButtons_PauseView_MenuItem ?? [];
+    public IReadOnlyList<PauseView_MenuItem> Entries => menuButtons_PauseView_MenuItem ?? [];
 
     /// <summary>The entries' backgrounds.</summary>
-    public IReadOnlyList<Image> EntryImages => MenuButtons_Image ?? [];
+    public IReadOnlyList<Image> EntryImages => menuButtons_Image ?? [];
 
     /// <summary>The pause settings panel.</summary>
-    public PauseView_SettingsItem? SettingsPanel => PauseSettingsItem_PauseView_SettingsItem;
+    public PauseView_SettingsItem? SettingsPanel => pauseSettingsItem_PauseView_SettingsItem;
 
     /// <summary>The settings panel's background.</summary>
-    public Image? SettingsPanelImage => PauseSettingsItem_Image;
+    public Image? SettingsPanelImage => pauseSettingsItem_Image;
 
     /// <summary>The archive grid.</summary>
-    public ArchiveItem? ArchiveGrid => ArchiveItem;
+    public ArchiveItem? ArchiveGrid => archiveItem;
 
     /// <summary>The window's click area.</summary>
-    public SimpleRaycast? RootArea => Root_SimpleRaycast;
+    public SimpleRaycast? RootArea => root_SimpleRaycast;
 
     /// <summary>The animation that opens and closes the window.</summary>
-    public AnimationComponent? RootAnimation => Root_Animation;
+    public AnimationComponent? RootAnimation => root_Animation;
 
     /// <remarks>At the view's first start: every entry reaches the entry switch.</remarks>
     public override void Start()
@@ -102,10 +102,10 @@ public sealed class PauseView : UIViewPresenter, IUINavigate
     }
 
     /// <summary>Plays the open animation forward from its start.</summary>
-    public void PlayInAnim() => Root_Animation.PlayDefaultClip(forward: true);
+    public void PlayInAnim() => root_Animation.PlayDefaultClip(forward: true);
 
     /// <summary>Plays the open animation backward from its end.</summary>
-    public void PlayOutAnim() => Root_Animation.PlayDefaultClip(forward: false);
+    public void PlayOutAnim() => root_Animation.PlayDefaultClip(forward: false);
 
     /// <summary>Switches to the entry of the id: 0 settings, 1 save/load, 2 the collection on the settings hub, 3 marked only, 4 return to the title.</summary>
     public void OnMenuButtonClick(int id)
@@ -126,14 +126,14 @@ public sealed class PauseView : UIViewPresenter, IUINavigate
         switch (id)
         {
             case SettingsEntry:
-                ArchiveItem?.SceneObject?.SetActive(false);
-                PauseSettingsItem_PauseView_SettingsItem?.SceneObject?.SetActive(true);
+                archiveItem?.SceneObject?.SetActive(false);
+                pauseSettingsItem_PauseView_SettingsItem?.SceneObject?.SetActive(true);
                 Select(id);
                 break;
             case ArchiveEntry:
-                PauseSettingsItem_PauseView_SettingsItem?.SceneObject?.SetActive(false);
-                ArchiveItem?.SceneObject?.SetActive(true);
-                ArchiveItem?.SetMode(UIItem.ArchiveItem.ArchiveItemMode.SaveOrLoad);
+                pauseSettingsItem_PauseView_SettingsItem?.SceneObject?.SetActive(false);
+                archiveItem?.SceneObject?.SetActive(true);
+                archiveItem?.SetMode(UIItem.ArchiveItem.ArchiveItemMode.SaveOrLoad);
                 Select(id);
                 break;
             case CollectionEntry:
@@ -168,7 +168,7 @@ public sealed class PauseView : UIViewPresenter, IUINavigate
     /// <summary>On the settings panel: nothing on one of its sliders and closing its open resolution list; everywhere else the animated close.</summary>
     public void OnUICancel()
     {
-        if (PauseSettingsItem_PauseView_SettingsItem is { SceneObject.ActiveInHierarchy: true } panel)
+        if (pauseSettingsItem_PauseView_SettingsItem is { SceneObject.ActiveInHierarchy: true } panel)
         {
             var selected = EventSystem.Current?.CurrentSelectedGameObject;
             if (selected is not null && panel.Sliders.Any(s => s.GameObject == selected))

@@ -13,27 +13,27 @@ namespace Norvane.Scripts.UI.UIView;
 /// <summary>The toast on the top layer: its panel slides in with the message, holds, and slides out by itself.</summary>
 public sealed class PopupTipsView : UIViewPresenter, ITickable
 {
-    private const float moveDuration = 1f;
-    private const float holdingDuration = 4f;
+    private const float MoveDuration = 1f;
+    private const float HoldingDuration = 4f;
 
     // The panel comes to rest this far in from the screen's left edge, not flush against it.
     private const float EdgeMargin = 40f;
 
     [UIFieldInit("Tip")]
-    private Text? Tip = null;
+    private Text? tip = null;
 
     [UIFieldInit("Bg")]
-    private Image? Bg_Image = null;
+    private Image? bg_Image = null;
 
     private Tween? moveTweener;
     private bool popup;
     private float popupElapse;
 
     /// <summary>The message shown now.</summary>
-    public string Message => Tip?.Value ?? "";
+    public string Message => tip?.Value ?? "";
 
     /// <summary>The sliding panel.</summary>
-    public Image? Background => Bg_Image;
+    public Image? Background => bg_Image;
 
     /// <summary>Shows a toast; the view once it shows it, or none when it could not be shown.</summary>
     public static async Task<PopupTipsView?> Invoke(string message)
@@ -61,7 +61,7 @@ public sealed class PopupTipsView : UIViewPresenter, ITickable
     /// <summary>Starts a toast with the message: a slide under way jumps to its end, then the panel slides in afresh.</summary>
     public void SetData(string message)
     {
-        if (Bg_Image is null)
+        if (bg_Image is null)
         {
             return;
         }
@@ -69,16 +69,16 @@ public sealed class PopupTipsView : UIViewPresenter, ITickable
         {
             moveTweener.Complete();
         }
-        Bg_Image.GameObject.SetActive(true);
-        if (Tip is not null)
+        bg_Image.GameObject.SetActive(true);
+        if (tip is not null)
         {
-            Tip.Value = message;
-            LayoutRebuilder.ForceRebuildLayoutImmediate(Tip.RectTransform);
+            tip.Value = message;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(tip.RectTransform);
         }
-        var bg = Bg_Image.RectTransform;
+        var bg = bg_Image.RectTransform;
         LayoutRebuilder.ForceRebuildLayoutImmediate(bg);
         bg.AnchoredPosition = bg.AnchoredPosition with { X = 0f };
-        moveTweener = bg.TweenAnchorPosX(bg.SizeDelta.X + EdgeMargin, moveDuration);
+        moveTweener = bg.TweenAnchorPosX(bg.SizeDelta.X + EdgeMargin, MoveDuration);
         popup = true;
         popupElapse = 0f;
     }
@@ -86,15 +86,15 @@ public sealed class PopupTipsView : UIViewPresenter, ITickable
     /// <remarks>Every frame: after the hold the panel slides out and then hides.</remarks>
     public void Tick()
     {
-        if (!popup || Bg_Image is null)
+        if (!popup || bg_Image is null)
         {
             return;
         }
         popupElapse += GameTime.DeltaTime;
-        if (popupElapse >= holdingDuration)
+        if (popupElapse >= HoldingDuration)
         {
-            var bg = Bg_Image;
-            moveTweener = bg.RectTransform.TweenAnchorPosX(0f, moveDuration).OnComplete(() => bg.GameObject.SetActive(false));
+            var bg = bg_Image;
+            moveTweener = bg.RectTransform.TweenAnchorPosX(0f, MoveDuration).OnComplete(() => bg.GameObject.SetActive(false));
             popup = false;
         }
     }

@@ -35,31 +35,31 @@ public sealed class SettingsView : UIViewPresenter, IUINavigate
     private readonly EventManager eventManager;
 
     [UIFieldInit("BackButton")]
-    private Button? BackButton_Button = null;
+    private Button? backButton_Button = null;
 
     [UIFieldInit("BackButton")]
-    private Image? BackButton_Image = null;
+    private Image? backButton_Image = null;
 
     [UIFieldInit("BackButton")]
-    private LayoutElement? BackButton_LayoutElement = null;
+    private LayoutElement? backButton_LayoutElement = null;
 
     [UIFieldInit("Buttons")]
-    private List<SettingsViewButton>? Buttons_SettingsViewButton = null;
+    private List<SettingsViewButton>? buttons_SettingsViewButton = null;
 
     [UIFieldInit("SettingsItem")]
-    private SettingsItem? SettingsItem = null;
+    private SettingsItem? settingsItem = null;
 
     [UIFieldInit("ArchiveItem")]
-    private ArchiveItem? ArchiveItem = null;
+    private ArchiveItem? archiveItem = null;
 
     [UIFieldInit("CollectionItem")]
-    private CollectionItem? CollectionItem = null;
+    private CollectionItem? collectionItem = null;
 
     [UIFieldInit("Version")]
-    private Text? Version = null;
+    private Text? version = null;
 
     [UIFieldInit("MainViewButton")]
-    private SettingsViewButton? MainViewButton_SettingsViewButton = null;
+    private SettingsViewButton? mainViewButton_SettingsViewButton = null;
 
     /// <summary>Made by the view's scope with the services the hub drives.</summary>
     public SettingsView(GameplayControlsManager gameplayControlsManager, StageManager stageManager, EventManager eventManager)
@@ -73,49 +73,49 @@ public sealed class SettingsView : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The tab buttons, the one at position k having id k; the return-to-title button may follow them.</summary>
-    public IReadOnlyList<SettingsViewButton> TabButtons => Buttons_SettingsViewButton ?? [];
+    public IReadOnlyList<SettingsViewButton> TabButtons => buttons_SettingsViewButton ?? [];
 
     /// <summary>The return-to-title button.</summary>
-    public SettingsViewButton? MainViewButton => MainViewButton_SettingsViewButton;
+    public SettingsViewButton? MainViewButton => mainViewButton_SettingsViewButton;
 
     /// <summary>The close button.</summary>
-    public Button? BackButton => BackButton_Button;
+    public Button? BackButton => backButton_Button;
 
     /// <summary>The close button's picture.</summary>
-    public Image? BackImage => BackButton_Image;
+    public Image? BackImage => backButton_Image;
 
     /// <summary>The close button's layout element.</summary>
-    public LayoutElement? BackLayout => BackButton_LayoutElement;
+    public LayoutElement? BackLayout => backButton_LayoutElement;
 
     /// <summary>The settings panel.</summary>
-    public SettingsItem? SettingsPanel => SettingsItem;
+    public SettingsItem? SettingsPanel => settingsItem;
 
     /// <summary>The archive grid.</summary>
-    public ArchiveItem? ArchiveGrid => ArchiveItem;
+    public ArchiveItem? ArchiveGrid => archiveItem;
 
     /// <summary>The character cards.</summary>
-    public CollectionItem? Collection => CollectionItem;
+    public CollectionItem? Collection => collectionItem;
 
     /// <summary>The version label.</summary>
-    public Text? VersionText => Version;
+    public Text? VersionText => version;
 
     /// <remarks>At the view's first start: the back button closes, every tab button reaches the tab switch, the version label is written.</remarks>
     public override void Start()
     {
         base.Start();
-        BackButton_Button?.OnClick.AddListener(() => HideAsync().Forget());
+        backButton_Button?.OnClick.AddListener(() => HideAsync().Forget());
         foreach (var button in TabButtons)
         {
             button.OnClick = OnButtonClick;
         }
-        if (Version is not null)
+        if (version is not null)
         {
-            Version.Value = "Ver." + EngineHost.Application.Version;
+            version.Value = "Ver." + EngineHost.Application.Version;
         }
     }
 
     /// <summary>Shows or hides the return-to-title button.</summary>
-    public void SetMainViewButton(bool show) => MainViewButton_SettingsViewButton?.SceneObject?.SetActive(show);
+    public void SetMainViewButton(bool show) => mainViewButton_SettingsViewButton?.SceneObject?.SetActive(show);
 
     /// <summary>Shows the tab of the id (0 settings, 1 archives to load, 2 collection) and selects its button; 4 returns to the title.</summary>
     public void OnButtonClick(int id)
@@ -145,12 +145,12 @@ public sealed class SettingsView : UIViewPresenter, IUINavigate
             return;
         }
         // Hidden first: the settings panel writes the file as it is hidden, and a shown grid opens on its first page.
-        SetShown(SettingsItem, id == SettingsTab);
-        SetShown(ArchiveItem, id == ArchiveTab);
-        SetShown(CollectionItem, id == CollectionTab);
+        SetShown(settingsItem, id == SettingsTab);
+        SetShown(archiveItem, id == ArchiveTab);
+        SetShown(collectionItem, id == CollectionTab);
         if (id == ArchiveTab)
         {
-            ArchiveItem?.SetMode(UIItem.ArchiveItem.ArchiveItemMode.Load);
+            archiveItem?.SetMode(UIItem.ArchiveItem.ArchiveItemMode.Load);
         }
         Select(id);
     }
@@ -173,15 +173,15 @@ public sealed class SettingsView : UIViewPresenter, IUINavigate
         {
             return;
         }
-        if (Shows(SettingsItem))
+        if (Shows(settingsItem))
         {
             Select(SettingsTab);
         }
-        else if (Shows(ArchiveItem))
+        else if (Shows(archiveItem))
         {
             Select(ArchiveTab);
         }
-        else if (Shows(CollectionItem))
+        else if (Shows(collectionItem))
         {
             Select(CollectionTab);
         }
@@ -190,11 +190,11 @@ public sealed class SettingsView : UIViewPresenter, IUINavigate
     /// <summary>Closes the open resolution list, or asks to delete the selected archive slot; never closes the hub.</summary>
     public void OnUICancel()
     {
-        if (Shows(SettingsItem) && SettingsItem!.IsResolutionExpanded)
+        if (Shows(settingsItem) && settingsItem!.IsResolutionExpanded)
         {
-            SettingsItem.Resolution?.Hide();
+            settingsItem.Resolution?.Hide();
         }
-        else if (Shows(ArchiveItem) && ArchiveItem!.TryGetSelectedSlot(out var slot))
+        else if (Shows(archiveItem) && archiveItem!.TryGetSelectedSlot(out var slot))
         {
             slot!.OnClickDelete();
         }

@@ -38,25 +38,25 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     private readonly UIManager uiManager;
 
     [UIFieldInit("SettingsView_Return")]
-    private ButtonEx? SettingsView_Return_ButtonEx = null;
+    private ButtonEx? settingsView_Return_ButtonEx = null;
 
     [UIFieldInit("SettingsItem2")]
-    private SettingsItem2? SettingsItem2 = null;
+    private SettingsItem2? settingsItem2 = null;
 
     [UIFieldInit("SettingsView_Bg")]
-    private AnimationComponent? SettingsView_Bg_Animation = null;
+    private AnimationComponent? settingsView_Bg_Animation = null;
 
     [UIFieldInit("HelpItem")]
-    private VerticalLayoutGroup? HelpItem = null;
+    private VerticalLayoutGroup? helpItem = null;
 
     [UIFieldInit("Buttons")]
-    private List<SettingsView_MenuButton>? Buttons_SettingsView_MenuButton = null;
+    private List<SettingsView_MenuButton>? buttons_SettingsView_MenuButton = null;
 
     [UIFieldInit("AboutItem")]
-    private ScrollRect? AboutItem_ScrollView = null;
+    private ScrollRect? aboutItem_ScrollView = null;
 
     [UIFieldInit("Version")]
-    private Text? Version = null;
+    private Text? version = null;
 
     private bool gate;
     private bool returningToTitle;
@@ -74,19 +74,19 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The settings panel.</summary>
-    public SettingsItem2? SettingsPanel => SettingsItem2;
+    public SettingsItem2? SettingsPanel => settingsItem2;
 
     /// <summary>The menu buttons, the one at position k having id k.</summary>
-    public IReadOnlyList<SettingsView_MenuButton> MenuButtons => Buttons_SettingsView_MenuButton ?? [];
+    public IReadOnlyList<SettingsView_MenuButton> MenuButtons => buttons_SettingsView_MenuButton ?? [];
 
     /// <summary>The root of the help panel.</summary>
-    public VerticalLayoutGroup? HelpPanel => HelpItem;
+    public VerticalLayoutGroup? HelpPanel => helpItem;
 
     /// <summary>The about panel.</summary>
-    public ScrollRect? AboutPanel => AboutItem_ScrollView;
+    public ScrollRect? AboutPanel => aboutItem_ScrollView;
 
     /// <summary>The version label.</summary>
-    public Text? VersionText => Version;
+    public Text? VersionText => version;
 
     /// <summary>Whether a menu click is being handled; clicks meanwhile are dropped.</summary>
     public bool Gate => gate;
@@ -98,14 +98,14 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     public override void Start()
     {
         base.Start();
-        SettingsView_Return_ButtonEx?.OnClick.AddListener(OnClickMask);
+        settingsView_Return_ButtonEx?.OnClick.AddListener(OnClickMask);
         foreach (var button in MenuButtons)
         {
             button.OnClick = OnButtonClick;
         }
-        if (Version is not null)
+        if (version is not null)
         {
-            Version.Value = "Ver." + EngineHost.Application.Version;
+            version.Value = "Ver." + EngineHost.Application.Version;
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
         UIMgr.BlockUI();
         try
         {
-            SettingsView_Bg_Animation.PlayDefaultClip(forward: true);
+            settingsView_Bg_Animation.PlayDefaultClip(forward: true);
             await FrameTask.Delay(InAnimSeconds);
         }
         finally
@@ -150,7 +150,7 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
     }
 
     /// <summary>Plays the background animation backward from its end.</summary>
-    public void PlayOutAnim() => SettingsView_Bg_Animation.PlayDefaultClip(forward: false);
+    public void PlayOutAnim() => settingsView_Bg_Animation.PlayDefaultClip(forward: false);
 
     /// <inheritdoc/>
     public override void OnUpdateNavigableUI(UIViewPresenter presenter)
@@ -276,9 +276,9 @@ public sealed class SettingsView2 : UIViewPresenter, IUINavigate
 
     private void ShowPanels(bool settings, bool help, bool about)
     {
-        SettingsItem2?.SceneObject?.SetActive(settings);
-        HelpItem?.GameObject.SetActive(help);
-        AboutItem_ScrollView?.GameObject.SetActive(about);
+        settingsItem2?.SceneObject?.SetActive(settings);
+        helpItem?.GameObject.SetActive(help);
+        aboutItem_ScrollView?.GameObject.SetActive(about);
     }
 
     private async Task CloseAnimated()

@@ -19,19 +19,19 @@ public sealed class TipsView : UIViewPresenter, IUINavigate
     private readonly GameplayControlsManager gameplayControlsManager;
 
     [UIFieldInit("Tips")]
-    private Text? Tips_Text = null;
+    private Text? tips_Text = null;
 
     [UIFieldInit("YesButton")]
-    private ButtonEx? YesButton_ButtonEx = null;
+    private ButtonEx? yesButton_ButtonEx = null;
 
     [UIFieldInit("NoButton")]
-    private ButtonEx? NoButton_ButtonEx = null;
+    private ButtonEx? noButton_ButtonEx = null;
 
     [UIFieldInit("YesText")]
-    private Text? YesText = null;
+    private Text? yesText = null;
 
     [UIFieldInit("NoText")]
-    private Text? NoText = null;
+    private Text? noText = null;
 
     private Action<Flag>? callback;
 
@@ -52,7 +52,7 @@ public sealed class TipsView : UIViewPresenter, IUINavigate
     public bool CancelExecuted { get; set; }
 
     /// <summary>The message shown now.</summary>
-    public string Message => Tips_Text?.Value ?? "";
+    public string Message => tips_Text?.Value ?? "";
 
     /// <summary>Asks a question with the given captions; the view once it shows it, or none when it could not be shown.</summary>
     public static async Task<TipsView?> Invoke(string message, Action<Flag>? callback, int yesButtonLanguageId, int noButtonLanguageId)
@@ -89,18 +89,18 @@ public sealed class TipsView : UIViewPresenter, IUINavigate
     /// <summary>Sets the message, the answer receiver and the captions of the current question.</summary>
     public void SetData(string message, Action<Flag>? callback, int yesButtonLanguageId, int noButtonLanguageId)
     {
-        if (Tips_Text is not null)
+        if (tips_Text is not null)
         {
-            Tips_Text.Value = message;
+            tips_Text.Value = message;
         }
         this.callback = callback;
-        if (YesText is not null)
+        if (yesText is not null)
         {
-            YesText.Value = yesButtonLanguageId.ToLanguage();
+            yesText.Value = yesButtonLanguageId.ToLanguage();
         }
-        if (NoText is not null)
+        if (noText is not null)
         {
-            NoText.Value = noButtonLanguageId.ToLanguage();
+            noText.Value = noButtonLanguageId.ToLanguage();
         }
     }
 
@@ -108,8 +108,8 @@ public sealed class TipsView : UIViewPresenter, IUINavigate
     public override void Start()
     {
         base.Start();
-        YesButton_ButtonEx?.OnClick.AddListener(() => Answer(Flag.Confirm));
-        NoButton_ButtonEx?.OnClick.AddListener(() => Answer(Flag.Cancel));
+        yesButton_ButtonEx?.OnClick.AddListener(() => Answer(Flag.Confirm));
+        noButton_ButtonEx?.OnClick.AddListener(() => Answer(Flag.Cancel));
     }
 
     /// <inheritdoc/>

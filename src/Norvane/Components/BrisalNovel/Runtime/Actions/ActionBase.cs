@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Injection;
@@ -117,7 +118,7 @@ public abstract class ActionBase : Asset
         {
             return;
         }
-        DebugExtensions.ToLogStage(string.Format("fast forward <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
+        DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "fast forward <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
         try
         {
             CustomFastForward();
@@ -136,7 +137,7 @@ public abstract class ActionBase : Asset
         {
             return;
         }
-        DebugExtensions.ToLogStage(string.Format("rewind <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
+        DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "rewind <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
         try
         {
             CustomRewind();

@@ -39,7 +39,7 @@ public abstract class AdultCharacterAction<TCloth, TExpression> : CharacterActio
             case CharacterGroups.Child:
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(CharacterGroup), CharacterGroup, null);
+                throw new ArgumentOutOfRangeException(null, CharacterGroup, "The CharacterGroup is outside its enumeration.");
         }
     }
 

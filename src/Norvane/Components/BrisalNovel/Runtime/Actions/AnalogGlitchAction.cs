@@ -54,7 +54,7 @@ public sealed class AnalogGlitchAction : PostProcessAction<AnalogGlitchAction, A
                     await PostProcessEffects.Rise(0f, data.Value, data.Duration, data.Ease, v => glitch.ScanLineJitter = v, token);
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException(nameof(data.DisplayMode), data.DisplayMode, null);
+                    throw new ArgumentOutOfRangeException(null, data.DisplayMode, "The DisplayMode is outside its enumeration.");
             }
             if (data.AutoKill && data.ElapseSeconds > 0f)
             {

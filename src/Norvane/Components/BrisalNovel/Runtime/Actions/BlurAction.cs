@@ -82,7 +82,7 @@ public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>
                         await PostProcessEffects.Rise(0f, Blur.Radius, Duration, Ease, v => blur.Radius = v, token);
                         break;
                     default:
-                        throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
+                        throw new ArgumentOutOfRangeException(null, Mode, "The Mode is outside its enumeration.");
                 }
                 if (KillsItself)
                 {

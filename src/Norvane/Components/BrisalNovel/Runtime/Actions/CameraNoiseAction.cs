@@ -75,7 +75,7 @@ public sealed class CameraNoiseAction : ActionBase
                 SetGains(noise);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(Operation), Operation, "A camera noise action enables or disables the noise.");
+                throw new ArgumentOutOfRangeException(null, Operation, "A camera noise action enables or disables the noise.");
         }
         return Task.CompletedTask;
     }

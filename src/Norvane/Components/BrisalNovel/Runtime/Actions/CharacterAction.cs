@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using BrisalNovel.Characters;
@@ -234,7 +235,7 @@ public abstract class CharacterAction : ActionBase
         CharacterAsset?.DiffData.Offsets.Find(o => o.CharacterGroupEnum == (int)group)?.Position ?? Vector2.Zero;
 
     /// <summary>The text form "Group: {0}, {1}, {2} {3}" with the clothes and expression parts given.</summary>
-    protected string TextForm(string cloth, string expression) => string.Format("Group: {0}, {1}, {2} {3}", CharacterGroup, cloth, expression, "");
+    protected string TextForm(string cloth, string expression) => string.Format(CultureInfo.InvariantCulture, "Group: {0}, {1}, {2} {3}", CharacterGroup, cloth, expression, "");
 
     /// <summary>The expression keys of a member name: the idle expression also has its talking variant.</summary>
     protected static (string? Expression, string? Talking) ExpressionKeys(string prefix, string member) =>
@@ -244,5 +245,5 @@ public abstract class CharacterAction : ActionBase
     protected static string MemberName<TEnum>(TEnum value, string field) where TEnum : struct, Enum =>
         Enum.IsDefined(value) ? value.ToString() : throw new ArgumentOutOfRangeException(field, value, null);
 
-    private void LogLoss(string format) => DebugExtensions.ToLogStage(string.Format(format, ToString()), LogLevel.Warning);
+    private void LogLoss(string format) => DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, format, ToString()), LogLevel.Warning);
 }

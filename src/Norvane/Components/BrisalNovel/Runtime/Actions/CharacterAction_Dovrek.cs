@@ -39,7 +39,7 @@ public sealed class CharacterAction_Dovrek : CharacterAction
                     {
                         Character_Clothes_Dovrek_Child.None => null,
                         Character_Clothes_Dovrek_Child.Usual => "Body_Child_Usual",
-                        _ => throw new ArgumentOutOfRangeException(nameof(Cloth_Child), Cloth_Child, null),
+                        _ => throw new ArgumentOutOfRangeException(null, Cloth_Child, "The Cloth_Child is outside its enumeration."),
                     },
                     () => Expression_Child switch
                     {
@@ -51,7 +51,7 @@ public sealed class CharacterAction_Dovrek : CharacterAction
                     LossFormat);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(CharacterGroup), CharacterGroup, null);
+                throw new ArgumentOutOfRangeException(null, CharacterGroup, "The CharacterGroup is outside its enumeration.");
         }
     }
 

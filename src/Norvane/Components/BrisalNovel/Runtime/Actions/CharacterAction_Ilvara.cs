@@ -48,7 +48,7 @@ public sealed class CharacterAction_Ilvara : CharacterAction
                     LossFormat);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(CharacterGroup), CharacterGroup, null);
+                throw new ArgumentOutOfRangeException(null, CharacterGroup, "The CharacterGroup is outside its enumeration.");
         }
     }
 

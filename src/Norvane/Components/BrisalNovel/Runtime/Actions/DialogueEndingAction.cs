@@ -34,7 +34,7 @@ public sealed class DialogueEndingAction : ActionBase
         {
             Operations.Enable => true,
             Operations.Disable => false,
-            _ => throw new ArgumentOutOfRangeException(nameof(Operation), Operation, null),
+            _ => throw new ArgumentOutOfRangeException(null, Operation, "The Operation is outside its enumeration."),
         };
         eventManager?.Fire(enable != reverse ? EventEnum.DialogueEnding_Enable : EventEnum.DialogueEnding_Disable);
     }

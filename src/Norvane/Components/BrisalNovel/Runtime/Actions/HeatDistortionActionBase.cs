@@ -72,14 +72,14 @@ public abstract class HeatDistortionActionBase : PostProcessAction<HeatDistortio
                         await PostProcessEffects.Rise(0f, Magnitude, Duration, Ease, v => heat.Magnitude = v, token);
                         break;
                     default:
-                        throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
+                        throw new ArgumentOutOfRangeException(null, Mode, "The Mode is outside its enumeration.");
                 }
                 break;
             case Operations.Disable:
                 if (Mode == Modes.Overtime)
                 {
                     // A click does not cut the fall short.
-                    await Tween.To(() => heat.Magnitude, v => heat.Magnitude = v, 0f, Duration).ToTask();
+                    await Tween.To(() => heat.Magnitude, v => heat.Magnitude = v, 0f, Duration).ToTask(CancellationToken.None);
                 }
                 heat.Enabled = false;
                 break;

@@ -107,7 +107,7 @@ public sealed class HistoryAvatarAction : ActionBase
     {
         if (Operation is not (Operations.Add or Operations.Remove))
         {
-            throw new ArgumentOutOfRangeException(nameof(Operation), Operation, null);
+            throw new ArgumentOutOfRangeException(null, Operation, "The Operation is outside its enumeration.");
         }
         if (CharacterId > 0)
         {

@@ -35,7 +35,7 @@ public sealed class InputEnableAction : ActionBase
         {
             Operations.Enable => true,
             Operations.Disable => false,
-            _ => throw new ArgumentOutOfRangeException(nameof(Operation), Operation, null),
+            _ => throw new ArgumentOutOfRangeException(null, Operation, "The Operation is outside its enumeration."),
         };
         eventManager?.Fire(enable != reverse ? EventEnum.Input_Enabled : EventEnum.Input_Disabled, true);
     }

@@ -76,7 +76,7 @@ public sealed class LightGlobalRoomColorAction : ActionBase
                 await tweener.ToTask(cts?.Token ?? default);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(DisplayMode), DisplayMode, "A room light action sets its colour at once or over time.");
+                throw new ArgumentOutOfRangeException(null, DisplayMode, "A room light action sets its colour at once or over time.");
         }
     }
 

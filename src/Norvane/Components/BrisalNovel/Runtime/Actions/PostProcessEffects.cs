@@ -33,7 +33,7 @@ internal static class PostProcessEffects
         try
         {
             await FrameTask.Delay(seconds, cancellation: token);
-            await Tween.To(get, set, 0f, SwitchOffSeconds).ToTask();
+            await Tween.To(get, set, 0f, SwitchOffSeconds).ToTask(CancellationToken.None);
         }
         catch (OperationCanceledException)
         {

@@ -171,7 +171,7 @@ public sealed class SoundAction : ActionBase
                 Audio.FreeSound(clip, id);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(Mode), Mode, null);
+                throw new ArgumentOutOfRangeException(null, Mode, "The Mode is outside its enumeration.");
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class UIDisplayAction : ActionBase
         {
             Operations.Show => true,
             Operations.Hide => false,
-            _ => throw new ArgumentOutOfRangeException(nameof(Operation), Operation, null),
+            _ => throw new ArgumentOutOfRangeException(null, Operation, "The Operation is outside its enumeration."),
         };
         eventManager?.Fire(show != reverse ? EventEnum.Restore_All_UI : EventEnum.Hide_All_UI, true);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Norvane.Engine;
 using Norvane.Engine.Rendering;
@@ -108,7 +109,7 @@ public abstract class DialogueEvent
     {
         if (Active && IsPlaying)
         {
-            EngineHost.Log.Write(string.Format("skip to the end <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, UniqueId));
+            EngineHost.Log.Write(string.Format(CultureInfo.InvariantCulture, "skip to the end <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, UniqueId));
             CustomSkipToTheEnd();
             IsPlaying = false;
         }

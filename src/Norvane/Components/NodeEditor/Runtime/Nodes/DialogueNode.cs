@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using BrisalNovel.Characters;
 using Norvane.Engine;
@@ -11,6 +12,7 @@ namespace Norvane.NodeEditor.Runtime;
 /// them, group after group, each pause with the events that follow it.
 /// </summary>
 /// <remarks>Main thread only. The grouping is worked out on the first entry of the node and kept while the tree stays loaded.</remarks>
+[SuppressMessage("Design", "CA1001", Justification = "The source lives for one entry: OnExit disposes it.")]
 public abstract class DialogueNode : Node
 {
     private readonly List<KeyValuePair<DialogueEvent, List<DialogueEvent>>> sequenceEvents = new();
