@@ -12,6 +12,8 @@ public static class SceneScriptScreens
     private const int FaceWidth = 160;
     private const int FaceHeight = 140;
 
+    private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
+
     /// <summary>The crown hall's dark purple between its first banners, top left: the scene's first line is on.</summary>
     public static bool IsCrownHall(Screenshot s)
     {
@@ -83,17 +85,21 @@ public static class SceneScriptScreens
     // A close-up's face, skin where the hall is dark.
     private static bool HasFace(Screenshot s) => s.MeanBrightness(FaceX, FaceY, FaceWidth, FaceHeight) > 140;
 
-    // Two grabs a moment apart that show the same picture: the fades are over.
+    // The stage has shown the same picture for a moment: the fades are over.
     private static Screenshot Settled(SmokeRun run, string failure)
     {
-        Screenshot? previous = null;
+        Screenshot? still = null;
+        var since = DateTime.UtcNow;
         return run.Until(
             s =>
             {
-                var settled = previous is not null && s.Difference(previous, 0, 0, 1280, 440) < 0.3;
-                previous = s;
-                Thread.Sleep(300);
-                return settled;
+                if (still is null || s.Difference(still, 0, 0, 1280, 440) >= 0.3)
+                {
+                    still = s;
+                    since = DateTime.UtcNow;
+                    return false;
+                }
+                return DateTime.UtcNow - since >= StillFor;
             },
             failure);
     }

@@ -159,7 +159,7 @@ public sealed class StoryPlaythroughSmokeTests
         // 12. A second game after the ending, started by a click pressed and let go within one frame: the box and its
         // first line come as they did the first time, and a quick click in the box and the space key read on.
         run.TitleSettled("The gallery does not go back to the title.");
-        QuickClick(run, NewGameEntry.X, NewGameEntry.Y);
+        screen.Tap(Window, NewGameEntry.X, NewGameEntry.Y);
         run.Until(DialogueBox.HasText, "The second game shows no line in the dialogue box.", StartTimeout);
         var second = run.ReadLine();
         run.Keep(second.Shot, "play-40-second-game.png");
@@ -169,7 +169,7 @@ public sealed class StoryPlaythroughSmokeTests
             var before = second.Text;
             if (press == 0)
             {
-                QuickClick(run, DialogueBoxPoint.X, DialogueBoxPoint.Y);
+                screen.Tap(Window, DialogueBoxPoint.X, DialogueBoxPoint.Y);
             }
             else
             {
@@ -387,29 +387,6 @@ public sealed class StoryPlaythroughSmokeTests
     }
 
     private static double Brightness(byte[] rgb, int at) => (rgb[at] + rgb[at + 1] + rgb[at + 2]) / 3.0;
-
-    // Moves the pointer to a point of the window and sends the press and the release together, so the game reads both
-    // between two of its frames, as a touchpad tap or a very quick click.
-    private static void QuickClick(SmokeRun run, int x, int y)
-    {
-        var window = Xdotool(run, "search --name " + Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        Xdotool(run, $"windowfocus --sync {window}");
-        Xdotool(run, $"mousemove --window {window} {x + 1} {y + 1}");
-        Xdotool(run, $"mousemove --window {window} --sync {x} {y}");
-        Thread.Sleep(120);
-        Xdotool(run, "mousedown 1 mouseup 1");
-        Thread.Sleep(120);
-    }
-
-    private static string Xdotool(SmokeRun run, string arguments)
-    {
-        var info = new System.Diagnostics.ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false };
-        info.Environment["DISPLAY"] = run.Screen.Display;
-        using var process = System.Diagnostics.Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
-    }
 
     // The harbour's video, drawn over the whole screen: its full moon, a bright disc on a dark sky at the top right.
     private static bool IsVideo(Screenshot s) =>

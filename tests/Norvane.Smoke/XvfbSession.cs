@@ -131,17 +131,31 @@ public sealed class XvfbSession : IDisposable
     /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across frames.</summary>
     public void Click(string windowTitle, int x, int y)
     {
-        var window = FindWindow(windowTitle);
-        Run("xdotool", $"windowfocus --sync {window}");
-        // Off by a pixel first: a synchronised move to where the pointer already is waits for a motion that never comes.
-        Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
-        Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
-        Thread.Sleep(120);
+        PointAt(windowTitle, x, y);
         // The game reads the button's state once a frame, with no queue of presses as keys have, so a press let go
         // within one frame is lost; held 0.2 s or longer it is no tap, which is what brings a hidden interface back.
         Run("xdotool", "mousedown 1");
         Thread.Sleep(120);
         Run("xdotool", "mouseup 1");
+        Thread.Sleep(120);
+    }
+
+    /// <summary>Moves the pointer to a point of the window and sends the press and the release together, so the game
+    /// reads both between two of its frames, as a touchpad tap or a very quick click.</summary>
+    public void Tap(string windowTitle, int x, int y)
+    {
+        PointAt(windowTitle, x, y);
+        Run("xdotool", "mousedown 1 mouseup 1");
+        Thread.Sleep(120);
+    }
+
+    private void PointAt(string windowTitle, int x, int y)
+    {
+        var window = FindWindow(windowTitle);
+        Run("xdotool", $"windowfocus --sync {window}");
+        // Off by a pixel first: a synchronised move to where the pointer already is waits for a motion that never comes.
+        Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
+        Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
         Thread.Sleep(120);
     }
 
