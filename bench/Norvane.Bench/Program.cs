@@ -1,5 +1,6 @@
 using BrisalNovel;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Bench;
 using Norvane.Engine;
 using Norvane.Engine.Application;

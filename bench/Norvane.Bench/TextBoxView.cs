@@ -1,5 +1,6 @@
 using System.Text;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Module.Stage;
 

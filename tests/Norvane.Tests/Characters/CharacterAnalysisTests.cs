@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 using BrisalNovel.Characters;
 using Norvane.Engine;
 using Norvane.Engine.Logging;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;

@@ -1,4 +1,6 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Tests.Scenery;

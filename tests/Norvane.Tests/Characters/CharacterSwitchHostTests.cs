@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Stage;

@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;

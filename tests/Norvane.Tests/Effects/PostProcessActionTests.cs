@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.UI;

@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using BrisalNovel.Content;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Rendering;
 
 namespace Norvane.Tests.Scenery;

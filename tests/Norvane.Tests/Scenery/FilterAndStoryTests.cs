@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Tests.Story;

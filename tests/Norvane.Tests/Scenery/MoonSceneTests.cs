@@ -1,5 +1,6 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Asset;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;

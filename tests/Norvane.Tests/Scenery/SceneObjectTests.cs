@@ -1,4 +1,5 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Core;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Module.Stage;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Rendering;
-using Data = BrisalNovel.Actions.BackgroundTransformAction.TransformData;
-using Display = BrisalNovel.Actions.BackgroundTransformAction.DisplayModes;
+using Data = BrisalNovel.Actions.Scenery.BackgroundTransformAction.TransformData;
+using Display = BrisalNovel.Actions.Scenery.BackgroundTransformAction.DisplayModes;
 
 namespace Norvane.Tests.Scenery;
 

@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Tests.Story;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Core;
-using Data = BrisalNovel.Actions.BackgroundTransformAction.TransformData;
-using Display = BrisalNovel.Actions.BackgroundTransformAction.DisplayModes;
-using TweenMode = BrisalNovel.Actions.BackgroundTransformAction.TweenModes;
+using Data = BrisalNovel.Actions.Scenery.BackgroundTransformAction.TransformData;
+using Display = BrisalNovel.Actions.Scenery.BackgroundTransformAction.DisplayModes;
+using TweenMode = BrisalNovel.Actions.Scenery.BackgroundTransformAction.TweenModes;
 
 namespace Norvane.Tests.Scenery;
 

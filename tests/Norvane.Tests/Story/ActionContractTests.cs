@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 
 namespace Norvane.Tests.Story;

@@ -1,4 +1,8 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Bookkeeping;
+using BrisalNovel.Actions.Characters;
+using BrisalNovel.Actions.Flow;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 using Norvane.Engine.Video;

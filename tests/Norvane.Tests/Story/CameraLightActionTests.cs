@@ -1,5 +1,7 @@
 using System.Numerics;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 

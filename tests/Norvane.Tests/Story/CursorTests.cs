@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Scripts.Module.Stage;
 
 namespace Norvane.Tests.Story;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;

@@ -1,4 +1,3 @@
-using BrisalNovel.Actions;
 using Norvane.Engine;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;

@@ -1,4 +1,5 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Scripts.Module.Stage;

@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Engine.Core;
 using Norvane.Scripts.Config;

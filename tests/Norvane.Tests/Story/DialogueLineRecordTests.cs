@@ -1,5 +1,5 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Content;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Text;

@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Module.Stage;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Bookkeeping;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Core;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;

@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 using Norvane.Scripts.Module.Stage;
 

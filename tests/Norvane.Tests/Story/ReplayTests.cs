@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Bookkeeping;
 using Norvane.Engine.Input;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Input;

@@ -28,7 +28,7 @@ public sealed class RestoreTests : IDisposable
     private Screenplays Story(bool withReturn = true)
     {
         var tail = StoryFixture.Play("T", story.Line("t0", "t0"), story.Line("t1", "t1a\nt1b"), StoryFixture.Blank());
-        var single = new BrisalNovel.Actions.SingleBranchAction { Name = "single", Guid = "single", Screenplays = tail };
+        var single = new BrisalNovel.Actions.Flow.SingleBranchAction { Name = "single", Guid = "single", Screenplays = tail };
         var r0 = StoryFixture.Play("R0", story.Line("r0", "r0a\nr0b"), single);
         var r1 = StoryFixture.Play("R1", story.Line("r1", "r1"), story.Line("r1b", "r1b"), single);
         var r2 = StoryFixture.Play("R2", story.Line("r2", "r2"), single);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrisalNovel;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using BrisalNovel.Content;
 using Norvane.Engine.Assets;

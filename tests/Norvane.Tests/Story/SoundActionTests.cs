@@ -1,4 +1,5 @@
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Audio;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.Module.Stage;

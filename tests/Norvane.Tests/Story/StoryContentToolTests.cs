@@ -1,5 +1,6 @@
 using BrisalNovel;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Content;
 using Norvane.Engine.Assets;

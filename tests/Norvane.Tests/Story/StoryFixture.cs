@@ -1,6 +1,7 @@
 using System.Globalization;
 using BrisalNovel;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;

@@ -1,5 +1,5 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Scripts.Module.Stage;

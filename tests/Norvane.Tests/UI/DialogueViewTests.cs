@@ -1,10 +1,10 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Input;
-using Norvane.Engine.UI.Events;
 using Norvane.Engine.Logging;
 using Norvane.Engine.UI;
+using Norvane.Engine.UI.Events;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;

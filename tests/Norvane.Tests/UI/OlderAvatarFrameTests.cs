@@ -1,5 +1,5 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Engine;
 using Norvane.Engine.Core;

@@ -18,7 +18,7 @@ internal static class OlderDialogueStage
     {
         var stage = new GameObject("Stage").AddComponent<Stage>();
         stage.Id = "older-dialogue";
-        stage.StartScreenplays = new Screenplays { Guid = "S", Actions = [new BrisalNovel.Actions.BlankAction { Guid = "blank" }] };
+        stage.StartScreenplays = new Screenplays { Guid = "S", Actions = [new BrisalNovel.Actions.Flow.BlankAction { Guid = "blank" }] };
         scope.Container.Resolve<StageManager>().Perform(stage, Stage.PlayModes.Normal);
         return stage;
     }

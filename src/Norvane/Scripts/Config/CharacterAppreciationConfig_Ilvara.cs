@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 using BrisalNovel.Characters;
 
 namespace Norvane.Scripts.Config;

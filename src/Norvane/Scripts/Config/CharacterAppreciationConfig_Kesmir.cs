@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 
 namespace Norvane.Scripts.Config;
 

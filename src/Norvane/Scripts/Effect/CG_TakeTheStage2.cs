@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Effects;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;

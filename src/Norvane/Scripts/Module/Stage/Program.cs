@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Tasks;
 
 namespace Norvane.Scripts.Module.Stage;

@@ -1,5 +1,5 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 
 namespace Norvane.Scripts.Module.Stage;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;

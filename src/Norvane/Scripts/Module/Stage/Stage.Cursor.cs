@@ -1,5 +1,5 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Debug;

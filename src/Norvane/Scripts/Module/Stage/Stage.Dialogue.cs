@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Engine.Logging;
 using Norvane.Scripts.Config;

@@ -1,5 +1,6 @@
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Bookkeeping;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Asset;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Debug;

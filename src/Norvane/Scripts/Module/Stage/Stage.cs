@@ -1,5 +1,6 @@
 using BrisalNovel;
 using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;

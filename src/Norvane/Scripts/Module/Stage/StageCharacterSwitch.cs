@@ -1,4 +1,5 @@
-using BrisalNovel.Actions;
+using System.Numerics;
+using BrisalNovel.Actions.Characters;
 using BrisalNovel.Characters;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -6,7 +7,6 @@ using Norvane.Engine.Templates;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.Utilities;
-using System.Numerics;
 using static Norvane.Scripts.Module.Stage.CharacterRenderers;
 
 namespace Norvane.Scripts.Module.Stage;

@@ -61,7 +61,7 @@ public sealed class StageSceneReset : IInitializable
     }
 
     private static GlobalLight2D? RoomLight() =>
-        GameObject.FindWithTag(BrisalNovel.Actions.LightGlobalRoomColorAction.LightRoomTag)?.GetComponent<GlobalLight2D>();
+        GameObject.FindWithTag(BrisalNovel.Actions.Scenery.LightGlobalRoomColorAction.LightRoomTag)?.GetComponent<GlobalLight2D>();
 
     private static void ResetEffects(Camera camera)
     {

@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Characters;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Input;

@@ -1,4 +1,4 @@
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Tweening;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;

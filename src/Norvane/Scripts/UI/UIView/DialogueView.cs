@@ -1,6 +1,6 @@
 using System.Numerics;
 using BrisalNovel;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Core;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;

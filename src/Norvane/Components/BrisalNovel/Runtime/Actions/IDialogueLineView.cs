@@ -1,3 +1,4 @@
+using BrisalNovel.Actions.Flow;
 using Norvane.Engine.UI;
 
 namespace BrisalNovel.Actions;

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using BrisalNovel.Actions;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;

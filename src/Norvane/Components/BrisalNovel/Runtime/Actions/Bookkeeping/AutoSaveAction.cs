@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Writes an auto save of the live position when played; skipping and restoring a save pass it by without saving.</summary>
 public sealed class AutoSaveAction : ActionBase

@@ -1,6 +1,6 @@
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Unlocks a character card of the collection; nothing undoes it.</summary>
 public sealed class CollectionCharacterCardFlagAction : ActionBase

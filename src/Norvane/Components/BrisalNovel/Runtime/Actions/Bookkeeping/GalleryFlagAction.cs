@@ -2,7 +2,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Unlocks a gallery scene from the live story position, or ends the replay of that scene in gallery play.</summary>
 public sealed class GalleryFlagAction : ActionBase

@@ -1,6 +1,6 @@
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Sets or removes the backlog avatar of a character or a speaker name, and can change the player character's speaker settings.</summary>
 public sealed class HistoryAvatarAction : ActionBase

@@ -1,6 +1,6 @@
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Pushes a stage tag, which picks the avatar type of the backlog entries that follow.</summary>
 public sealed class StageTagAction : ActionBase

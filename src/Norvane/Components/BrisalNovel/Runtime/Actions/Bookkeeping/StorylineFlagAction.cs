@@ -1,7 +1,7 @@
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Settings;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Unlocks a storyline from the live story position; nothing undoes it.</summary>
 public sealed class StorylineFlagAction : ActionBase

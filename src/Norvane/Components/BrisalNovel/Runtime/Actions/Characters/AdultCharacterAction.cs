@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrisalNovel.Characters;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>The base of the characters whose sprites exist for the adult look only: a cloth and an expression of their own enumerations, 0 naming none.</summary>
 public abstract class AdultCharacterAction<TCloth, TExpression> : CharacterAction

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Binds a speaker name to a character, so that lines spoken under the name show the character's dialogue avatar, or takes the binding away.</summary>
 public sealed class AvatarBindAction : ActionBase

@@ -9,7 +9,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Debug;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>
 /// Shows or hides one story character: which look (age group, clothes, expression), where and how. Its sprites are

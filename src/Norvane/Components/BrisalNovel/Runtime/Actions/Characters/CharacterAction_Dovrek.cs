@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using BrisalNovel.Characters;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Dovrek (character 105), whose sprites exist for the child look.</summary>
 public sealed class CharacterAction_Dovrek : CharacterAction

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using BrisalNovel.Characters;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Ilvara (character 101), whose sprites exist for the adult and child look.</summary>
 public sealed class CharacterAction_Ilvara : CharacterAction

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Kesmir (character 102), whose sprites exist for the adult look.</summary>
 public sealed class CharacterAction_Kesmir : AdultCharacterAction<Character_Clothes_Kesmir_Adult, Character_Expressions_Kesmir_Adult>

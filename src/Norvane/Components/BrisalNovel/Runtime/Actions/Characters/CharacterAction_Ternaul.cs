@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Ternaul (character 104), whose sprites exist for the adult look.</summary>
 public sealed class CharacterAction_Ternaul : AdultCharacterAction<Character_Clothes_Ternaul_Adult, Character_Expressions_Ternaul_Adult>

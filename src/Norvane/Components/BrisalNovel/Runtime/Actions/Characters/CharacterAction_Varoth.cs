@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Varoth (character 103), whose sprites exist for the adult look.</summary>
 public sealed class CharacterAction_Varoth : AdultCharacterAction<Character_Clothes_Varoth_Adult, Character_Expressions_Varoth_Adult>

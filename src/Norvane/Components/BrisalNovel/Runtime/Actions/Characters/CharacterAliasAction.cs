@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Binds or unbinds a speaker name to a character, so lines under that name highlight the character as speaking.</summary>
 public sealed class CharacterAliasAction : ActionBase

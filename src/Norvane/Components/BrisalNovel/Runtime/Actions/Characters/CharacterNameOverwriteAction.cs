@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Gives a character another displayed name on the stage, or takes that name away.</summary>
 public sealed class CharacterNameOverwriteAction : ActionBase

@@ -2,7 +2,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Scope;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Shows the main camera's analog glitch with a scan-line jitter, at once or rising, and optionally switches it off again after a while.</summary>
 public sealed class AnalogGlitchAction : PostProcessAction<AnalogGlitchAction, AnalogGlitchEffect>

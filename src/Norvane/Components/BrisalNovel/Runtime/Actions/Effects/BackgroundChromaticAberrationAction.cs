@@ -1,6 +1,6 @@
 using Norvane.Engine.Rendering;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Pulls the colour channels of the background or foreground sprite apart, or together again; rewind puts the earlier amount back.</summary>
 public sealed class BackgroundChromaticAberrationAction : BackgroundShaderAmountAction

@@ -1,6 +1,6 @@
 using Norvane.Engine.Rendering;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Dissolves the background or foreground sprite towards transparent, or back; rewind puts the earlier amount back.</summary>
 public sealed class BackgroundFadeAction : BackgroundShaderAmountAction

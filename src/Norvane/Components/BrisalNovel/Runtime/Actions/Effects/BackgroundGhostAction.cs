@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Turns the background or foreground sprite into a brightened, see-through ghost, or back; rewind puts the earlier values back.</summary>
 public sealed class BackgroundGhostAction : BackgroundSpriteShaderAction, IGhostSettings

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Lets the background or foreground sprite glow in a colour, or stop; rewind puts the earlier glow back.</summary>
 public sealed class BackgroundGlowAction : BackgroundSpriteShaderAction

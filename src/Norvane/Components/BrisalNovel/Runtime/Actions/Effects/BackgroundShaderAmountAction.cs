@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>The base of the background sprite-shader actions that drive one value: tweens it to the action's amount and puts the earlier amount back on rewind.</summary>
 public abstract class BackgroundShaderAmountAction : BackgroundSpriteShaderAction

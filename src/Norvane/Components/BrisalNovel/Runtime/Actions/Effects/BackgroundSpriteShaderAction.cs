@@ -6,7 +6,7 @@ using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Utilities;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>The base of the sprite-shader actions on the stage's background or foreground sprite: picks the sprite and can give it a fresh effect material.</summary>
 public abstract class BackgroundSpriteShaderAction : ActionBase

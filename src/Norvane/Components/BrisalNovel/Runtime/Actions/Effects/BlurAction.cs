@@ -3,7 +3,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Scope;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Switches the main camera's blur on with a radius or off, at once or over time, and optionally off again after a while.</summary>
 public sealed class BlurAction : PostProcessAction<BlurAction, BlurEffect>

@@ -1,6 +1,6 @@
 using Norvane.Engine.Rendering;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Sets the clear colour of the main camera, what shows where no sprite covers the screen; rewind puts the old one back.</summary>
 public sealed class CameraBackgroundColorAction : ActionBase

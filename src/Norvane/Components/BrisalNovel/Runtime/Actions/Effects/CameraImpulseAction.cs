@@ -5,7 +5,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Shakes the virtual camera once through the camera-impulse feedback and lasts as long as the shake's envelope.</summary>
 /// <remarks>A skipped shake is simply not shown and a shown one leaves nothing behind, so fast-forward and rewind do nothing.</remarks>

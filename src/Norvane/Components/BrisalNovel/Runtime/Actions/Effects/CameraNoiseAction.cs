@@ -3,7 +3,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Scope;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Switches the virtual camera's noise (a continuous shake) on or off and sets its gains; rewind puts the flag and gains back.</summary>
 public sealed class CameraNoiseAction : ActionBase

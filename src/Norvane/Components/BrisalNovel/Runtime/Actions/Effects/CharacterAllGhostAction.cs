@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Turns every character on stage into a brightened, see-through ghost, or back; rewind puts the earlier values back on every character then on stage.</summary>
 public sealed class CharacterAllGhostAction : ActionBase, IGhostSettings

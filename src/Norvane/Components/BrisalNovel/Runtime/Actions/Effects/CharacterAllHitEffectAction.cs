@@ -3,7 +3,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Flashes every character on stage towards white, or back; rewind puts the earlier blend back on every character then on stage.</summary>
 public sealed class CharacterAllHitEffectAction : ActionBase

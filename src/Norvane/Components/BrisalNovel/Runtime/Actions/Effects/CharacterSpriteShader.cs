@@ -1,7 +1,7 @@
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>The sprites of the characters now on stage, as the character sprite-shader actions read and write them.</summary>
 internal static class CharacterSpriteShader

@@ -2,7 +2,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Announces the curtain closing (or else opening) and waits for it; a click does not shorten the wait.</summary>
 public sealed class CurtainTransitionAction : ActionBase

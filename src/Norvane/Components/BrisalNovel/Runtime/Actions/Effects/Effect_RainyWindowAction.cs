@@ -4,7 +4,7 @@ using Norvane.Engine.Templates;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Effect;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Creates, changes or removes the stage's rain-on-glass overlay and moves its shader values, at once or over time.</summary>
 public sealed class Effect_RainyWindowAction : ActionBase

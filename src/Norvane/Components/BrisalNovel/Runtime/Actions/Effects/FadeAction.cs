@@ -5,7 +5,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Covers the screen with a screen fader and uncovers it again, hiding the interface and locking input while it is covered.</summary>
 /// <remarks>Every fade drives the one shared screen-fade feedback: whatever a fade sets, the next overwrites.</remarks>

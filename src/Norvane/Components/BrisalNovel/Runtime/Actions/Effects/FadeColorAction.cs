@@ -2,7 +2,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Changes the colour a screen fader covers the screen with; rewinding gives back the colour it had before.</summary>
 public sealed class FadeColorAction : ActionBase

@@ -4,7 +4,7 @@ using Norvane.Engine.UI;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Covers the screen with the loading transition, interface hidden and input locked, and uncovers it again.</summary>
 public sealed class FadeLoadingAction : ActionBase

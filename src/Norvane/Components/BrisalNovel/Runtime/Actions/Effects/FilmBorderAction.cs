@@ -1,7 +1,7 @@
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Fades the stage's film border (its letterbox sprites) in or out.</summary>
 public sealed class FilmBorderAction : ActionBase

@@ -1,7 +1,7 @@
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.Scope;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Drives the main camera's heat distortion.</summary>
 public sealed class HeatDistortionAction : HeatDistortionActionBase

@@ -2,7 +2,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Effect;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Switches a camera's heat distortion on with its magnitude and strength or off, at once or over time.</summary>
 public abstract class HeatDistortionActionBase : PostProcessAction<HeatDistortionActionBase, Postprocess_HeatDistortion>

@@ -1,7 +1,7 @@
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>The authored ghost values of the ghost actions, each with its own duration and ease, and the values recorded for rewind.</summary>
 internal interface IGhostSettings

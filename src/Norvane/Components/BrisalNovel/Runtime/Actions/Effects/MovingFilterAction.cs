@@ -3,7 +3,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Switches the screen's moving filter over (on when off, off when on) along a curve.</summary>
 public sealed class MovingFilterAction : ActionBase

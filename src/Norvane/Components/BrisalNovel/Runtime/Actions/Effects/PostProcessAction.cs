@@ -1,6 +1,6 @@
 using Norvane.Engine.Rendering;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>An action that drives one post-process effect of a camera and records nothing itself: a rewind puts back the end state of the previous action of the same kind.</summary>
 /// <typeparam name="TSelf">The kind whose previous action a rewind looks for.</typeparam>

@@ -3,7 +3,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>What the post-process actions share: finding a camera's effect, and the automatic switch-off after a while.</summary>
 internal static class PostProcessEffects

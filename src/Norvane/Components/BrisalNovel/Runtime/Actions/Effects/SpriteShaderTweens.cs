@@ -1,7 +1,7 @@
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>The float tweens of the sprite-shader actions and their wait.</summary>
 internal static class SpriteShaderTweens

@@ -2,7 +2,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Rendering;
 using Norvane.Scripts.UI;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Drives the UI camera's heat distortion; the main camera's is left alone, and each kind rewinds against its own registry list.</summary>
 public sealed class UIHeatDistortionAction : HeatDistortionActionBase

@@ -5,7 +5,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Effects;
 
 /// <summary>Pulses the screen's vignette once along a curve, with the player's input locked until the action ends.</summary>
 public sealed class VignetteAction : ActionBase

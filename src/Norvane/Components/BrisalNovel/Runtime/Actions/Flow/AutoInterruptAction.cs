@@ -1,6 +1,6 @@
 using Norvane.Engine.Core;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Ends skip and auto mode on the loaded stage.</summary>
 /// <remarks>Both modes end whatever the two flags hold; they are authoring data the player does not read.</remarks>

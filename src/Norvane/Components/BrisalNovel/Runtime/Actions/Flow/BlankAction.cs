@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>An empty step that waits for the player; once played, stepping back rewinds its whole program.</summary>
 public sealed class BlankAction : ActionBase

@@ -5,7 +5,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>A choice: asks the player through the stage manager's choice prompt and keeps the answer until its program is left.</summary>
 /// <remarks>The stage plays a program that begins with a choice apart, awaits the answer and then enters the chosen option's screenplay.</remarks>

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Ends a branch track and sends the story back to the choice it came from, which is then offered again.</summary>
 public sealed class BranchReturnAction : ActionBase

@@ -1,10 +1,11 @@
 using System.Text.Json.Serialization;
+using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Core;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Hands play, fast-forward and rewind, with an argument text, to every scene script on one scene object of the stage.</summary>
 /// <remarks>The scripts' plays run on their own: the action completes at once and the program does not count them as playing.</remarks>

@@ -5,7 +5,7 @@ using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>A dialogue line: its text cut into parts at line breaks, one part shown per step, taken back one part per rewind.</summary>
 /// <remarks>

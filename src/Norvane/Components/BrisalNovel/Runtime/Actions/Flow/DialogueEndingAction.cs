@@ -1,7 +1,7 @@
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Switches the dialogue view's ending overlay on or off through the event bus; rewind does the opposite.</summary>
 public sealed class DialogueEndingAction : ActionBase

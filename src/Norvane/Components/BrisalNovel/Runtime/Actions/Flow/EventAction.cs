@@ -1,7 +1,7 @@
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Fires an event of the bus on each verb, with the verb's text as its one argument; an event None is not fired.</summary>
 public sealed class EventAction : ActionBase

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Heads a group that starts once the group before it has ended, and then <see cref="PauseDuration"/> seconds later.</summary>
 /// <remarks>Its own verbs do nothing; the program's sequence player does the holding and marks it playing meanwhile.</remarks>

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>A scene script that the custom-script action drives with an argument text naming a step.</summary>
 public interface ICustomScriptAction

@@ -1,7 +1,7 @@
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Locks or unlocks the player's input across clicks; rewind does the opposite.</summary>
 public sealed class InputEnableAction : ActionBase

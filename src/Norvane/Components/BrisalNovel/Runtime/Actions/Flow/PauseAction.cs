@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine;
 using Norvane.Engine.Tasks;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>A timed pause that heads a group of its program: the group starts when the wait has run out or was cut short.</summary>
 public sealed class PauseAction : ActionBase

@@ -1,6 +1,6 @@
 using Norvane.Engine.Tasks;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Ends the story: the first play or fast-forward leaves the stage for the title, deleting the last-exit save.</summary>
 public sealed class ReturnToMainViewAction : ActionBase

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Continues the current screenplay with another one: cutting appends that screenplay's actions instead of keeping this step.</summary>
 /// <remarks>Without a screenplay it is an ordinary break that does nothing.</remarks>

@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Marks its program as a scene transition: a move onto it reports a transition, at which skipping may stop.</summary>
 public sealed class TransitionFlagAction : ActionBase

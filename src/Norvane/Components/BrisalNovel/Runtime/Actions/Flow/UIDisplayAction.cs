@@ -1,7 +1,7 @@
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Event;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Hides or restores the whole interface with the lock, so that it stays so across clicks; rewind does the opposite.</summary>
 public sealed class UIDisplayAction : ActionBase

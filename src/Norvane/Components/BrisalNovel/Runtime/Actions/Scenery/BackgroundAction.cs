@@ -4,7 +4,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Shows or hides the background or foreground picture: at once, with a fade, or with a cross-fade over the old picture.</summary>
 public sealed class BackgroundAction : ActionBase

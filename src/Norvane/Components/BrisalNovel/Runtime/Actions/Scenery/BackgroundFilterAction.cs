@@ -3,7 +3,7 @@ using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Lays a filter picture over the background or foreground, removes it or changes its alpha.</summary>
 public sealed class BackgroundFilterAction : ActionBase

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Moves and scales the background or foreground layer; a later action with the same id finishes or replaces its tweens.</summary>
 public sealed class BackgroundTransformAction : ActionBase

@@ -3,7 +3,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tweening;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Sets the room colour of the global 2D light, at once or by a colour tween; rewind puts the old colour back.</summary>
 public sealed class LightGlobalRoomColorAction : ActionBase

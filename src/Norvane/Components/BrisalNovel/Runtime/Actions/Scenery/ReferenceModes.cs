@@ -1,4 +1,4 @@
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>How a scene-object action finds its object.</summary>
 public enum ReferenceModes

@@ -4,7 +4,7 @@ using Norvane.Engine.Templates;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Utilities;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Switches a scene object of the stage on or off: one of its reference list, or its instance of a template.</summary>
 public sealed class SceneObjectActiveAction : ActionBase

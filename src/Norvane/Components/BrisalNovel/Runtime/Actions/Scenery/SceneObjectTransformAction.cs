@@ -4,7 +4,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Moves and scales a scene object of the stage; a later action with the same id finishes or replaces its tweens.</summary>
 public sealed class SceneObjectTransformAction : ActionBase

@@ -5,7 +5,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Audio;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Plays, pauses, resumes or frees one screenplay sound through the audio manager, optionally fading it.</summary>
 public sealed class SoundAction : ActionBase

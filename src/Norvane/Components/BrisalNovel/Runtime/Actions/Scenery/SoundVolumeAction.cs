@@ -3,7 +3,7 @@ using Norvane.Engine.Injection;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Audio;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Sets or fades the volume of a looping screenplay sound that a sound action started; rewind puts the volume back.</summary>
 public sealed class SoundVolumeAction : ActionBase

@@ -5,7 +5,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Shows or hides a free sprite; a later action with the same non-empty key, or else the same sprite, addresses the same sprite on stage.</summary>
 public sealed class SpriteAction : ActionBase

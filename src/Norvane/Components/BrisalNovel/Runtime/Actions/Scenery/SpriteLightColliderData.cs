@@ -1,6 +1,6 @@
 using Norvane.Engine.Rendering;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Whether a free sprite shapes the room light, and how: lit in full, or unlit with the point lights kept off it.</summary>
 [Serializable]

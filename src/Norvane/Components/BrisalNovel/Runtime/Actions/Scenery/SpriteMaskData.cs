@@ -1,6 +1,6 @@
 using Norvane.Scripts.Module.Stage;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Whether a free sprite also acts as a sprite mask, and on which range of sorting layers.</summary>
 [Serializable]

@@ -3,7 +3,7 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Video;
 using Norvane.Scripts.Effect;
 
-namespace BrisalNovel.Actions;
+namespace BrisalNovel.Actions.Scenery;
 
 /// <summary>Plays a video on the stage or frees it; a played video holds its program for its length, which a click does not shorten.</summary>
 public sealed class VideoPlayerAction : ActionBase
