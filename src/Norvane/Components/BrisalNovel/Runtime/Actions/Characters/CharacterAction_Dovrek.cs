@@ -1,14 +1,11 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using BrisalNovel.Characters;
 
 namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Shows or hides Dovrek (character 105), whose sprites exist for the child look.</summary>
-public sealed class CharacterAction_Dovrek : CharacterAction
+public sealed class CharacterAction_Dovrek : StoryCharacterAction
 {
-    private const string LossFormat = "Dovrek character encounter sprite loss. {0}";
-
     public Character_Clothes_Dovrek_Child Cloth_Child { get; set; }
 
     public Character_Expressions_Dovrek_Child Expression_Child { get; set; }
@@ -16,49 +13,24 @@ public sealed class CharacterAction_Dovrek : CharacterAction
     [JsonIgnore]
     public override int Character_Id => 105;
 
-    /// <remarks>On the first entry of the action's program: looks its sprites up once.</remarks>
-    public override void OnEnter()
-    {
-        base.OnEnter();
-        AnalyzeSpritesData(false);
-    }
+    protected override string LossFormat => "Dovrek character encounter sprite loss. {0}";
 
-    public override void AnalyzeSpritesData(bool force)
-    {
-        if (!BeginAnalysis(force))
-        {
-            return;
-        }
-        switch (CharacterGroup)
-        {
-            case CharacterGroups.Adult:
-                break;
-            case CharacterGroups.Child:
-                AnalyzeGroup(CharacterGroups.Child,
-                    () => Cloth_Child switch
-                    {
-                        Character_Clothes_Dovrek_Child.None => null,
-                        Character_Clothes_Dovrek_Child.Usual => "Body_Child_Usual",
-                        _ => throw new ArgumentOutOfRangeException(null, Cloth_Child, "The Cloth_Child is outside its enumeration."),
-                    },
-                    () => Expression_Child switch
-                    {
-                        Character_Expressions_Dovrek_Child.None => (null, null),
-                        // The wink shows the idle face: there is no wink sprite of its own.
-                        Character_Expressions_Dovrek_Child.Idle_Wink => ("Exp_Child_Idle", null),
-                        _ => ExpressionKeys("Exp_Child_", MemberName(Expression_Child, nameof(Expression_Child))),
-                    },
-                    LossFormat);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(null, CharacterGroup, "The CharacterGroup is outside its enumeration.");
-        }
-    }
-
-    public override Vector2 GetOffset() => OffsetOf(CharacterGroup);
-
-    public override string ToString() =>
-        CharacterGroup == CharacterGroups.Child ? TextForm($"Cloth: {Cloth_Child}", $"Exp: {Expression_Child}") : TextForm("", "");
+    protected override GroupLook? LookOf(CharacterGroups group) => group == CharacterGroups.Child
+        ? new(CharacterGroups.Child, Cloth_Child, Expression_Child,
+            () => Cloth_Child switch
+            {
+                Character_Clothes_Dovrek_Child.None => null,
+                Character_Clothes_Dovrek_Child.Usual => "Body_Child_Usual",
+                _ => throw new ArgumentOutOfRangeException(null, Cloth_Child, "The Cloth_Child is outside its enumeration."),
+            },
+            () => Expression_Child switch
+            {
+                Character_Expressions_Dovrek_Child.None => (null, null),
+                // The wink shows the idle face: there is no wink sprite of its own.
+                Character_Expressions_Dovrek_Child.Idle_Wink => ("Exp_Child_Idle", null),
+                _ => ExpressionKeys("Exp_Child_", MemberName(Expression_Child, nameof(Expression_Child))),
+            })
+        : null;
 }
 
 /// <summary>The clothes of Dovrek as a child.</summary>

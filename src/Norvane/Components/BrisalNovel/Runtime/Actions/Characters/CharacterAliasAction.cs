@@ -1,44 +1,18 @@
+using Norvane.Scripts.Module.Stage;
+
 namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Binds or unbinds a speaker name to a character, so lines under that name highlight the character as speaking.</summary>
-public sealed class CharacterAliasAction : ActionBase
+public sealed class CharacterAliasAction : StageBindingAction<CharacterAliasAction.Operations>
 {
+    /// <summary>What the action does to the alias.</summary>
     public enum Operations
     {
         Bind = 0,
         Unbind = 1,
     }
 
-    public Operations Operation { get; set; }
+    protected override void Bind(Stage stage) => stage.BindCharacterAlias(NameId, CharacterId);
 
-    public int CharacterId { get; set; }
-
-    /// <summary>The speaker-name text id.</summary>
-    public int NameId { get; set; }
-
-    protected override Task CustomPlay(CancellationTokenSource? cts)
-    {
-        Apply(Operation);
-        return Task.CompletedTask;
-    }
-
-    protected override void CustomFastForward() => Apply(Operation);
-
-    protected internal override void CustomRewind() => Apply(Operation == Operations.Bind ? Operations.Unbind : Operations.Bind);
-
-    private void Apply(Operations operation)
-    {
-        if (StageManager?.CurrentStage is not { } stage)
-        {
-            return;
-        }
-        if (operation == Operations.Bind)
-        {
-            stage.BindCharacterAlias(NameId, CharacterId);
-        }
-        else
-        {
-            stage.UnbindCharacterAlias(NameId);
-        }
-    }
+    protected override void Unbind(Stage stage) => stage.UnbindCharacterAlias(NameId);
 }

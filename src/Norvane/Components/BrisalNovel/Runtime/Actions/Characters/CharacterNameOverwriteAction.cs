@@ -1,7 +1,9 @@
+using Norvane.Scripts.Module.Stage;
+
 namespace BrisalNovel.Actions.Characters;
 
 /// <summary>Gives a character another displayed name on the stage, or takes that name away.</summary>
-public sealed class CharacterNameOverwriteAction : ActionBase
+public sealed class CharacterNameOverwriteAction : StageBindingAction<CharacterNameOverwriteAction.Operations>
 {
     /// <summary>What the action does to the character's name.</summary>
     public enum Operations
@@ -10,39 +12,7 @@ public sealed class CharacterNameOverwriteAction : ActionBase
         Cancel = 1,
     }
 
-    public Operations Operation { get; set; }
+    protected override void Bind(Stage stage) => stage.OverwriteCharacterName(CharacterId, NameId);
 
-    public int CharacterId { get; set; }
-
-    /// <summary>The text id of the name to show.</summary>
-    public int NameId { get; set; }
-
-    protected override Task CustomPlay(CancellationTokenSource? cts)
-    {
-        Apply(Operation);
-        return Task.CompletedTask;
-    }
-
-    protected override void CustomFastForward() => Apply(Operation);
-
-    protected internal override void CustomRewind() => Apply(Operation == Operations.Overwrite ? Operations.Cancel : Operations.Overwrite);
-
-    private void Apply(Operations operation)
-    {
-        if (StageManager?.CurrentStage is not { } stage)
-        {
-            return;
-        }
-        switch (operation)
-        {
-            case Operations.Overwrite:
-                stage.OverwriteCharacterName(CharacterId, NameId);
-                break;
-            case Operations.Cancel:
-                stage.CancelOverwriteCharacterName(CharacterId);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(operation), operation, null);
-        }
-    }
+    protected override void Unbind(Stage stage) => stage.CancelOverwriteCharacterName(CharacterId);
 }

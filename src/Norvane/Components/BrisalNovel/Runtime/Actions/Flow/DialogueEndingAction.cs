@@ -1,14 +1,10 @@
-using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Event;
 
 namespace BrisalNovel.Actions.Flow;
 
 /// <summary>Switches the dialogue view's ending overlay on or off through the event bus; rewind does the opposite.</summary>
-public sealed class DialogueEndingAction : ActionBase
+public sealed class DialogueEndingAction : EventSwitchAction<DialogueEndingAction.Operations>
 {
-    [Inject]
-    private EventManager? eventManager = null;
-
     /// <summary>What the action does to the ending overlay.</summary>
     public enum Operations
     {
@@ -16,26 +12,7 @@ public sealed class DialogueEndingAction : ActionBase
         Disable = 1,
     }
 
-    public Operations Operation { get; set; }
+    protected override EventEnum OnEvent => EventEnum.DialogueEnding_Enable;
 
-    protected override Task CustomPlay(CancellationTokenSource? cts)
-    {
-        Fire(reverse: false);
-        return Task.CompletedTask;
-    }
-
-    protected override void CustomFastForward() => Fire(reverse: false);
-
-    protected internal override void CustomRewind() => Fire(reverse: true);
-
-    private void Fire(bool reverse)
-    {
-        var enable = Operation switch
-        {
-            Operations.Enable => true,
-            Operations.Disable => false,
-            _ => throw new ArgumentOutOfRangeException(null, Operation, "The Operation is outside its enumeration."),
-        };
-        eventManager?.Fire(enable != reverse ? EventEnum.DialogueEnding_Enable : EventEnum.DialogueEnding_Disable);
-    }
+    protected override EventEnum OffEvent => EventEnum.DialogueEnding_Disable;
 }
