@@ -1,7 +1,7 @@
 namespace Norvane.Scripts.Settings;
 
 /// <summary>A gallery scene's unlock record: where its replay starts and with which choices and condition values.</summary>
-public sealed class GalleryArchive
+public sealed class GalleryArchive : IUnlockRecord
 {
     public int Id { get; set; }
 

@@ -1,7 +1,7 @@
 namespace Norvane.Scripts.Settings;
 
 /// <summary>A storyline's unlock record: where its replay starts and with which choices and condition values.</summary>
-public sealed class StorylineArchive
+public sealed class StorylineArchive : IUnlockRecord
 {
     public int Id { get; set; }
 

@@ -1,4 +1,3 @@
-using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
@@ -19,11 +18,8 @@ public sealed class GallerySlot : UnlockableCollectionSlot<Gallery, GalleryArchi
     protected override GalleryArchive? FindArchive(Gallery data) =>
         GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks.GetValueOrDefault(data.Id);
 
-    protected override bool IsUnlocked(GalleryArchive record) => record.Unlocked;
-
     protected override (int NameId, string SpriteName) EntryOf(Gallery data) => (data.NameId, data.SpriteName);
 
     // Gallery play from the scene's stage.
-    protected override void Replay(GalleryArchive record) =>
-        StageManager.LoadGallery((record.StageId ?? "").ToStageTemplateInfo(), record).Forget();
+    protected override Task Replay(TemplateInfo? stage, GalleryArchive record) => StageManager.LoadGallery(stage, record);
 }

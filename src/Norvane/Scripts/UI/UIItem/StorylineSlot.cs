@@ -1,4 +1,3 @@
-using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
@@ -19,11 +18,8 @@ public sealed class StorylineSlot : UnlockableCollectionSlot<StorylineData, Stor
     protected override StorylineArchive? FindArchive(StorylineData data) =>
         GameLifetimeScope.Instance?.GameSettings?.StorylineUnlocks.GetValueOrDefault(data.Id);
 
-    protected override bool IsUnlocked(StorylineArchive record) => record.Unlocked;
-
     protected override (int NameId, string SpriteName) EntryOf(StorylineData data) => (data.NameId, data.SpriteName);
 
     // Normal play from the storyline's stage.
-    protected override void Replay(StorylineArchive record) =>
-        StageManager.LoadStoryline((record.StageId ?? "").ToStageTemplateInfo(), record).Forget();
+    protected override Task Replay(TemplateInfo? stage, StorylineArchive record) => StageManager.LoadStoryline(stage, record);
 }

@@ -1,11 +1,13 @@
+using Norvane.Engine.Tasks;
 using Norvane.Scripts.Module.Stage;
+using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Framework;
 
 namespace Norvane.Scripts.UI.UIItem;
 
 /// <summary>A collection slot that stays locked until the story unlocked its entry, then asks and replays from the unlock record.</summary>
 public abstract class UnlockableCollectionSlot<TData, TArchive> : CollectionListSlot, IUIPool<TData>
-    where TArchive : class
+    where TArchive : class, IUnlockRecord
 {
     private readonly int replayQuestionId;
 
@@ -21,7 +23,7 @@ public abstract class UnlockableCollectionSlot<TData, TArchive> : CollectionList
     public TArchive? Archive => archive;
 
     /// <summary>Whether the slot's record unlocks it.</summary>
-    public bool Unlocked => archive is not null && IsUnlocked(archive);
+    public bool Unlocked => archive is { Unlocked: true };
 
     /// <inheritdoc/>
     public void PoolSetData(TData data, int index)
@@ -41,22 +43,19 @@ public abstract class UnlockableCollectionSlot<TData, TArchive> : CollectionList
     /// <summary>Asks, then replays the unlocked entry; a locked slot does nothing.</summary>
     public override void OnClick()
     {
-        if (archive is not { } unlocked || !IsUnlocked(unlocked))
+        if (archive is not { Unlocked: true } unlocked)
         {
             return;
         }
-        Ask(replayQuestionId, () => Replay(unlocked));
+        Ask(replayQuestionId, () => Replay((unlocked.StageId ?? "").ToStageTemplateInfo(), unlocked).Forget());
     }
 
     /// <summary>The entry's unlock record in the player's settings, or none.</summary>
     protected abstract TArchive? FindArchive(TData data);
 
-    /// <summary>Whether the record unlocks the entry.</summary>
-    protected abstract bool IsUnlocked(TArchive record);
-
     /// <summary>The entry's title text id and thumbnail sprite name.</summary>
     protected abstract (int NameId, string SpriteName) EntryOf(TData data);
 
-    /// <summary>Starts the replay from the record; runs detached.</summary>
-    protected abstract void Replay(TArchive record);
+    /// <summary>Replays from the record on the stage of its <see cref="IUnlockRecord.StageId"/>; the slot does not wait for it.</summary>
+    protected abstract Task Replay(TemplateInfo? stage, TArchive record);
 }
