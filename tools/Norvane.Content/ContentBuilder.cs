@@ -24,7 +24,7 @@ public sealed class ContentBuilder
     private readonly string? outputRoot;
     private readonly IdTableTarget? idTables;
     private readonly List<IAssetCompiler> compilers =
-        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new OggClipCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler(), new StoryAssetCompiler(), new VideoRecipeCompiler(), new ClipCompiler()];
+        [new TextAssetCompiler(), new DataAssetCompiler(), new SoundRecipeCompiler(), new OggClipCompiler(), new PictureCompiler(), new AtlasCompiler(), new MaterialCompiler(), new TemplateCompiler(), new StoryAssetCompiler(), new VideoRecipeCompiler(), new ClipCompiler(), new InputMapCompiler()];
     private readonly List<IJsonCheck> checks = [new LanguageTableCheck()];
     private readonly List<ContentError> errors = new();
 

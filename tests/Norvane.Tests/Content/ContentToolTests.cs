@@ -16,6 +16,32 @@ public sealed class ContentToolTests : IDisposable
         }
         """;
 
+    private const string InputMap = """
+        {
+          "name": "Controls",
+          "maps": [
+            {
+              "name": "Play", "id": "24734f0d-ab47-47d3-93e2-396bfc311e9c",
+              "actions": [ { "name": "Next", "type": "Button", "id": "eacda686-dda6-4582-ace7-9ef48ca8ba47" } ],
+              "bindings": [
+                { "path": "<Keyboard>/space", "action": "Next", "id": "846f3804-d17c-4659-b841-5be9848372e1" },
+                { "name": "One Modifier", "path": "OneModifier", "action": "Next", "isComposite": true },
+                { "name": "modifier", "path": "<Keyboard>/ctrl", "action": "Next", "isPartOfComposite": true },
+                { "name": "binding", "path": "<Keyboard>/s", "action": "Next", "isPartOfComposite": true }
+              ]
+            },
+            {
+              "name": "Hidden",
+              "actions": [ { "name": "Recover", "id": "0C62A74F-59D2-494A-80DB-BFA4BA0CDEFE" } ],
+              "bindings": [ { "path": "<Keyboard>/h", "action": "Recover" }, { "path": "<Keyboard>/escape", "action": "0c62a74f-59d2-494a-80db-bfa4ba0cdefe" } ]
+            }
+          ],
+          "controlSchemes": []
+        }
+        """;
+
+    private const string InputMapFile = "resources/Controls.inputmap.json";
+
     private readonly TestEngine engine = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "norvane-content", Guid.NewGuid().ToString("N"));
     private readonly StringWriter output = new();
@@ -30,6 +56,7 @@ public sealed class ContentToolTests : IDisposable
         Write("bundles/ui/.gitkeep", "");
         Write("bundles/story/prologue.json", """{ "lines": [1] }""");
         Write("resources/GameInternalSettings.json", """{ "ArchiveVersion": 1 }""");
+        Write(InputMapFile, InputMap);
     }
 
     private string Content => Path.Combine(root, "content");
@@ -111,6 +138,7 @@ public sealed class ContentToolTests : IDisposable
         Assert.Equal("Title view", ui.LoadAsset<TextAsset>("title")?.Text);
         var resources = Open("resources.bundle");
         Assert.Contains("ArchiveVersion", resources.LoadAsset<TextAsset>("GameInternalSettings")?.Text);
+        Assert.Equal(InputMap, resources.LoadAsset<TextAsset>("Controls")?.Text);
         foreach (var bundle in new[] { manifestBundle, ui, resources })
         {
             bundle.Unload(true);
@@ -145,6 +173,10 @@ public sealed class ContentToolTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Output, "AssetBundles/spare.bundle")));
     }
 
+    // The fixture's input map with one piece of it replaced.
+    private static string InputMapWith(string from, string to) =>
+        InputMap.Contains(from, StringComparison.Ordinal) ? InputMap.Replace(from, to, StringComparison.Ordinal) : throw new ArgumentException($"The input map has no '{from}'.", nameof(from));
+
     public static TheoryData<string, string?, string, string> Faults => new()
     {
         { "bundles.json", "{ \"bundles\": [\n  { \"name\": \"common\" }\n  { \"name\": \"ui\" }\n] }", "bundles.json(3,3)", "invalid JSON" },
@@ -164,6 +196,20 @@ public sealed class ContentToolTests : IDisposable
         { "bundles/language_config/language.json", "{ \"Chs\": { \"1\": \"一\" } }", "bundles/language_config/language.json", "En: an object of texts by id is required" },
         { "bundles.json", null, "bundles.json", "the bundle list is missing" },
         { "bundles/common/theme.ogg", "not vorbis", "bundles/common/theme.ogg", "The clip theme is not an OGG Vorbis file." },
+        { InputMapFile, InputMapWith("\"name\": \"Controls\",", ""), InputMapFile, "name: an input map has a name" },
+        { InputMapFile, """{ "name": "Controls", "maps": {} }""", InputMapFile, "maps: an input map lists its maps in an array" },
+        { InputMapFile, InputMapWith("\"controlSchemes\": []", "\"controlSchemes\": [ 3 ]"), InputMapFile, "controlSchemes[0]: an object is required" },
+        { InputMapFile, InputMapWith("\"name\": \"Hidden\"", "\"name\": \"play\""), InputMapFile, "maps[1].name: the map name 'play' is given twice" },
+        { InputMapFile, InputMapWith("\"name\": \"Recover\",", "\"name\": \"Recover\", \"type\": \"Lever\","), InputMapFile, "maps[1].actions[0].type: 'Lever' is no action type" },
+        { InputMapFile, InputMapWith("\"actions\": [ { \"name\": \"Recover\"", "\"actions\": [ { \"name\": \"recover\" }, { \"name\": \"Recover\""), InputMapFile, "maps[1].actions[1].name: the action name 'Recover' is given twice in its map" },
+        { InputMapFile, InputMapWith("\"action\": \"Recover\"", "\"action\": \"Jump\""), InputMapFile, "maps[1].bindings[0].action: its map has no action 'Jump'" },
+        { InputMapFile, InputMapWith("\"action\": \"Recover\"", "\"action\": \"Next\""), InputMapFile, "maps[1].bindings[0].action: its map has no action 'Next'" },
+        { InputMapFile, InputMapWith("\"path\": \"<Keyboard>/h\", ", ""), InputMapFile, "maps[1].bindings[0].path: a binding has a control path" },
+        { InputMapFile, InputMapWith("\"path\": \"<Keyboard>/h\"", "\"path\": 7"), InputMapFile, "maps[1].bindings[0].path: a text is required" },
+        { InputMapFile, InputMapWith("\"path\": \"OneModifier\", \"action\": \"Next\", \"isComposite\": true", "\"path\": \"<Keyboard>/tab\", \"action\": \"Next\""), InputMapFile, "maps[0].bindings[2].isPartOfComposite: a composite part follows its composite or another part" },
+        { InputMapFile, InputMapWith("\"isComposite\": true", "\"isComposite\": \"yes\""), InputMapFile, "maps[0].bindings[1].isComposite: true or false is required" },
+        { InputMapFile, InputMapWith("\"id\": \"24734f0d-ab47-47d3-93e2-396bfc311e9c\"", "\"id\": \"play\""), InputMapFile, "maps[0].id: 'play' is not a GUID" },
+        { InputMapFile, InputMapWith("\"id\": \"846f3804-d17c-4659-b841-5be9848372e1\"", "\"id\": \"eacda686-dda6-4582-ace7-9ef48ca8ba47\""), InputMapFile, "maps[0].bindings[0].id: the id is also given to maps[0].actions[0]" },
     };
 
     [Theory]

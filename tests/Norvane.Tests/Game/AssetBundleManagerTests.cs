@@ -4,6 +4,7 @@ using Norvane.Engine.Application;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
+using Norvane.Scripts.Input;
 using EngineBundle = Norvane.Engine.Assets.AssetBundle;
 
 namespace Norvane.Tests.Game;
@@ -356,6 +357,15 @@ internal sealed class BundleFolderEngine : IDisposable
         }
         WriteBundle("language_config", new AssetBundleWriter().AddText("language", "{\"Chs\": {}, \"En\": {}}"));
         File.WriteAllText(Path.Combine(AssetBundles, "broken.bundle"), "not a bundle");
+    }
+
+    /// <summary>Writes built-in resources that hold only the game's input map, as the build ships it.</summary>
+    public void WriteInputMap()
+    {
+        var shipped = EngineBundle.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", Resources.BundleFileName), EngineBundle.HeaderSize)!;
+        var map = shipped.LoadAsset<TextAsset>(GameplayControls.ResourceName)!.Text;
+        shipped.Unload(true);
+        new AssetBundleWriter().AddText(GameplayControls.ResourceName, map).WriteTo(Path.Combine(StreamingAssets, Resources.BundleFileName));
     }
 
     public void WriteManifest(params (string Name, string[] Dependencies)[] bundles)

@@ -22,7 +22,7 @@ public sealed class GameplayControlsTests : IDisposable
                 warnings.Add(message);
             }
         };
-        controls = new GameplayControls();
+        controls = GameplayControls.Load();
     }
 
     private ScriptedInput Device => engine.Backend.Input;
@@ -46,6 +46,18 @@ public sealed class GameplayControlsTests : IDisposable
         Assert.All(controls.Asset.ActionMaps, m => Assert.False(m.Enabled));
         // Every path resolves, or names a device this platform lacks.
         Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData(null, "The input map 'GameplayControls' is missing from the built-in resources (resources.bundle)")]
+    [InlineData("{ \"maps\": [", "The input map 'GameplayControls' of the built-in resources cannot be used: The input action definition is not valid JSON")]
+    [InlineData("""{ "name": "GameplayControls", "maps": [ { "name": "UI" } ] }""", "cannot be used: Cannot find action map 'Gameplay'")]
+    [InlineData("""{ "name": "GameplayControls", "maps": [ { "name": "Gameplay", "actions": [ { "name": "Menu", "type": "Lever" } ] } ] }""", "cannot be used: Action 'Gameplay/Menu' has the unknown type 'Lever'")]
+    public void AMissingOrBrokenInputMapIsRefusedWithWhatIsWrong(string? json, string message)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => GameplayControls.Read(json));
+
+        Assert.Contains(message, error.Message);
     }
 
     [Theory]

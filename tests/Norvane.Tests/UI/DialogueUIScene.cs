@@ -15,9 +15,9 @@ internal sealed class DialogueUIScene : IDisposable
 
     public DialogueUIScene()
     {
-        // The game's built-in settings (time per character, wink timing), which the scene's own folder lacks.
+        // The game's built-in settings (time per character, wink timing), in place of the scene's input map alone.
         const string resources = "resources.bundle";
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", resources), Path.Combine(EngineHost.Application.StreamingAssetsPath, resources));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", resources), Path.Combine(EngineHost.Application.StreamingAssetsPath, resources), overwrite: true);
     }
 
     public UIScene Scene { get; } = new();

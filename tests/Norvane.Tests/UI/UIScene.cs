@@ -28,6 +28,8 @@ internal sealed class UIScene : IDisposable
 
     public UIScene()
     {
+        // The root scope's input reads the game's input map from the built-in resources.
+        folder.WriteInputMap();
         // As the first scene does, and before any template here is read.
         TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
         TemplateTypes.RegisterAssembly(typeof(UIObject).Assembly);

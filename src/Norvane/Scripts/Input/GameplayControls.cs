@@ -1,10 +1,14 @@
 using System.Collections;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Input;
 
 namespace Norvane.Scripts.Input;
 
-/// <summary>The game's one input action set: the maps Gameplay, Gameplay_UiHiding, PlayerSkip, GalleryGameplay and UI, built from the fixed definition.</summary>
-/// <remarks>All maps start disabled; the bindings are fixed, so nothing about input is stored.</remarks>
+/// <summary>The game's one input action set: the maps Gameplay, Gameplay_UiHiding, PlayerSkip, GalleryGameplay and UI, read from the input map of the built-in resources.</summary>
+/// <remarks>
+/// All maps start disabled; the bindings are fixed, so nothing about input is stored. Touch, pen, joystick and
+/// tracked-controller bindings of the input map name devices this platform does not have; they bind nothing.
+/// </remarks>
 public sealed partial class GameplayControls : IEnumerable<InputAction>, IDisposable
 {
     private readonly InputActionMap gameplay;
@@ -47,10 +51,14 @@ public sealed partial class GameplayControls : IEnumerable<InputAction>, IDispos
     private readonly InputAction uiNavigateHold;
     private readonly InputAction uiNavigateRelease;
 
-    /// <summary>Reads the definition and finds every map and action by name.</summary>
-    public GameplayControls()
+    /// <summary>The built-in resource that holds the input map (content/resources/GameplayControls.inputmap.json).</summary>
+    public const string ResourceName = "GameplayControls";
+
+    /// <summary>Finds every map and action the game uses in an action set, by name.</summary>
+    /// <exception cref="ArgumentException">The set lacks one of them.</exception>
+    public GameplayControls(InputActionAsset asset)
     {
-        Asset = InputActionAsset.FromJson(GameplayControlsDefinition.Json);
+        Asset = asset;
         gameplay = Asset.FindActionMap("Gameplay", throwIfNotFound: true)!;
         gameplayNextDialogue = gameplay.FindAction("NextDialogue", throwIfNotFound: true)!;
         gameplayPreviousDialogue = gameplay.FindAction("PreviousDialogue", throwIfNotFound: true)!;
@@ -87,7 +95,29 @@ public sealed partial class GameplayControls : IEnumerable<InputAction>, IDispos
         uiNavigateRelease = ui.FindAction("NavigateRelease", throwIfNotFound: true)!;
     }
 
-    /// <summary>The action set built from the definition.</summary>
+    /// <summary>Reads the input map of the built-in resources.</summary>
+    /// <exception cref="InvalidDataException">The input map is missing, or it is no input map the game can use; the message says which and why.</exception>
+    public static GameplayControls Load() => Read(Resources.Load<TextAsset>(ResourceName)?.Text);
+
+    /// <summary>Reads an input map's text; null stands for a missing input map.</summary>
+    /// <exception cref="InvalidDataException">The same as <see cref="Load"/>.</exception>
+    internal static GameplayControls Read(string? json)
+    {
+        if (json is null)
+        {
+            throw new InvalidDataException($"The input map '{ResourceName}' is missing from the built-in resources ({Resources.BundleFileName}); the content build makes it from content/resources/{ResourceName}.inputmap.json.");
+        }
+        try
+        {
+            return new GameplayControls(InputActionAsset.FromJson(json));
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            throw new InvalidDataException($"The input map '{ResourceName}' of the built-in resources cannot be used: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The action set the maps and actions are found in.</summary>
     public InputActionAsset Asset { get; }
 
     /// <summary>The Gameplay map's actions.</summary>

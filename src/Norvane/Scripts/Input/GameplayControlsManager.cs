@@ -25,8 +25,8 @@ public sealed class GameplayControlsManager : IInitializable
         this.eventManager = eventManager;
     }
 
-    /// <summary>The game's action set, made on first read.</summary>
-    public GameplayControls GameplayControls => gameplayControls ??= new GameplayControls();
+    /// <summary>The game's action set, read from the built-in resources on first use.</summary>
+    public GameplayControls GameplayControls => gameplayControls ??= GameplayControls.Load();
 
     /// <summary>The stacked maps, top first; the top is the map in force.</summary>
     public IReadOnlyCollection<InputActionMap> InputActionMapsStack => inputActionMapsStack;
