@@ -113,6 +113,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<LanguageText>(Lifetime.Singleton).As<ILanguageText>();
         builder.Register<DialogueViewSource>(Lifetime.Singleton).As<IDialogueViewSource>();
         builder.Register<TextEventViewSource>(Lifetime.Singleton).As<ITextEventViewSource>();
+        builder.Register<MenuNavigator>(Lifetime.Singleton).As<IStoryNavigator>();
+        builder.Register<ViewArchiveCapture>(Lifetime.Singleton).As<IArchiveCapture>();
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();
