@@ -1,7 +1,6 @@
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.UIItem;
@@ -11,13 +10,16 @@ public sealed class StorylineSlot : UnlockableCollectionSlot<StorylineData, Stor
 {
     private const int QuestionId = 91;
 
-    /// <summary>Made by the item's scope with the stage manager the slot replays through.</summary>
-    public StorylineSlot(StageManager stageManager) : base(stageManager, QuestionId)
+    private readonly SettingsStore settings;
+
+    /// <summary>Made by the item's scope with the stage manager the slot replays through, and the settings store that holds the unlocks.</summary>
+    public StorylineSlot(StageManager stageManager, SettingsStore settings) : base(stageManager, QuestionId)
     {
+        this.settings = settings;
     }
 
     protected override StorylineArchive? FindArchive(StorylineData data) =>
-        GameLifetimeScope.Instance?.GameSettings?.StorylineUnlocks.GetValueOrDefault(data.Id);
+        settings.Settings?.StorylineUnlocks.GetValueOrDefault(data.Id);
 
     protected override bool IsUnlocked(StorylineArchive record) => record.Unlocked;
 
