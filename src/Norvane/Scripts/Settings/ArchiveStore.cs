@@ -431,7 +431,7 @@ public sealed class ArchiveStore
         }
         try
         {
-            if (JsonSerializer.Deserialize<PlayerArchive>(text, DataFileJson.Options) is { } archive && Enum.IsDefined(archive.ArchiveType))
+            if (ArchiveFormat.Read(text) is { } archive)
             {
                 return archive;
             }
