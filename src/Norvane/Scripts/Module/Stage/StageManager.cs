@@ -12,14 +12,12 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.CG;
-using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
-using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
 
