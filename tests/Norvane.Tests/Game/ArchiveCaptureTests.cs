@@ -1,7 +1,7 @@
 using Norvane.Engine.UI;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.UI;
 using Norvane.Scripts.UI.UIView;
-using Norvane.Scripts.Utilities;
 
 namespace Norvane.Tests.Game;
 
@@ -23,7 +23,7 @@ public sealed class ArchiveCaptureTests : IDisposable
         var seen = new List<float>();
         ui.UICamera!.PreRender += _ => seen.Add(group.Alpha);
 
-        var capture = EngineExtensions.GetArchiveCapture(ui, scope.MainCamera!, 384, 216);
+        var capture = scope.Container.Resolve<IArchiveCapture>().Capture(384, 216)!;
 
         Assert.Equal((384, 216), (capture.Width, capture.Height));
         Assert.Equal(new[] { 0f }, seen);

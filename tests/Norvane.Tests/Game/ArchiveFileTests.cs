@@ -62,8 +62,11 @@ public sealed partial class ArchiveFileTests : IDisposable
     [Fact]
     public void AnArchiveIsWrittenWithItsTypeByNameItsLanguageAsANumberAndTheFieldsFirst()
     {
-        engine.LoadFirstScene();
-        var manager = new PlayerSettingsManager { TimeStamp = () => Stamp, SaveClock = () => 1740924300000, ArchiveVersion = 3, ArchiveSubVersion = 1 };
+        var settings = engine.LoadFirstScene().Container.Resolve<SettingsStore>();
+        var manager = new PlayerSettingsManager(new DataFolderFiles(), settings: settings)
+        {
+            TimeStamp = () => Stamp, SaveClock = () => 1740924300000, ArchiveVersion = 3, ArchiveSubVersion = 1,
+        };
         var position = new PlayerArchivePosition("雨夜的车站", 12, 4, 2, [0, 2], new Dictionary<string, int> { ["trust"] = -1 });
         var archive = PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Quick, "iVBORw0KGgo=");
 

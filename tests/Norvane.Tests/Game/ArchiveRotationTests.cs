@@ -20,9 +20,10 @@ public sealed class ArchiveRotationTests : IDisposable
 
     public ArchiveRotationTests()
     {
-        engine.LoadFirstScene();
+        var scope = engine.LoadFirstScene();
         EngineHost.Log.MessageReceived += (text, _, level) => log.Add((text, level));
-        manager = new PlayerSettingsManager(files)
+        // The running game's toasts and language; the folder operations are the test's.
+        manager = new PlayerSettingsManager(files, scope.Container.Resolve<INoticeSink>(), scope.Container.Resolve<SettingsStore>())
         {
             TimeStamp = () => $"2025-03-02-14-{minute:00}",
             SaveClock = () => 1_000_000 + minute,

@@ -154,7 +154,7 @@ public sealed class ConfigTests : IDisposable
         var internalSettings = GameInternalSettings.Instance!;
 
         Assert.Same(internalSettings, GameInternalSettings.Instance);
-        Assert.Equal((ArchiveFormat.PositionVersion, 0), (internalSettings.ArchiveVersion, internalSettings.ArchiveSubVersion));
+        Assert.Equal((ArchiveFormat.CurrentVersion, ArchiveFormat.CurrentSubversion), (internalSettings.ArchiveVersion, internalSettings.ArchiveSubVersion));
         Assert.Equal(0.05f, internalSettings.LanguageDurationPerChar[LanguageEnum.Chs]);
         Assert.Equal(30f, internalSettings.LanguageChoiceFontMaxSize[LanguageEnum.En]);
         Assert.Equal(new Vector2(2.5f, 6f), CharacterSettings.Instance!.WinkFrequency);

@@ -14,7 +14,9 @@ public sealed class DamagedDataFolderTests : IDisposable
 {
     private const string Settings = "GameSettings.kelpa";
     private const string Backup = "{\"MusicVolume\": 40, \"CollectionCharacterUnlocks\": [3]}";
-    private const string Newer = "4";
+
+    // One past the format this game writes, whatever that is.
+    private static readonly string Newer = (ArchiveFormat.CurrentVersion + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly PlayerArchivePosition Position = new("stage", 1, 1, 1, [0], null);
 

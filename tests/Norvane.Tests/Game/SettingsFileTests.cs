@@ -157,6 +157,32 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Contains(log, line => line.Level == LogLevel.Warning && line.Text.Contains("member " + name + " "));
     }
 
+    public static TheoryData<string, string, bool> ValuesAtAndPastTheirRange => new()
+    {
+        { "\"LanguageEnum\": \"None\"", "LanguageEnum", false },
+        { "\"LanguageEnum\": \"En\"", "LanguageEnum", true },
+        { "\"MainVolume\": 101", "MainVolume", false },
+        { "\"MainVolume\": 0", "MainVolume", true },
+        { "\"AutoElapseSeconds\": 0.49", "AutoElapseSeconds", false },
+        { "\"AutoElapseSeconds\": 5", "AutoElapseSeconds", true },
+        { "\"PlayerSkipType\": \"UnseenText, Transitions\"", "PlayerSkipType", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesAtAndPastTheirRange))]
+    public void AValueIsKeptUpToTheBoundsOfItsRangeAndPastThemTakesItsDefaultAlone(string member, string name, bool kept)
+    {
+        WriteSettings($"{{\"MusicVolume\": 40, {member}}}");
+
+        var settings = engine.LoadFirstScene().GameSettings!;
+
+        var property = typeof(GameSettings).GetProperty(name)!;
+        var read = System.Text.Json.JsonSerializer.Serialize(property.GetValue(settings));
+        Assert.Equal(kept, read != System.Text.Json.JsonSerializer.Serialize(property.GetValue(new GameSettings())));
+        Assert.Equal(40, settings.MusicVolume);
+        Assert.Equal(!kept, log.Any(line => line.Level == LogLevel.Warning && line.Text.Contains("member " + name + " ")));
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void ADamagedFileIsKeptAsideAndTheBackupIsUsed(string damaged)

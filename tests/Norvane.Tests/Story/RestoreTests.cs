@@ -8,7 +8,7 @@ namespace Norvane.Tests.Story;
 
 public sealed class RestoreTests : IDisposable
 {
-    private const int CurrentVersion = ArchiveFormat.PositionVersion;
+    private const int CurrentVersion = ArchiveFormat.CurrentVersion;
 
     private readonly StoryFixture story = new();
     private readonly PlayerSettingsManager archives;

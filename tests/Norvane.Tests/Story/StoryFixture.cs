@@ -28,7 +28,8 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
     private readonly Dictionary<int, string> texts = new();
     private int nextTextId = 1000;
 
-    public StoryFixture()
+    /// <param name="register">Registrations of the child scope besides the fixture's, such as fakes of the screens.</param>
+    public StoryFixture(Action<ContainerBuilder>? register = null)
     {
         Engine = new TestEngine();
         EngineHost.Log.MessageReceived += (text, _, level) => Log.Add((text, level));
@@ -39,6 +40,7 @@ internal sealed class StoryFixture : IDisposable, ILanguageText
             builder.Register<BranchConditionManager>(Lifetime.Singleton).AsSelf();
             builder.RegisterInstance<IDialogueViewSource>(View);
             builder.RegisterInstance<ILanguageText>(this);
+            register?.Invoke(builder);
         });
         Manager = Container.Resolve<StageManager>();
         Manager.OnChoices += AnswerChoice;

@@ -27,6 +27,8 @@ public sealed class GameLifetimeScope : LifetimeScope
 {
     private static readonly string[] SurvivingRoots = { "Global", "UIRoot" };
 
+    private SettingsStore? settingsStore;
+
     /// <summary>The running root scope; null until the start-up routine's first step.</summary>
     public static GameLifetimeScope? Instance { get; private set; }
 
@@ -39,8 +41,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The two-language text table, loaded at start-up; null until then, and when it could not be read.</summary>
     public LanguageLocalizationConfig? Language { get; private set; }
 
-    /// <summary>The one settings record of the application, read at start-up and changed in place by every subsystem.</summary>
-    public GameSettings? GameSettings { get; private set; }
+    /// <summary>The one settings record of the application, held by the settings store: read at start-up and changed in place by every subsystem.</summary>
+    public GameSettings? GameSettings => settingsStore?.Settings;
 
     /// <summary>The save archives by type, read at start-up: the table <see cref="PlayerSettingsManager"/> keeps in step with the files.</summary>
     public PlayerArchiveTable? PlayerArchives { get; private set; }
@@ -98,6 +100,11 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
 
         builder.Register<PlayerSettingsManager>(Lifetime.Singleton).AsSelf();
+        builder.Register<DataFolderFiles>(Lifetime.Singleton).AsSelf();
+        builder.Register<ViewNoticeSink>(Lifetime.Singleton).As<INoticeSink>();
+        builder.Register<SaveFailureNotices>(Lifetime.Singleton).AsSelf();
+        builder.Register<SettingsStore>(Lifetime.Singleton).AsSelf();
+        builder.Register<ArchiveStore>(Lifetime.Singleton).AsSelf();
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
         builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
         builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
@@ -106,6 +113,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<LanguageText>(Lifetime.Singleton).As<ILanguageText>();
         builder.Register<DialogueViewSource>(Lifetime.Singleton).As<IDialogueViewSource>();
         builder.Register<TextEventViewSource>(Lifetime.Singleton).As<ITextEventViewSource>();
+        builder.Register<MenuNavigator>(Lifetime.Singleton).As<IStoryNavigator>();
+        builder.Register<ViewArchiveCapture>(Lifetime.Singleton).As<IArchiveCapture>();
         builder.RegisterComponentInHierarchy<TransitionAnim>();
         builder.RegisterComponentInHierarchy<MaterialLoader>();
         builder.RegisterComponentInHierarchy<VideoPlayerController>();
@@ -124,8 +133,9 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<TemplatePoolManager>().AsSelf();
         builder.RegisterEntryPoint<BranchConditionManager>().AsSelf();
 
-        builder.RegisterBuildCallback(_ =>
+        builder.RegisterBuildCallback(container =>
         {
+            settingsStore = container.Resolve<SettingsStore>();
             StartupTask = StartupRoutine();
             StartupTask.Forget();
         });
@@ -139,7 +149,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
-        RunStep(() => GameSettings = Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
+        RunStep(() => Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
         RunStep(() =>
         {

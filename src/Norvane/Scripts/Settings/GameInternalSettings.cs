@@ -5,11 +5,11 @@ namespace Norvane.Scripts.Settings;
 /// <summary>Tunables built into the game: the archive version stamps and the per-language text timing and sizes.</summary>
 public sealed class GameInternalSettings : DataAsset
 {
-    /// <summary>Stamped into every archive.</summary>
-    public int ArchiveVersion;
+    /// <summary>Stamped into every archive: the archive format's current version unless the asset sets another.</summary>
+    public int ArchiveVersion = ArchiveFormat.CurrentVersion;
 
-    /// <summary>Stamped into every archive.</summary>
-    public int ArchiveSubVersion;
+    /// <summary>Stamped into every archive: the archive format's current subversion unless the asset sets another.</summary>
+    public int ArchiveSubVersion = ArchiveFormat.CurrentSubversion;
 
     public int AutoSaveElapseSteps;
 

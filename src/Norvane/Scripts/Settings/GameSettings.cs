@@ -5,24 +5,38 @@ using Norvane.Engine;
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The player's settings, read progress, unlocks and branch-condition values: the one record of the settings file.</summary>
-/// <remarks>Member order is the file's member order; the enumerations are written by name. A map or set read as null becomes empty, so readers never meet a null one.</remarks>
+/// <remarks>
+/// One line a setting: its name is the file's key, its initial value the default, and <see cref="SettingRangeAttribute"/>
+/// its range; a value read outside the range, or an enumeration value not defined, gets the default. Member order is
+/// the file's member order; the enumerations are written by name. A map or set read as null becomes empty, so readers
+/// never meet a null one.
+/// </remarks>
 public sealed class GameSettings
 {
+    // The sliders' ranges: volumes in percent; the cut-off narrows each side of a 1920-unit-wide interface by at most a quarter.
+    private const int MaxVolume = 100;
+    private const int MaxScreenCutoff = 480;
+
     [JsonConverter(typeof(JsonStringEnumConverter<LanguageEnum>))]
+    [SettingRange(LanguageEnum.Chs, LanguageEnum.En)]
     public LanguageEnum LanguageEnum { get; set; } = LanguageEnum.Chs;
 
     public bool MainAudioOn { get; set; } = true;
 
+    [SettingRange(0, MaxVolume)]
     public int MainVolume { get; set; } = 100;
 
     public bool MusicOn { get; set; } = true;
 
+    [SettingRange(0, MaxVolume)]
     public int MusicVolume { get; set; } = 100;
 
     public bool SfxOn { get; set; } = true;
 
+    [SettingRange(0, MaxVolume)]
     public int SfxVolume { get; set; } = 100;
 
+    [SettingRange(0, MaxScreenCutoff)]
     public int ScreenCutoffRange { get; set; }
 
     /// <summary>Off by default: the game opens a window, and a new record says what the player sees.</summary>
@@ -40,6 +54,7 @@ public sealed class GameSettings
     /// <summary>Furthest step reached per screenplay, keyed by the screenplay's Guid.</summary>
     public Dictionary<string, int> ScreenplaysMaxSteps { get; set => field = value ?? new(); } = new();
 
+    [SettingRange(0.5f, 5f)]
     public float AutoElapseSeconds { get; set; } = 2.0f;
 
     public bool RunInBackground { get; set; } = true;

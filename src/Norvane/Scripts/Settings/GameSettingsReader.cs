@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
@@ -8,24 +9,6 @@ namespace Norvane.Scripts.Settings;
 /// <remarks>Members the record does not know are kept for the next write; type-name members ("$…") are not.</remarks>
 internal sealed class GameSettingsReader
 {
-    // The sliders' ranges; the cut-off narrows each side of a 1920-unit-wide interface by at most a quarter.
-    private const int MaxVolume = 100;
-    private const int MaxScreenCutoff = 480;
-    private const float MinAutoElapseSeconds = 0.5f;
-    private const float MaxAutoElapseSeconds = 5f;
-
-    private static readonly (string Name, Func<GameSettings, bool> InRange)[] Ranges =
-    [
-        (nameof(GameSettings.LanguageEnum), s => s.LanguageEnum is LanguageEnum.Chs or LanguageEnum.En),
-        (nameof(GameSettings.MainVolume), s => s.MainVolume is >= 0 and <= MaxVolume),
-        (nameof(GameSettings.MusicVolume), s => s.MusicVolume is >= 0 and <= MaxVolume),
-        (nameof(GameSettings.SfxVolume), s => s.SfxVolume is >= 0 and <= MaxVolume),
-        (nameof(GameSettings.ScreenCutoffRange), s => s.ScreenCutoffRange is >= 0 and <= MaxScreenCutoff),
-        (nameof(GameSettings.ResolutionEnum), s => Enum.IsDefined(s.ResolutionEnum)),
-        (nameof(GameSettings.PlayerSkipType), s => (s.PlayerSkipType & ~(PlayerSkipType.UnseenText | PlayerSkipType.AfterChoices | PlayerSkipType.Transitions)) == 0),
-        (nameof(GameSettings.AutoElapseSeconds), s => s.AutoElapseSeconds is >= MinAutoElapseSeconds and <= MaxAutoElapseSeconds),
-    ];
-
     private readonly JsonSerializerOptions options;
     private readonly JsonTypeInfo typeInfo;
 
@@ -80,15 +63,40 @@ internal sealed class GameSettingsReader
         }
 
         var defaults = new GameSettings();
-        foreach (var (name, inRange) in Ranges)
+        foreach (var property in typeInfo.Properties)
         {
-            if (!inRange(settings))
+            if (property is { Get: not null, Set: not null } && !InRange(property, property.Get(settings)))
             {
-                var property = typeInfo.Properties.First(candidate => candidate.Name == name);
-                property.Set!(settings, property.Get!(defaults));
-                defaulted.Add(name);
+                property.Set(settings, property.Get(defaults));
+                defaulted.Add(property.Name);
             }
         }
         return settings;
+    }
+
+    // An enumeration holds only its defined values (flags: their combinations); a member with a range, only the range.
+    private static bool InRange(JsonPropertyInfo property, object? value)
+    {
+        if (value is null)
+        {
+            return true;
+        }
+        if (value is Enum member && !IsDefined(member))
+        {
+            return false;
+        }
+        var range = property.AttributeProvider?.GetCustomAttributes(typeof(SettingRangeAttribute), inherit: false).OfType<SettingRangeAttribute>().FirstOrDefault();
+        return range is null || range.Holds(value);
+    }
+
+    private static bool IsDefined(Enum member)
+    {
+        var type = member.GetType();
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        {
+            return Enum.IsDefined(type, member);
+        }
+        var all = Enum.GetValues(type).Cast<Enum>().Aggregate(0L, (flags, flag) => flags | Convert.ToInt64(flag, CultureInfo.InvariantCulture));
+        return (Convert.ToInt64(member, CultureInfo.InvariantCulture) & ~all) == 0;
     }
 }

@@ -47,6 +47,13 @@ public sealed class PathSettings
     /// <summary>Where an older build kept the settings, ending in "/"; now the same folder.</summary>
     public static string PlayerSettingsPath_Obsolete => EngineHost.Application.PersistentDataPath + "/";
 
+    /// <summary>Creates the settings folder and the archive folder when missing.</summary>
+    public static void EnsureFolders()
+    {
+        Directory.CreateDirectory(PlayerSettingsPath);
+        Directory.CreateDirectory(ArchivePath);
+    }
+
     /// <summary>The streaming-assets folder beside the game.</summary>
     public static string StreamingAssetsPath => EngineHost.Application.StreamingAssetsPath;
 

@@ -1,26 +1,14 @@
-using System.Globalization;
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using Norvane.Engine;
-using Norvane.Engine.Tasks;
-using Norvane.Scripts.Config;
-using Norvane.Scripts.Module.Debug;
-using Norvane.Scripts.Scope;
-using Norvane.Scripts.UI.UIItem;
-using Norvane.Scripts.UI.UIView;
-using Norvane.Scripts.Utilities;
+using Norvane.Engine.Injection;
 
 namespace Norvane.Scripts.Settings;
 
-/// <summary>Reads the settings file once at start-up and writes the whole settings record back on demand; reads, writes and rotates the save archives.</summary>
+/// <summary>The settings file and the save archives as the game's parts call them: a thin face over the <see cref="SettingsStore"/> and the <see cref="ArchiveStore"/>.</summary>
 /// <remarks>Main thread only; reads and writes are synchronous. Writes replace the file by rename; the settings file keeps the previous one as a backup.</remarks>
 public sealed class PlayerSettingsManager
 {
     /// <summary>The settings file's name in <see cref="PathSettings.PlayerSettingsPath"/>.</summary>
-    public const string SettingsFileName = "GameSettings.kelpa";
-
-    // An archive file that does not parse is kept aside under this suffix.
-    private const string UnreadableSuffix = GameSettingsFile.UnreadableSuffix;
+    public const string SettingsFileName = SettingsStore.FileName;
 
     // Any fixed text serves: nothing is stored scrambled with it.
     private const string ScrambleKey = "n0rVa";
@@ -28,125 +16,76 @@ public sealed class PlayerSettingsManager
     /// <summary>Options of the language table: indented, otherwise the serializer's defaults.</summary>
     public static readonly JsonSerializerOptions LanguageSettings = CreateLanguageSettings();
 
-    // The settings file and every archive: names as declared, nulls written, non-ASCII as is, and members
-    // replaced rather than merged on read. No polymorphism is configured, so a "$type" member is just ignored.
-    private static readonly JsonSerializerOptions jsonSettings = CreateJsonSettings();
+    private readonly SettingsStore settings;
+    private readonly ArchiveStore archives;
 
-    // The texts of the toasts a quick and an auto save show.
-    private const int QuickSaveToastId = 82;
-    private const int AutoSaveToastId = 48;
+    /// <summary>The face the root scope makes over its two stores.</summary>
+    [Inject]
+    public PlayerSettingsManager(SettingsStore settings, ArchiveStore archives, SaveFailureNotices notices)
+    {
+        this.settings = settings;
+        this.archives = archives;
+        Notices = notices;
+    }
 
-    // File-name prefixes by ArchiveType value.
-    private static readonly string[] archivePrefixes = { "#Auto", "#Quick", "#Manual", "#LastExit" };
-
-    private readonly DataFolderFiles archiveFiles;
-    private readonly GameSettingsFile settingsFile;
-    private int? archiveVersion;
-    private int? archiveSubVersion;
-
-    /// <summary>Makes the manager over the real data folder.</summary>
+    /// <summary>A face over stores of its own on the real data folder, for files read and written outside the game.</summary>
     public PlayerSettingsManager()
         : this(new DataFolderFiles())
     {
     }
 
-    internal PlayerSettingsManager(DataFolderFiles files)
+    /// <summary>A face over stores of its own on the folder operations given; the player is told through the sink when one is given.</summary>
+    internal PlayerSettingsManager(DataFolderFiles files, INoticeSink? noticeSink = null, SettingsStore? settings = null)
     {
-        archiveFiles = files;
-        settingsFile = new GameSettingsFile(files, jsonSettings);
+        Notices = new SaveFailureNotices(noticeSink);
+        this.settings = settings ?? new SettingsStore(files, Notices);
+        archives = new ArchiveStore(files, Notices, this.settings, noticeSink);
     }
 
     /// <summary>What the player is told when progress could not be saved.</summary>
-    public SaveFailureNotices Notices { get; } = new();
+    public SaveFailureNotices Notices { get; }
 
     /// <summary>The save archives by type, filled by <see cref="GetPlayerArchives"/> and kept in step with the archive files.</summary>
-    public PlayerArchiveTable PlayerArchives { get; } = new();
+    public PlayerArchiveTable PlayerArchives => archives.PlayerArchives;
 
-    /// <summary>The archive format version stamped into every archive saved: the built-in settings' unless set.</summary>
+    /// <inheritdoc cref="ArchiveStore.ArchiveVersion"/>
     public int ArchiveVersion
     {
-        get => archiveVersion ?? GameInternalSettings.Instance?.ArchiveVersion ?? 0;
-        set => archiveVersion = value;
+        get => archives.ArchiveVersion;
+        set => archives.ArchiveVersion = value;
     }
 
-    /// <summary>The archive format subversion stamped into every archive saved: the built-in settings' unless set.</summary>
+    /// <inheritdoc cref="ArchiveStore.ArchiveSubVersion"/>
     public int ArchiveSubVersion
     {
-        get => archiveSubVersion ?? GameInternalSettings.Instance?.ArchiveSubVersion ?? 0;
-        set => archiveSubVersion = value;
+        get => archives.ArchiveSubVersion;
+        set => archives.ArchiveSubVersion = value;
     }
 
     // The file-name stamp and the save time; tests set their own clock.
-    internal Func<string> TimeStamp { get; init; } = TimeUtility.DateTimeNowString;
-
-    internal Func<long> SaveClock { get; init; } = TimeUtility.GetUtcTimeSpanMilliseconds;
-
-    private static string SettingsFilePath => Path.Combine(PathSettings.PlayerSettingsPath, SettingsFileName);
-
-    /// <summary>Puts back archives that a save cut short left aside and removes its temporary files, and checks the folder takes a write.</summary>
-    /// <remarks>Once, at start-up, before the settings file is read. A folder that cannot be made or written is told to the player once the title menu is up.</remarks>
-    public void RepairDataFolder()
+    internal Func<string> TimeStamp
     {
-        try
-        {
-            EnsureSettingsFolder();
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            EngineHost.Log.Exception(exception);
-            Notices.WriteFailed(settingsFile: false);
-            return;
-        }
-        if (!new DataFolderRepair(archiveFiles).Repair(PathSettings.ArchivePath))
-        {
-            Notices.WriteFailed(settingsFile: false);
-        }
+        get => archives.TimeStamp;
+        init => archives.TimeStamp = value;
     }
 
-    /// <summary>Reads the settings file, else its backup, else the defaults; a record that did not come from the file itself is written at once.</summary>
-    /// <remarks>Never throws: when nothing can be read or written the game plays on with what it has.</remarks>
-    public GameSettings GetGameSettingsFromFile()
+    internal Func<long> SaveClock
     {
-        var path = SettingsFilePath;
-        var (settings, fromFile) = settingsFile.Read(path);
-        if (!fromFile)
-        {
-            SaveGameSettingsToFile(settings);
-        }
-        DebugExtensions.ToLogPlayerSettings("Get player settings file from " + path);
-        return settings;
+        get => archives.SaveClock;
+        init => archives.SaveClock = value;
     }
 
-    /// <summary>Writes the whole record to the settings file; a missing record does nothing.</summary>
-    /// <remarks>False when the file could not be written: the error is logged, the player told, and the file on disk is the previous one, whole.</remarks>
-    public bool SaveGameSettingsToFile(GameSettings? settings)
-    {
-        if (settings is null)
-        {
-            return false;
-        }
-        var path = SettingsFilePath;
-        try
-        {
-            EnsureSettingsFolder();
-            settingsFile.Write(path, settings);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
-        {
-            EngineHost.Log.Exception(exception);
-            Notices.WriteFailed(settingsFile: true);
-            return false;
-        }
-        DebugExtensions.ToLogPlayerSettings("Save player settings file to " + path);
-        return true;
-    }
+    /// <inheritdoc cref="ArchiveStore.RepairDataFolder"/>
+    public void RepairDataFolder() => archives.RepairDataFolder();
+
+    /// <inheritdoc cref="SettingsStore.Read"/>
+    public GameSettings GetGameSettingsFromFile() => settings.Read();
+
+    /// <inheritdoc cref="SettingsStore.Save"/>
+    public bool SaveGameSettingsToFile(GameSettings? settings) => this.settings.Save(settings);
 
     /// <summary>Creates the settings folder and the archive folder when missing.</summary>
-    public void EnsureSettingsFolder()
-    {
-        Directory.CreateDirectory(PathSettings.PlayerSettingsPath);
-        Directory.CreateDirectory(PathSettings.ArchivePath);
-    }
+    public void EnsureSettingsFolder() => PathSettings.EnsureFolders();
 
     /// <summary>Moves the obsolete settings folder to the current path when only the obsolete one exists.</summary>
     public void Migration2NewPath()
@@ -159,387 +98,36 @@ public sealed class PlayerSettingsManager
         }
     }
 
-    /// <summary>Reads every archive file of the folder into the table; files that hold no archive are kept aside, misnamed ones are renamed, and the quick and auto indices are made dense again.</summary>
-    /// <remarks>Once, at start-up, after the settings file has been read. An archive of a newer version is listed as it is and never rewritten; a folder that cannot be listed gives the empty table.</remarks>
-    public PlayerArchiveTable GetPlayerArchives()
-    {
-        PlayerArchives.Clear();
-        string[] paths;
-        try
-        {
-            EnsureSettingsFolder();
-            paths = Directory.GetFiles(PathSettings.ArchivePath, "*" + DataFolderFiles.Extension, SearchOption.TopDirectoryOnly);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            EngineHost.Log.Exception(exception);
-            return PlayerArchives;
-        }
-        var unreadable = new List<string>();
-        // Listed before any rename, so a file renamed on the way is not read twice.
-        foreach (var path in paths)
-        {
-            if (ReadArchive(path, unreadable) is not { } archive)
-            {
-                continue;
-            }
-            PlayerArchives.Add(archive);
-            // Only the file's own name is trusted: the stored one may point anywhere.
-            var fileName = Path.GetFileName(path);
-            if (!string.Equals(archive.ArchiveName, fileName, StringComparison.Ordinal) || !DataFolderFiles.IsAcceptedName(fileName))
-            {
-                archive.ArchiveName = fileName;
-                if (!IsNewer(archive))
-                {
-                    SavePlayerArchive(archive, autoSetTime: true);
-                }
-            }
-        }
-        foreach (var path in unreadable)
-        {
-            KeepArchiveAside(path);
-        }
-        foreach (var type in Enum.GetValues<ArchiveType>())
-        {
-            // Those of a newer version last, so that the continue entry finds one of this version first.
-            PlayerArchives.Replace(type, PlayerArchives[type].OrderBy(IsNewer).ToList());
-        }
-        CloseIndexGaps(ArchiveType.Quick);
-        CloseIndexGaps(ArchiveType.Auto);
-        DebugExtensions.ToLogPlayerSettings("Get player archives from " + PathSettings.ArchivePath);
-        return PlayerArchives;
-    }
+    /// <inheritdoc cref="ArchiveStore.GetPlayerArchives"/>
+    public PlayerArchiveTable GetPlayerArchives() => archives.GetPlayerArchives();
 
-    /// <summary>Whether the archive was saved by a newer version of the game: it is listed, but neither loaded nor written.</summary>
-    public bool IsNewer(PlayerArchive archive) => archive.Version > ArchiveVersion;
+    /// <inheritdoc cref="ArchiveStore.IsNewer"/>
+    public bool IsNewer(PlayerArchive archive) => archives.IsNewer(archive);
 
-    /// <summary>The file name the archive is, or is to be, stored under: its own name when that begins with "#", else one made of its type, index and the local time that no other archive uses.</summary>
-    public string GetArchiveFileName(PlayerArchive archive) => GetArchiveFileName(archive, reserved: null);
+    /// <inheritdoc cref="ArchiveStore.GetArchiveFileName(PlayerArchive)"/>
+    public string GetArchiveFileName(PlayerArchive archive) => archives.GetArchiveFileName(archive);
 
-    /// <summary>Names, stamps and writes one archive; a new archive joins the table.</summary>
-    /// <remarks>False, with the error logged and the player told, when it could not be written, or when the archive is of a newer version; the archive and its file are then as they were.</remarks>
-    public bool SavePlayerArchive(PlayerArchive? archive, bool autoSetTime)
-    {
-        if (archive is null)
-        {
-            return false;
-        }
-        ArchiveSave save;
-        try
-        {
-            EnsureSettingsFolder();
-            save = Stage(archive, archive.Index, autoSetTime, reserved: null);
-            archiveFiles.Commit([(save.Path, save.Bytes)], save.OldPath is null ? [] : [save.OldPath]);
-        }
-        catch (Exception exception)
-        {
-            EngineHost.Log.Exception(exception);
-            Notices.WriteFailed(settingsFile: false);
-            return false;
-        }
-        archive.TakeStamps(save.Written);
-        if (!PlayerArchives.Contains(archive))
-        {
-            PlayerArchives.Add(archive);
-        }
-        DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
-        return true;
-    }
+    /// <inheritdoc cref="ArchiveStore.SavePlayerArchive"/>
+    public bool SavePlayerArchive(PlayerArchive? archive, bool autoSetTime) => archives.SavePlayerArchive(archive, autoSetTime);
 
-    /// <summary>Deletes the archive's file and removes it from the table; false when there is no file or it could not be deleted.</summary>
-    public bool DeletePlayerArchive(PlayerArchive? archive)
-    {
-        if (archive is null)
-        {
-            return false;
-        }
-        try
-        {
-            EnsureSettingsFolder();
-            var path = PathSettings.ArchivePath + GetArchiveFileName(archive);
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-            archiveFiles.DeleteFile(path);
-        }
-        catch (Exception exception)
-        {
-            EngineHost.Log.Exception(exception);
-            return false;
-        }
-        PlayerArchives.Remove(archive);
-        return true;
-    }
+    /// <inheritdoc cref="ArchiveStore.DeletePlayerArchive"/>
+    public bool DeletePlayerArchive(PlayerArchive? archive) => archives.DeletePlayerArchive(archive);
 
-    /// <summary>Deletes the first last-exit archive of this version; false when there is none or it could not be deleted.</summary>
-    /// <remarks>One of a newer version is kept: it is not this game's to drop.</remarks>
-    public bool DeletedLastExitArchive() =>
-        PlayerArchives[ArchiveType.LastExit].FirstOrDefault(archive => !IsNewer(archive)) is { } lastExit && DeletePlayerArchive(lastExit);
+    /// <inheritdoc cref="ArchiveStore.DeletedLastExitArchive"/>
+    public bool DeletedLastExitArchive() => archives.DeletedLastExitArchive();
 
-    /// <summary>A new archive of the position at index 0, holding its own copies of the choices and the condition values.</summary>
-    /// <param name="screenshot">Base64 text of the 384 × 216 PNG screenshot, or null for none.</param>
-    public static PlayerArchive BuildPlayerArchive(PlayerArchivePosition position, ArchiveType type, string? screenshot) => new()
-    {
-        ArchiveType = type,
-        Index = 0,
-        StageId = position.StageId,
-        Step = position.Step,
-        LogicStep = position.LogicStep,
-        ProgramStep = position.ProgramStep,
-        BranchOptionIndex = position.BranchOptionIndex?.ToList(),
-        BranchConditions = position.BranchConditions is null ? new() : new Dictionary<string, int>(position.BranchConditions),
-        Screenshot = screenshot,
-    };
+    /// <inheritdoc cref="ArchiveStore.BuildPlayerArchive"/>
+    public static PlayerArchive BuildPlayerArchive(PlayerArchivePosition position, ArchiveType type, string? screenshot) =>
+        ArchiveStore.BuildPlayerArchive(position, type, screenshot);
 
-    /// <summary>Rotates the archive into the quick saves: it takes its index, those from there on move up by one, and one moved past the sixth is deleted.</summary>
-    /// <remarks>All or nothing: when a file cannot be written or deleted, the table and the folder stay as they were and the result is false.</remarks>
-    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, ArchiveItem.QuickSaveArchivesCount, QuickSaveToastId);
+    /// <inheritdoc cref="ArchiveStore.QuickSaveArchive"/>
+    public bool QuickSaveArchive(PlayerArchive? archive) => archives.QuickSaveArchive(archive);
 
-    /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
-    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, ArchiveItem.AutoSaveArchivesCount, AutoSaveToastId);
+    /// <inheritdoc cref="ArchiveStore.AutoSaveArchive"/>
+    public bool AutoSaveArchive(PlayerArchive? archive) => archives.AutoSaveArchive(archive);
 
-    /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive, followed by any of a newer version, which are kept.</summary>
-    /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>
-    public bool LastExitSaveArchive(PlayerArchivePosition? position)
-    {
-        if (position is null)
-        {
-            return false;
-        }
-        var archive = BuildPlayerArchive(position, ArchiveType.LastExit, screenshot: null);
-        var earlier = PlayerArchives[ArchiveType.LastExit].Where(old => !IsNewer(old)).ToList();
-        var newer = PlayerArchives[ArchiveType.LastExit].Where(IsNewer).ToList();
-        if (!SavePlayerArchive(archive, autoSetTime: true))
-        {
-            return false;
-        }
-        var written = PathSettings.ArchivePath + archive.ArchiveName;
-        var deleted = true;
-        foreach (var old in earlier)
-        {
-            var path = PathSettings.ArchivePath + old.ArchiveName;
-            if (!DataFolderFiles.IsBareName(old.ArchiveName) || path == written)
-            {
-                continue;
-            }
-            try
-            {
-                archiveFiles.DeleteFile(path);
-            }
-            catch (Exception exception)
-            {
-                EngineHost.Log.Exception(exception);
-                deleted = false;
-            }
-        }
-        PlayerArchives.Replace(ArchiveType.LastExit, [archive, .. newer]);
-        if (!deleted)
-        {
-            Notices.WriteFailed(settingsFile: false);
-        }
-        return deleted;
-    }
-
-    // Archives of a newer version take no part: they keep their file, index and place in the table.
-    private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count, int toastId)
-    {
-        if (archive is null)
-        {
-            return false;
-        }
-        var newer = PlayerArchives[type].Where(IsNewer).ToList();
-        var rotated = PlayerArchives[type].Where(old => !IsNewer(old)).OrderBy(old => old.Index).ToList();
-        var indices = rotated.Select(old => old.Index).ToList();
-        var start = Math.Clamp(archive.Index, 0, rotated.Count);
-        var deletions = new List<string>();
-        for (var position = rotated.Count - 1; position >= start; position--)
-        {
-            if (++indices[position] <= count - 1)
-            {
-                continue;
-            }
-            if (DataFolderFiles.IsBareName(rotated[position].ArchiveName))
-            {
-                deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
-            }
-            rotated.RemoveAt(position);
-            indices.RemoveAt(position);
-        }
-        rotated.Insert(start, archive);
-        indices.Insert(start, archive.Index);
-        if (!CommitIndices(rotated, indices, start, stampedAt: start, deletions))
-        {
-            Notices.WriteFailed(settingsFile: false);
-            return false;
-        }
-        PlayerArchives.Replace(type, rotated.Concat(newer));
-        ShowToast(toastId);
-        return true;
-    }
-
-    // A rotation cut short can leave two archives on one index and a gap: ordered by index and then newest first,
-    // they are given 0, 1, 2, … again, which is the order the rotation was making.
-    private void CloseIndexGaps(ArchiveType type)
-    {
-        var newer = PlayerArchives[type].Where(IsNewer).ToList();
-        var ordered = PlayerArchives[type].Where(archive => !IsNewer(archive))
-            .OrderBy(archive => archive.Index).ThenByDescending(archive => archive.SaveTime).ToList();
-        var first = Enumerable.Range(0, ordered.Count).FirstOrDefault(position => ordered[position].Index != position, -1);
-        if (first < 0)
-        {
-            return;
-        }
-        EngineHost.Log.Warning($"The {type} archives' indices {string.Join(", ", ordered.Select(archive => archive.Index))} are made dense again");
-        if (CommitIndices(ordered, Enumerable.Range(0, ordered.Count).ToList(), first, stampedAt: -1, []))
-        {
-            PlayerArchives.Replace(type, ordered.Concat(newer));
-        }
-    }
-
-    // Writes the archives from the given position on under their new indices, with the deletions, as one batch; the
-    // new indices are staged on copies and reach the archives only once every file is in place. Only the archive at
-    // stampedAt gets a new save time.
-    private bool CommitIndices(List<PlayerArchive> archives, List<int> indices, int from, int stampedAt, List<string> deletions)
-    {
-        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
-        try
-        {
-            EnsureSettingsFolder();
-            var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            for (var position = archives.Count - 1; position >= from; position--)
-            {
-                var save = Stage(archives[position], indices[position], autoSetTime: position == stampedAt, reserved);
-                reserved.Add(save.Written.ArchiveName);
-                saves.Add((archives[position], save));
-                if (save.OldPath is not null)
-                {
-                    deletions.Add(save.OldPath);
-                }
-            }
-            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, entry.Save.Bytes)).ToList(), deletions);
-        }
-        catch (Exception exception)
-        {
-            EngineHost.Log.Exception(exception);
-            return false;
-        }
-        foreach (var (saved, save) in saves)
-        {
-            saved.TakeStamps(save.Written);
-            DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
-        }
-        return true;
-    }
-
-    // Only the running game has views to show it in; archives written outside it need none.
-    private static void ShowToast(int textId)
-    {
-        if (GameLifetimeScope.Instance is not null)
-        {
-            PopupTipsView.Invoke(textId.ToLanguage()).Forget();
-        }
-    }
-
-    // The archive as it is to be written, with its name and stamps, without touching the archive itself.
-    private ArchiveSave Stage(PlayerArchive archive, int index, bool autoSetTime, ISet<string>? reserved)
-    {
-        if (!Enum.IsDefined(archive.ArchiveType))
-        {
-            throw new InvalidOperationException($"An archive of type {(int)archive.ArchiveType} has no list to join.");
-        }
-        if (IsNewer(archive))
-        {
-            throw new InvalidOperationException($"The archive {archive.ArchiveName} was made by a newer version ({archive.Version}); it is not written over.");
-        }
-        var folder = PathSettings.ArchivePath;
-        var oldPath = DataFolderFiles.IsBareName(archive.ArchiveName) && File.Exists(folder + archive.ArchiveName)
-            ? folder + archive.ArchiveName
-            : null;
-        var written = archive.Copy();
-        written.Index = index;
-        written.ArchiveName = GetArchiveFileName(written, reserved);
-        if (autoSetTime)
-        {
-            written.SaveTime = SaveClock();
-        }
-        written.Version = ArchiveVersion;
-        written.Subversion = ArchiveSubVersion;
-        written.Language = GameLifetimeScope.Instance?.GameSettings?.LanguageEnum ?? LanguageEnum.None;
-        var path = folder + written.ArchiveName;
-        if (oldPath is not null && oldPath != path && File.Exists(path))
-        {
-            throw new IOException($"Moving the archive {oldPath} to {path} would replace another archive.");
-        }
-        return new ArchiveSave(written, path, oldPath, JsonSerializer.SerializeToUtf8Bytes(written, jsonSettings));
-    }
-
-    private string GetArchiveFileName(PlayerArchive archive, ISet<string>? reserved)
-    {
-        var name = archive.ArchiveName;
-        if (DataFolderFiles.IsKeptName(name))
-        {
-            return Path.GetExtension(name) == DataFolderFiles.Extension ? name : Path.ChangeExtension(name, DataFolderFiles.Extension);
-        }
-        var type = (int)archive.ArchiveType;
-        var prefix = type >= 0 && type < archivePrefixes.Length ? archivePrefixes[type] : string.Empty;
-        var stamp = TimeStamp();
-        // Two archives of one type and index first saved in the same minute: the later gets "_2", "_3", … after the time.
-        for (var copy = 1; ; copy++)
-        {
-            var time = copy == 1 ? stamp : stamp + "_" + copy.ToString(CultureInfo.InvariantCulture);
-            var candidate = prefix + string.Format(CultureInfo.InvariantCulture, "_{0}_{1}{2}", archive.Index, time, DataFolderFiles.Extension);
-            if (!File.Exists(PathSettings.ArchivePath + candidate) && !PlayerArchives.HasName(candidate) && reserved?.Contains(candidate) != true)
-            {
-                return candidate;
-            }
-        }
-    }
-
-    // Null for a file that cannot be read now (left for the next start) or holds no archive of a known type (listed to be kept aside).
-    private static PlayerArchive? ReadArchive(string path, List<string> unreadable)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            EngineHost.Log.Exception(exception);
-            return null;
-        }
-        try
-        {
-            if (JsonSerializer.Deserialize<PlayerArchive>(text, jsonSettings) is { } archive && Enum.IsDefined(archive.ArchiveType))
-            {
-                return archive;
-            }
-        }
-        catch (Exception exception) when (exception is JsonException or NotSupportedException)
-        {
-            // Listed below with the archives of unknown type.
-        }
-        unreadable.Add(path);
-        return null;
-    }
-
-    // Kept rather than deleted: it may be a newer game's archive, or be mended by hand. Out of the read's pattern once renamed.
-    private void KeepArchiveAside(string path)
-    {
-        var aside = path + UnreadableSuffix;
-        try
-        {
-            archiveFiles.MoveFile(path, aside, overwrite: true);
-            EngineHost.Log.Warning($"The archive file {path} holds no archive; it is kept as {aside}");
-        }
-        catch (Exception exception)
-        {
-            EngineHost.Log.Exception(exception);
-        }
-    }
-
-    private readonly record struct ArchiveSave(PlayerArchive Written, string Path, string? OldPath, byte[] Bytes);
+    /// <inheritdoc cref="ArchiveStore.LastExitSaveArchive"/>
+    public bool LastExitSaveArchive(PlayerArchivePosition? position) => archives.LastExitSaveArchive(position);
 
     /// <summary>Scrambles a text by a fixed key; applying it twice gives the text back.</summary>
     public static string Encrypt(string text) => Scramble(text);
@@ -555,20 +143,6 @@ public sealed class PlayerSettingsManager
                 units[i] = (char)(source[i] ^ ScrambleKey[i % ScrambleKey.Length]);
             }
         });
-
-    private static JsonSerializerOptions CreateJsonSettings()
-    {
-        var options = new JsonSerializerOptions
-        {
-            WriteIndented = true,
-            IndentSize = 2,
-            NewLine = "\n",
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            Converters = { new FractionalSingleJsonConverter() },
-        };
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
-    }
 
     private static JsonSerializerOptions CreateLanguageSettings()
     {

@@ -1,8 +1,4 @@
 using Norvane.Engine;
-using Norvane.Engine.Tasks;
-using Norvane.Scripts.Config;
-using Norvane.Scripts.Scope;
-using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Scripts.Settings;
 
@@ -18,8 +14,15 @@ public sealed class SaveFailureNotices
     /// <summary>The toast of a failed write of the settings file.</summary>
     public const int SettingsNotSavedToastId = 6802;
 
+    private readonly INoticeSink? sink;
     private bool started;
     private bool told;
+
+    /// <summary>Made with the sink the player is told through; without one (files written outside the game) nothing is shown.</summary>
+    public SaveFailureNotices(INoticeSink? sink = null)
+    {
+        this.sink = sink;
+    }
 
     /// <summary>Whether a write to the data folder has failed this session.</summary>
     public bool CannotSave { get; private set; }
@@ -28,10 +31,10 @@ public sealed class SaveFailureNotices
     public void WriteFailed(bool settingsFile)
     {
         CannotSave = true;
-        // Only the running game has views to show it in; files written outside it, or while it quits, need none.
-        if (started && GameLifetimeScope.Instance is not null && EngineHost.Application.IsPlaying)
+        // While the game quits there is nothing left to show it in.
+        if (started && sink is not null && EngineHost.Application.IsPlaying)
         {
-            PopupTipsView.Invoke((settingsFile ? SettingsNotSavedToastId : SaveFailedToastId).ToLanguage()).Forget();
+            sink.Toast(settingsFile ? SettingsNotSavedToastId : SaveFailedToastId);
         }
     }
 
@@ -40,21 +43,11 @@ public sealed class SaveFailureNotices
     public Task TellOnce()
     {
         started = true;
-        if (!CannotSave || told)
+        if (!CannotSave || told || sink is null)
         {
             return Task.CompletedTask;
         }
         told = true;
-        return TipsView.Invoke(CannotSaveNotice());
-    }
-
-    // Both languages: the language setting may itself be what could not be read.
-    private static string CannotSaveNotice()
-    {
-        var language = GameLifetimeScope.Instance?.Language;
-        var texts = new[] { language?.Chs, language?.En }
-            .Select(table => table is not null && table.TryGetValue(CannotSaveNoticeId, out var text) ? text : null)
-            .OfType<string>();
-        return string.Join("\n", texts);
+        return sink.NoticeInEveryLanguage(CannotSaveNoticeId);
     }
 }

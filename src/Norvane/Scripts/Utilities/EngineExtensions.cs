@@ -2,8 +2,6 @@ using System.Numerics;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.UI;
-using Norvane.Scripts.UI;
-using Norvane.Scripts.UI.UIView;
 
 namespace Norvane.Scripts.Utilities;
 
@@ -116,35 +114,29 @@ public static class EngineExtensions
         return texture;
     }
 
-    /// <summary>The current picture of the game at the given size: the main camera, then the interface with the in-game dialogue view but without the other views.</summary>
+    /// <summary>The cameras drawn in order into one picture at the given size, with the canvas groups left out.</summary>
     /// <remarks>
-    /// The other views are made transparent for the capture only; each gets back the alpha it had, so a view that
+    /// The groups left out are made transparent for the capture only; each gets back the alpha it had, so a view that
     /// was hidden or fading stays as it was.
     /// </remarks>
-    public static Texture2D GetArchiveCapture(UIManager ui, Camera mainCamera, int width, int height)
+    public static Texture2D GetArchiveCapture(IReadOnlyList<CanvasGroup> leftOut, Camera[] cameras, int width, int height)
     {
-        ArgumentNullException.ThrowIfNull(ui);
-        ArgumentNullException.ThrowIfNull(mainCamera);
-        var left = new List<(CanvasGroup Group, float Alpha)>();
-        foreach (var view in ui.GetAllShowingViews())
+        ArgumentNullException.ThrowIfNull(leftOut);
+        ArgumentNullException.ThrowIfNull(cameras);
+        var alphas = leftOut.Select(group => group.Alpha).ToList();
+        foreach (var group in leftOut)
         {
-            if (view is DialogueView2 || view.SceneObject?.GetComponent<CanvasGroup>() is not { } group)
-            {
-                continue;
-            }
-            left.Add((group, group.Alpha));
             group.Alpha = 0f;
         }
         try
         {
-            var cameras = EngineObject.Alive(ui.UICamera) ? new[] { mainCamera, ui.UICamera! } : new[] { mainCamera };
             return CameraToTexture2D(width, height, cameras);
         }
         finally
         {
-            foreach (var (group, alpha) in left)
+            for (var i = 0; i < leftOut.Count; i++)
             {
-                group.Alpha = alpha;
+                leftOut[i].Alpha = alphas[i];
             }
         }
     }

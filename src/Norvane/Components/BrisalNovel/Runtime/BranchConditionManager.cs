@@ -1,7 +1,5 @@
 using Norvane.Engine.Injection;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
-using Norvane.Scripts.Settings;
 
 namespace BrisalNovel;
 
@@ -14,9 +12,6 @@ public sealed class BranchConditionManager : IInitializable
 {
     [Inject]
     private StageManager? stageManager = null;
-
-    /// <summary>The live settings record of the root scope.</summary>
-    public static GameSettings? GameSettings => GameLifetimeScope.Instance?.GameSettings;
 
     /// <remarks>When the root container is built; there is nothing to prepare.</remarks>
     public void Initialize()

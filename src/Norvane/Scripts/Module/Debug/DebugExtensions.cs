@@ -36,7 +36,8 @@ public static class DebugExtensions
     [Conditional("PLAYER_SETTINGS_LOG")]
     public static void ToLogPlayerSettings(string message)
     {
-        if (Norvane.Engine.EngineHost.IsBooted && Norvane.Engine.EngineHost.Application.IsPlaying)
+        // Files written outside the running game (a store on its own) have no root scope to log through.
+        if (Norvane.Engine.EngineHost.IsBooted && Norvane.Engine.EngineHost.Application.IsPlaying && (logger is not null || GameLifetimeScope.Instance is not null))
         {
             Logger.LogDebug(message, LogLevel.Log, null);
         }

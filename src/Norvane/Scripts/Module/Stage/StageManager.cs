@@ -12,17 +12,12 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.Templates;
 using Norvane.Scripts.Audio;
 using Norvane.Scripts.CG;
-using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
-using Norvane.Scripts.UI;
-using Norvane.Scripts.UI.UIItem;
-using Norvane.Scripts.UI.UIView;
-using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -31,10 +26,10 @@ namespace Norvane.Scripts.Module.Stage;
 public sealed class StageManager : IInitializable
 {
     /// <summary>Width of an archive's screenshot.</summary>
-    public const int ScreenshotWidth = ArchiveSlot.Width;
+    public const int ScreenshotWidth = 384;
 
     /// <summary>Height of an archive's screenshot.</summary>
-    public const int ScreenshotHeight = ArchiveSlot.Height;
+    public const int ScreenshotHeight = 216;
 
     // The question asked before leaving a gallery replay.
     private const int GalleryExitQuestionId = 60;
@@ -67,7 +62,13 @@ public sealed class StageManager : IInitializable
     private IDialogueViewSource? dialogueViewSource = null;
 
     [Inject]
-    private UIManager? uiManager = null;
+    private IStoryNavigator? navigator = null;
+
+    [Inject]
+    private IArchiveCapture? archiveCapture = null;
+
+    [Inject]
+    private INoticeSink? noticeSink = null;
 
     [Inject]
     private StageSceneReset? sceneReset = null;
@@ -304,14 +305,7 @@ public sealed class StageManager : IInitializable
         OnPerformEnd?.Invoke();
     }
 
-    private async Task ShowTitle()
-    {
-        if (uiManager is { } ui)
-        {
-            var title = await ui.ShowUIAsync<MainView2>(UIViewInfoReference.MainView2.ToUIViewInfo());
-            title?.Play().Forget();
-        }
-    }
+    private Task ShowTitle() => navigator?.ShowTitleAsync() ?? Task.CompletedTask;
 
     // A load that failed leaves no stage behind, whatever it had already taken down, and gives the player the title.
     private async Task ReturnToTitleAfterFailedLoad()
@@ -326,7 +320,7 @@ public sealed class StageManager : IInitializable
 
     // The player asked for a story and got the title back: said once the screen shows the title again, rather
     // than left to the log.
-    private static void TellStageCannotStart() => PopupTipsView.Invoke(StageCannotStartId.ToLanguage()).Forget();
+    private void TellStageCannotStart() => noticeSink?.Toast(StageCannotStartId);
 
     /// <summary>Hides the interface: auto mode off, every view hidden and the input map that only brings it back enabled.</summary>
     public void HideUi(InputAction.CallbackContext context)
@@ -335,22 +329,14 @@ public sealed class StageManager : IInitializable
         {
             CurrentStage!.AutoState = false;
         }
-        uiManager?.HideAllViews();
+        navigator?.HideViews();
         Controls.EnableAndDisableOthers(Controls.GameplayControls.Gameplay_UiHiding);
     }
 
     /// <summary>The menu key: while a stage performs, opens the settings overlay on its settings tab.</summary>
     public void ShowMenu() => ShowMenuAsync().Forget();
 
-    private async Task ShowMenuAsync()
-    {
-        if (!IsPerforming || uiManager is not { } ui)
-        {
-            return;
-        }
-        var settings = await ui.ShowUIAsync<SettingsView2>(UIViewInfoReference.SettingsView2.ToUIViewInfo());
-        settings?.OnButtonClick(0);
-    }
+    private Task ShowMenuAsync() => IsPerforming && navigator is { } screens ? screens.ShowSettingsAsync() : Task.CompletedTask;
 
     /// <summary>Takes a stage made from its template over: initialises it, records its play mode, injects it and marks it performing.</summary>
     internal void Perform(Stage stage, Stage.PlayModes playMode)
@@ -373,15 +359,12 @@ public sealed class StageManager : IInitializable
     private static InvalidOperationException NotInjected() => new("The stage manager has not been injected.");
 
     /// <summary>The archive picture of the game scaled to the screenshot, as Base64 PNG; none without a main camera or a view manager.</summary>
-    internal static string? CaptureScreenshot()
+    internal string? CaptureScreenshot()
     {
-        var scope = GameLifetimeScope.Instance;
-        var camera = scope?.MainCamera;
-        if (!EngineObject.Alive(camera) || !scope!.Container.TryResolve<UIManager>(out var ui))
+        if (archiveCapture?.Capture(ScreenshotWidth, ScreenshotHeight) is not { } capture)
         {
             return null;
         }
-        var capture = EngineExtensions.GetArchiveCapture(ui, camera!, ScreenshotWidth, ScreenshotHeight);
         var text = ImageCodec.ToBase64(capture);
         EngineObject.Destroy(capture);
         return text;
@@ -533,27 +516,25 @@ public sealed class StageManager : IInitializable
 
     private void RecoverUi(InputAction.CallbackContext context)
     {
-        uiManager?.RecoverAllViews();
+        navigator?.RecoverViews();
         var controls = Controls.GameplayControls;
         Controls.EnableAndDisableOthers(CurrentStage is { PlayMode: Stage.PlayModes.Gallery } ? controls.GalleryGameplay : controls.Gameplay);
     }
 
-    private DialogueView2? ShowingDialogueView => uiManager?.GetShowingView<DialogueView2>();
-
     private void OnHistory(InputAction.CallbackContext context)
     {
-        if (EngineObject.Alive(CurrentStage) && ShowingDialogueView is { } view)
+        if (EngineObject.Alive(CurrentStage))
         {
-            view.OnClickHistory();
+            navigator?.OpenBacklog();
         }
     }
 
     // The toggle's change handler switches auto mode, so the toggle always shows the mode.
     private void OnAutoPlay(InputAction.CallbackContext context)
     {
-        if (EngineObject.Alive(CurrentStage) && !CurrentStage!.HistoryState && ShowingDialogueView is { AutoToggle_ToggleEx: { } toggle })
+        if (EngineObject.Alive(CurrentStage) && !CurrentStage!.HistoryState)
         {
-            toggle.IsOn = !toggle.IsOn;
+            navigator?.ToggleAuto();
         }
     }
 
@@ -569,9 +550,8 @@ public sealed class StageManager : IInitializable
             return;
         }
         // Through the view's toggle when it shows, so the toggle shows the mode; its change handler starts the loop.
-        if (ShowingDialogueView is { SkipToggle_ToggleEx: { } toggle })
+        if (navigator?.TurnSkipOn() == true)
         {
-            toggle.IsOn = true;
             return;
         }
         stage.SkipState = true;
@@ -588,7 +568,7 @@ public sealed class StageManager : IInitializable
 
     // Leaving a gallery replay by input asks first; cancelling does nothing.
     private void GalleryExit(InputAction.CallbackContext context) =>
-        TipsView.Invoke(GalleryExitQuestionId.ToLanguage(), () => FinishPerformingBehindTransition().Forget()).Forget();
+        navigator?.Confirm(GalleryExitQuestionId, () => FinishPerformingBehindTransition().Forget());
 
     private void OnLanguageChanged()
     {

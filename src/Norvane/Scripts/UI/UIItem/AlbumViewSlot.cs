@@ -3,7 +3,6 @@ using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Common;
 using Norvane.Scripts.UI.Framework;
@@ -16,6 +15,7 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class AlbumViewSlot : ArchiveSlotPresenter
 {
     private readonly UIManager uiManager;
+    private readonly SettingsStore settings;
 
     [UIFieldInit("GalleryLocked")]
     private Image? galleryLocked = null;
@@ -37,11 +37,12 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
     private int refreshVersion;
     private Task refreshing = Task.CompletedTask;
 
-    /// <summary>Made by the item's scope with the services a slot saves and loads through.</summary>
-    public AlbumViewSlot(StageManager stageManager, PlayerSettingsManager playerSettingsManager, UIManager uiManager)
+    /// <summary>Made by the item's scope with the services a slot saves and loads through and the settings store that holds the unlocks.</summary>
+    public AlbumViewSlot(StageManager stageManager, PlayerSettingsManager playerSettingsManager, UIManager uiManager, SettingsStore settings)
         : base(stageManager, playerSettingsManager)
     {
         this.uiManager = uiManager;
+        this.settings = settings;
     }
 
     /// <summary>The tab the slot shows.</summary>
@@ -142,7 +143,7 @@ public sealed class AlbumViewSlot : ArchiveSlotPresenter
         {
             return false;
         }
-        var unlocks = GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks;
+        var unlocks = settings.Settings?.GalleryUnlocks;
         if (unlocks is not null && unlocks.ContainsKey(gallery.Id) && gallery.Sprites.Length > 0)
         {
             return true;

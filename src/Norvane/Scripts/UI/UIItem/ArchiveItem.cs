@@ -10,10 +10,10 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class ArchiveItem : UIItemPresenter
 {
     /// <summary>How many quick saves rotate; the oldest past them is deleted.</summary>
-    public const int QuickSaveArchivesCount = 6;
+    public const int QuickSaveArchivesCount = ArchiveStore.QuickSaveCount;
 
     /// <summary>How many auto saves rotate; the oldest past them is deleted.</summary>
-    public const int AutoSaveArchivesCount = 6;
+    public const int AutoSaveArchivesCount = ArchiveStore.AutoSaveCount;
 
     // The page toggles' parameters of the auto and the quick page; manual pages count from 1.
     private const int AutoPage = -1;

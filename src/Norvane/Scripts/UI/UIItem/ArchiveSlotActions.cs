@@ -89,7 +89,7 @@ internal static class ArchiveSlotActions
         // Copies: the live position goes on changing after the save.
         archive.BranchOptionIndex = context.BranchOptionIndex.ToList();
         archive.BranchConditions = new Dictionary<string, int>(context.BranchConditions);
-        archive.Screenshot = StageManager.CaptureScreenshot();
+        archive.Screenshot = stageManager.CaptureScreenshot();
         if (!archives.SavePlayerArchive(archive, autoSetTime: true))
         {
             Restore(archive, before);

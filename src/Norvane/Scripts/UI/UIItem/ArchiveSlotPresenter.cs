@@ -14,10 +14,10 @@ namespace Norvane.Scripts.UI.UIItem;
 public abstract class ArchiveSlotPresenter : UIItemPresenter
 {
     /// <summary>Width of an archive's screenshot in pixels.</summary>
-    public const int Width = 384;
+    public const int Width = StageManager.ScreenshotWidth;
 
     /// <summary>Height of an archive's screenshot in pixels.</summary>
-    public const int Height = 216;
+    public const int Height = StageManager.ScreenshotHeight;
 
     // Not private: the binding reads a base class's non-private fields only.
     [UIFieldInit("Screenshot")]

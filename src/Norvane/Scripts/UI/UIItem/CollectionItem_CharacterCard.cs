@@ -1,7 +1,6 @@
 using Norvane.Engine.Core;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.UI;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Common;
 using Norvane.Scripts.UI.Framework;
@@ -13,6 +12,7 @@ namespace Norvane.Scripts.UI.UIItem;
 public sealed class CollectionItem_CharacterCard : UIItemPresenter
 {
     private readonly UIManager uiManager;
+    private readonly SettingsStore settings;
 
     [UIFieldInit("Unlocked")]
     private GameObject? unlocked = null;
@@ -29,10 +29,11 @@ public sealed class CollectionItem_CharacterCard : UIItemPresenter
     [UISerializable]
     private int characterId = 0;
 
-    /// <summary>Made by the card's scope with the view manager that shows the page.</summary>
-    public CollectionItem_CharacterCard(UIManager uiManager)
+    /// <summary>Made by the card's scope with the view manager that shows the page and the settings store that holds the unlocks.</summary>
+    public CollectionItem_CharacterCard(UIManager uiManager, SettingsStore settings)
     {
         this.uiManager = uiManager;
+        this.settings = settings;
     }
 
     /// <summary>The character's collection id, from the card's configuration.</summary>
@@ -71,7 +72,7 @@ public sealed class CollectionItem_CharacterCard : UIItemPresenter
     protected override void OnEnable()
     {
         base.OnEnable();
-        var isUnlocked = GameLifetimeScope.Instance?.GameSettings?.CollectionCharacterUnlocks.Contains(characterId) ?? false;
+        var isUnlocked = settings.Settings?.CollectionCharacterUnlocks.Contains(characterId) ?? false;
         unlocked?.SetActive(isUnlocked);
         locked?.SetActive(!isUnlocked);
     }

@@ -7,7 +7,6 @@ using Norvane.Engine.UI;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI.Framework;
 using AvatarType = BrisalNovel.DialogueAvatarType;
@@ -23,6 +22,7 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
 {
     private readonly StageManager stageManager;
     private readonly EventManager eventManager;
+    private readonly SettingsStore settings;
     private readonly Stack<DialogueAvatar> dialogueAvatarStack = new();
 
     [UIFieldInit("Debris")]
@@ -49,11 +49,12 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
     private string? avatarImageSprite;
     private string? avatarXoeSprite;
 
-    /// <summary>Made by the item's scope with the story and event services.</summary>
-    public DialogueAvgItem(StageManager stageManager, EventManager eventManager)
+    /// <summary>Made by the item's scope with the story and event services and the settings store.</summary>
+    public DialogueAvgItem(StageManager stageManager, EventManager eventManager, SettingsStore settings)
     {
         this.stageManager = stageManager;
         this.eventManager = eventManager;
+        this.settings = settings;
     }
 
     /// <summary>The current winking avatar record; none when the line shows no such record.</summary>
@@ -201,7 +202,7 @@ public sealed class DialogueAvgItem : UIItemPresenter, IFixedTickable
         {
             return;
         }
-        if (GameLifetimeScope.Instance?.GameSettings is { PrioritizeFramedAvatars: true }
+        if (settings.Settings is { PrioritizeFramedAvatars: true }
             && stageManager.CurrentStage?.StageTag.TryToAvatarType(out var type) == true
             && DialogueAvatarConfig.Instance?.TryGetDialogueAvatar(dialogueAvatar.Character_Id, type, out var framed) == true)
         {

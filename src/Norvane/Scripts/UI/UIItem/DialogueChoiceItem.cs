@@ -17,6 +17,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     public const float FadedAlpha = 0.5f;
 
     private readonly BranchConditionManager branchConditionManager;
+    private readonly SettingsStore settings;
 
     [UIFieldInit("Button")]
     private ButtonEx? button_ButtonEx = null;
@@ -33,10 +34,11 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     private BranchInfo? branchInfo;
     private int index;
 
-    /// <summary>Made by the item's scope with the choice-flag service.</summary>
-    public DialogueChoiceItem(BranchConditionManager branchConditionManager)
+    /// <summary>Made by the item's scope with the choice-flag service and the settings store.</summary>
+    public DialogueChoiceItem(BranchConditionManager branchConditionManager, SettingsStore settings)
     {
         this.branchConditionManager = branchConditionManager;
+        this.settings = settings;
     }
 
     /// <summary>Set by the list; called with the option's branch index on a click.</summary>
@@ -135,7 +137,7 @@ public sealed class DialogueChoiceItem : UIItemPresenter, IUIPool<BranchInfo>
     // The font-size limit is per language, so it is read again with the texts.
     private void RefreshTexts()
     {
-        var language = GameLifetimeScope.Instance?.GameSettings?.LanguageEnum ?? LanguageEnum.Chs;
+        var language = settings.Settings?.LanguageEnum ?? LanguageEnum.Chs;
         var maxSize = (GameInternalSettings.Instance ?? throw new InvalidOperationException("The built-in GameInternalSettings are missing."))
             .LanguageChoiceFontMaxSize[language];
         var label = branchInfo is null ? "" : branchInfo.LanguageId.ToLanguage();

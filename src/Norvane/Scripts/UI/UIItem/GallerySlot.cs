@@ -1,6 +1,5 @@
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.UIItem;
@@ -10,13 +9,16 @@ public sealed class GallerySlot : UnlockableCollectionSlot<Gallery, GalleryArchi
 {
     private const int QuestionId = 59;
 
-    /// <summary>Made by the item's scope with the stage manager the slot replays through.</summary>
-    public GallerySlot(StageManager stageManager) : base(stageManager, QuestionId)
+    private readonly SettingsStore settings;
+
+    /// <summary>Made by the item's scope with the stage manager the slot replays through, and the settings store that holds the unlocks.</summary>
+    public GallerySlot(StageManager stageManager, SettingsStore settings) : base(stageManager, QuestionId)
     {
+        this.settings = settings;
     }
 
     protected override GalleryArchive? FindArchive(Gallery data) =>
-        GameLifetimeScope.Instance?.GameSettings?.GalleryUnlocks.GetValueOrDefault(data.Id);
+        settings.Settings?.GalleryUnlocks.GetValueOrDefault(data.Id);
 
     protected override (int NameId, string SpriteName) EntryOf(Gallery data) => (data.NameId, data.SpriteName);
 

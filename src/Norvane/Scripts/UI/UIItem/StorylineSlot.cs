@@ -1,6 +1,5 @@
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Module.Stage;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.UI.UIItem;
@@ -10,13 +9,16 @@ public sealed class StorylineSlot : UnlockableCollectionSlot<StorylineData, Stor
 {
     private const int QuestionId = 91;
 
-    /// <summary>Made by the item's scope with the stage manager the slot replays through.</summary>
-    public StorylineSlot(StageManager stageManager) : base(stageManager, QuestionId)
+    private readonly SettingsStore settings;
+
+    /// <summary>Made by the item's scope with the stage manager the slot replays through, and the settings store that holds the unlocks.</summary>
+    public StorylineSlot(StageManager stageManager, SettingsStore settings) : base(stageManager, QuestionId)
     {
+        this.settings = settings;
     }
 
     protected override StorylineArchive? FindArchive(StorylineData data) =>
-        GameLifetimeScope.Instance?.GameSettings?.StorylineUnlocks.GetValueOrDefault(data.Id);
+        settings.Settings?.StorylineUnlocks.GetValueOrDefault(data.Id);
 
     protected override (int NameId, string SpriteName) EntryOf(StorylineData data) => (data.NameId, data.SpriteName);
 
