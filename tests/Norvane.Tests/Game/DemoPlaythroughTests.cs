@@ -1,3 +1,4 @@
+using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
@@ -27,6 +28,12 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
 
     private GameplayControlsManager Controls => Scope.Container.Resolve<GameplayControlsManager>();
 
+    private AssetBundleManager Bundles => Scope.Container.Resolve<AssetBundleManager>();
+
+    // The open bundles, each with its reference count.
+    private List<string> OpenBundles() =>
+        Bundles.BundleObjects.Values.Where(b => b.BundleState == AssetBundleObject.State.Loaded).Select(b => $"{b.BundleName} {b.RefCount}").Order(StringComparer.Ordinal).ToList();
+
     [Fact]
     public void ANewGameAfterTheEndingStartsAsTheFirstDid()
     {
@@ -42,6 +49,30 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
         var step = Stages.CurrentStage!.StageContext.Step;
         PressNext();
         Engine.Until(() => Stages.CurrentStage!.StageContext.Step != step);
+    }
+
+    [Fact]
+    public void AnEndedStoryLeavesNoneOfItsBundlesOpenAndASecondReadingLeavesWhatTheFirstDid()
+    {
+        StartNewGame();
+        var stage = Bundles.BundleObjects[Stages.CurrentStageInfo!.BundleName];
+        // The stage's bundle with its dependencies, and those of the hosts the stage took from the pool.
+        var story = stage.Dependents.Select(d => d.BundleName)
+            .Append(stage.BundleName)
+            .Append(TemplateInfoReference.StageCharacterHost.ToTemplateInfo()!.BundleName)
+            .Append(TemplateInfoReference.StageSpriteHost.ToTemplateInfo()!.BundleName)
+            .ToHashSet();
+        Assert.Subset(OpenBundles().Select(b => b.Split(' ')[0]).ToHashSet(), story);
+
+        ReadToTheEnd();
+        Engine.Settle();
+        var first = OpenBundles();
+        Assert.DoesNotContain(first, b => story.Contains(b.Split(' ')[0]));
+
+        StartNewGame();
+        ReadToTheEnd();
+        Engine.Settle();
+        Assert.Equal(first, OpenBundles());
     }
 
     [Theory]

@@ -72,6 +72,9 @@ public sealed class StageManager : IInitializable
     [Inject]
     private StageSceneReset? sceneReset = null;
 
+    [Inject]
+    private TemplatePoolManager? templatePool = null;
+
     private bool isPerforming;
     private bool isUnderConsideration;
     private bool isRegisterMoveNext;
@@ -299,6 +302,7 @@ public sealed class StageManager : IInitializable
             LastExitSave();
         }
         await UnloadCurrentStage();
+        ReleaseStoryCaches();
         TargetGalleryArchive = null;
         await ShowTitle();
         OnPerformEnd?.Invoke();
@@ -317,12 +321,16 @@ public sealed class StageManager : IInitializable
     private async Task ReturnToTitleAfterFailedLoad()
     {
         await UnloadCurrentStage(evenIfIdle: true);
+        ReleaseStoryCaches();
         var controls = Controls.GameplayControls;
         controls.Gameplay.Disable();
         controls.GalleryGameplay.Disable();
         Controls.ClearStack();
         await ShowTitle();
     }
+
+    // Out of the story, what was kept for its next host goes too: the title shows none.
+    private void ReleaseStoryCaches() => templatePool?.ReleaseIdle();
 
     // The player asked for a story and got the title back: said once the screen shows the title again, rather
     // than left to the log.
