@@ -131,6 +131,7 @@ public sealed class FrameLoop
         CanvasDrawer?.Invoke(backend);
         world.RunGui(backend);
         backend.EndFrame();
+        RenderTexture.DestroyIdleTemporaries();
     }
 
     private void RunPhase(FramePhase phase)
