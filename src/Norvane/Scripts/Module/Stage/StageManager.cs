@@ -2,6 +2,7 @@ using System.Numerics;
 using BrisalNovel;
 using BrisalNovel.Actions;
 using Norvane.Asset;
+using Norvane.Engine;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
@@ -303,8 +304,10 @@ public sealed class StageManager : IInitializable
         }
         await UnloadCurrentStage();
         ReleaseStoryCaches();
+        EngineHost.Loop.ReleaseFreedMemoryAfterNextFrame();
         TargetGalleryArchive = null;
         await ShowTitle();
+        EngineHost.Log.Write("Title shown after the story");
         OnPerformEnd?.Invoke();
     }
 
