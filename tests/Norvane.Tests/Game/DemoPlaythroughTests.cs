@@ -89,7 +89,8 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
         main.GameObject.AddComponent<AnalogGlitchEffect>().ScanLineJitter = 0.5f;
         main.GameObject.GetComponent<Vignette>()!.Intensity = 0.6f;
         main.GameObject.GetComponent<MovingFilter>()!.Amount = 0.4f;
-        UI.UICamera!.GameObject.GetComponent<Postprocess_HeatDistortion>()!.Enabled = true;
+        var heat = UI.UICamera!.GameObject.GetComponent<Postprocess_HeatDistortion>()!;
+        (heat.Enabled, heat.Magnitude, heat.Strength) = (true, 0.02f, 0.5f);
         light.RoomColor = new Color(0.2f, 0.3f, 0.8f, 0.5f);
         main.BackgroundColor = Color.White;
         var noise = Scope.VirtualCamera!.GetComponent<CameraNoise>()!;
