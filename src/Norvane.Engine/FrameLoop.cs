@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime;
+using Norvane.Engine.Application;
 using Norvane.Engine.Backends;
 using Norvane.Engine.Core;
 using Norvane.Engine.Gui;
@@ -17,6 +20,7 @@ public sealed class FrameLoop
     private readonly Queue<Action> nextInitialization = new();
     private readonly List<Action<IBackend>> drawers = new();
     private readonly List<Action<IBackend>> drawerWalk = new();
+    private bool memoryReleaseAsked;
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -51,6 +55,10 @@ public sealed class FrameLoop
 
     /// <summary>Runs the step once, in the initialisation phase of the next frame.</summary>
     public void RunAtNextInitialization(Action step) => nextInitialization.Enqueue(step);
+
+    /// <summary>Gives the memory freed so far back to the system once the next frame has been drawn, when the GPU copies of destroyed textures have gone too: a compacting collection of the whole managed heap, then a trim of the native one.</summary>
+    /// <remarks>For the moments much has just been let go, such as a story's end; the collection pauses the frame.</remarks>
+    public void ReleaseFreedMemoryAfterNextFrame() => memoryReleaseAsked = true;
 
     /// <summary>Adds a drawer called in draw order after the world, on top of what came before.</summary>
     public void AddDrawer(Action<IBackend> drawer) => drawers.Add(drawer);
@@ -131,6 +139,22 @@ public sealed class FrameLoop
         CanvasDrawer?.Invoke(backend);
         world.RunGui(backend);
         backend.EndFrame();
+        RenderTexture.DestroyIdleTemporaries();
+        // A frame the backend found unchanged freed nothing on the GPU side.
+        if (memoryReleaseAsked && backend.UnchangedFrames == 0)
+        {
+            memoryReleaseAsked = false;
+            ReleaseFreedMemory();
+        }
+    }
+
+    private static void ReleaseFreedMemory()
+    {
+        var started = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        EngineHost.Log.Write($"Freed memory given back in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
     }
 
     private void RunPhase(FramePhase phase)

@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Collections.Concurrent;
 using Autofac;
+using Autofac.Core;
 using Norvane.Engine.Core;
 
 namespace Norvane.Engine.Injection;
@@ -10,6 +12,9 @@ internal sealed class ScopedObjectResolver : IScopedObjectResolver
     private readonly ScopedObjectResolver? parent;
     private readonly List<ScopedObjectResolver> children = new();
     private readonly List<Action> disposeSteps = new();
+    // Services of a shared registration are one object in this scope, so injection takes them from here after the first resolve.
+    private readonly ConcurrentDictionary<Type, object> sharedInstances = new();
+    private readonly Func<Type, object> resolveForInjection;
     private ILifetimeScope? lifetime;
     private bool disposed;
 
@@ -18,6 +23,7 @@ internal sealed class ScopedObjectResolver : IScopedObjectResolver
         this.parent = parent;
         SceneRoot = sceneRoot;
         EntryPointExceptionHandler = entryPointExceptionHandler;
+        resolveForInjection = ResolveForInjection;
     }
 
     internal GameObject? SceneRoot { get; }
@@ -53,8 +59,8 @@ internal sealed class ScopedObjectResolver : IScopedObjectResolver
     public void Inject(object instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
-        var scope = Lifetime;
-        Injector.Inject(instance, scope.Resolve);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Injector.Inject(instance, resolveForInjection);
     }
 
     public void InjectGameObject(GameObject gameObject)
@@ -116,6 +122,23 @@ internal sealed class ScopedObjectResolver : IScopedObjectResolver
             Dispose();
             throw;
         }
+    }
+
+    // A story's fast-forward enters thousands of actions, each injected with the same few services.
+    private object ResolveForInjection(Type serviceType)
+    {
+        var scope = Lifetime;
+        if (sharedInstances.TryGetValue(serviceType, out var shared))
+        {
+            return shared;
+        }
+        var instance = scope.Resolve(serviceType);
+        if (scope.ComponentRegistry.TryGetServiceRegistration(new TypedService(serviceType), out var registration)
+            && registration.Registration.Sharing == InstanceSharing.Shared)
+        {
+            sharedInstances.TryAdd(serviceType, instance);
+        }
+        return instance;
     }
 
     internal object ResolveKeyed(object key) => Lifetime.ResolveKeyed<object>(key);

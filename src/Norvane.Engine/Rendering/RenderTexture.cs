@@ -6,7 +6,10 @@ namespace Norvane.Engine.Rendering;
 /// <remarks>The backend makes its GPU target at first use; the headless backend keeps the pixels on the CPU instead.</remarks>
 public sealed class RenderTexture : Asset
 {
-    private static readonly List<RenderTexture> pool = new();
+    // A released temporary not taken again within this many frames is destroyed, so an effect's targets go once it is over.
+    private const int IdleFrames = 120;
+
+    private static readonly List<(RenderTexture Texture, int ReleasedAt)> pool = new();
 
     public RenderTexture(int width, int height)
     {
@@ -35,7 +38,7 @@ public sealed class RenderTexture : Asset
     {
         for (var i = 0; i < pool.Count; i++)
         {
-            var candidate = pool[i];
+            var candidate = pool[i].Texture;
             if (candidate.Width == width && candidate.Height == height && candidate.IsAlive)
             {
                 pool.RemoveAt(i);
@@ -52,9 +55,37 @@ public sealed class RenderTexture : Asset
         {
             Active = null;
         }
-        if (texture.IsAlive && !pool.Contains(texture))
+        if (texture.IsAlive && !IsPooled(texture))
         {
-            pool.Add(texture);
+            pool.Add((texture, EngineHost.Clock.FrameCount));
+        }
+    }
+
+    private static bool IsPooled(RenderTexture texture)
+    {
+        foreach (var entry in pool)
+        {
+            if (entry.Texture == texture)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Destroys the released temporaries that no frame has taken for a while.</summary>
+    /// <remarks>Once a frame, after it is drawn.</remarks>
+    internal static void DestroyIdleTemporaries()
+    {
+        var frame = EngineHost.Clock.FrameCount;
+        for (var i = pool.Count - 1; i >= 0; i--)
+        {
+            var (texture, releasedAt) = pool[i];
+            if (!texture.IsAlive || frame - releasedAt > IdleFrames)
+            {
+                pool.RemoveAt(i);
+                Destroy(texture);
+            }
         }
     }
 }

@@ -52,6 +52,13 @@ public sealed class VideoClip : Asset
     /// <summary>Number of audio tracks: 1 with audio, else 0.</summary>
     public int AudioTrackCount => Audio is null ? 0 : 1;
 
+    /// <remarks>With its bundle: the audio track goes with the clip.</remarks>
+    protected override void DestroySelf()
+    {
+        Destroy(Audio);
+        base.DestroySelf();
+    }
+
     /// <summary>Makes a clip of RGBA frames (rows top to bottom), each width × height × 4 bytes, which it keeps.</summary>
     public static VideoClip Create(string name, int width, int height, float frameRate, IReadOnlyList<byte[]> rgbaFrames, AudioClip? audio = null)
     {

@@ -176,6 +176,21 @@ public sealed class PostProcessActionTests
     }
 
     [Fact]
+    public void AnEnabledHeatDistortionDrawsItsPassOnlyWithSomeMagnitudeAndStrength()
+    {
+        using var scene = new SceneryFixture();
+        var engine = scene.Story.Engine;
+        var heat = scene.Story.Scope.MainCamera!.GetComponent<Postprocess_HeatDistortion>()!;
+        heat.Enabled = true;
+        foreach (var (magnitude, strength, drawn) in new[] { (0.02f, 0f, false), (0f, 0.5f, false), (0.02f, 0.5f, true) })
+        {
+            (heat.Magnitude, heat.Strength) = (magnitude, strength);
+            engine.Step();
+            Assert.Equal(drawn, engine.Backend.LastFrameImagePasses.Any(p => p.Shader == ImageEffectShaders.HeatDistortion));
+        }
+    }
+
+    [Fact]
     public void TheMainAndTheInterfaceCamerasHeatDistortionsAreDrivenAndRewoundApart()
     {
         using var scene = new SceneryFixture();

@@ -48,4 +48,28 @@ public sealed class ImageEffectTests
         Assert.Equal((40, 20), (passes[0].Source.Width, passes[0].Source.Height));
         Assert.Same(target, passes[1].Destination);
     }
+
+    [Fact]
+    public void AnEffectsTargetsLiveWhileItDrawsAndAreDestroyedAWhileAfterItStops()
+    {
+        using var engine = new TestEngine();
+        var camera = RenderFixtures.Camera(target: new RenderTexture(40, 20));
+        RenderFixtures.Renderer("red", RenderFixtures.Solid(Color.White, 100, 100));
+        var blur = camera.GameObject.AddComponent<BlurEffect>();
+        blur.Radius = 2f;
+        engine.Step();
+        var passes = engine.Backend.LastFrameImagePasses;
+        var targets = new[] { passes[0].Source, passes[0].Destination! };
+
+        engine.Step(600);
+        Assert.All(targets, target => Assert.True(target.IsAlive));
+        Assert.Same(targets[0], engine.Backend.LastFrameImagePasses[0].Source);
+
+        blur.Radius = 0f;
+        engine.Until(() => targets.All(target => !target.IsAlive), "The blur's targets outlive it.");
+        // Drawing again takes new ones.
+        blur.Radius = 2f;
+        engine.Step();
+        Assert.True(engine.Backend.LastFrameImagePasses[0].Source.IsAlive);
+    }
 }

@@ -256,13 +256,17 @@ public sealed class ArchiveRotationTests : IDisposable
             base.DeleteFile(path);
         }
 
+        // A batch writes and deletes its files side by side.
         private void Record(string operation, string path)
         {
-            Operations.Add(operation + " " + Path.GetFileName(path));
-            if (operation == failing && --remaining == 0)
+            lock (Operations)
             {
-                failing = null;
-                throw new IOException("injected " + operation + " failure");
+                Operations.Add(operation + " " + Path.GetFileName(path));
+                if (operation == failing && --remaining == 0)
+                {
+                    failing = null;
+                    throw new IOException("injected " + operation + " failure");
+                }
             }
         }
     }

@@ -366,6 +366,7 @@ public sealed class DamagedDataFolderTests : IDisposable
     /// <summary>The real file operations until the chosen one, at which the process "dies": it and every later operation fail, undo included.</summary>
     private sealed class KilledFiles : DataFolderFiles
     {
+        private readonly object gate = new();
         private int remaining = int.MaxValue;
 
         public bool Killed { get; private set; }
@@ -396,12 +397,16 @@ public sealed class DamagedDataFolderTests : IDisposable
             base.FlushFolder(folder);
         }
 
+        // A batch writes and deletes its files side by side.
         private void Operation()
         {
-            if (Killed || --remaining == 0)
+            lock (gate)
             {
-                Killed = true;
-                throw new IOException("killed");
+                if (Killed || --remaining == 0)
+                {
+                    Killed = true;
+                    throw new IOException("killed");
+                }
             }
         }
     }

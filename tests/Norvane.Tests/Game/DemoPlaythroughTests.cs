@@ -1,3 +1,4 @@
+using Norvane.Asset;
 using Norvane.Engine;
 using Norvane.Engine.Core;
 using Norvane.Engine.Feedbacks;
@@ -27,6 +28,12 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
 
     private GameplayControlsManager Controls => Scope.Container.Resolve<GameplayControlsManager>();
 
+    private AssetBundleManager Bundles => Scope.Container.Resolve<AssetBundleManager>();
+
+    // The open bundles, each with its reference count.
+    private List<string> OpenBundles() =>
+        Bundles.BundleObjects.Values.Where(b => b.BundleState == AssetBundleObject.State.Loaded).Select(b => $"{b.BundleName} {b.RefCount}").Order(StringComparer.Ordinal).ToList();
+
     [Fact]
     public void ANewGameAfterTheEndingStartsAsTheFirstDid()
     {
@@ -44,6 +51,30 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
         Engine.Until(() => Stages.CurrentStage!.StageContext.Step != step);
     }
 
+    [Fact]
+    public void AnEndedStoryLeavesNoneOfItsBundlesOpenAndASecondReadingLeavesWhatTheFirstDid()
+    {
+        StartNewGame();
+        var stage = Bundles.BundleObjects[Stages.CurrentStageInfo!.BundleName];
+        // The stage's bundle with its dependencies, and those of the hosts the stage took from the pool.
+        var story = stage.Dependents.Select(d => d.BundleName)
+            .Append(stage.BundleName)
+            .Append(TemplateInfoReference.StageCharacterHost.ToTemplateInfo()!.BundleName)
+            .Append(TemplateInfoReference.StageSpriteHost.ToTemplateInfo()!.BundleName)
+            .ToHashSet();
+        Assert.Subset(OpenBundles().Select(b => b.Split(' ')[0]).ToHashSet(), story);
+
+        ReadToTheEnd();
+        Engine.Settle();
+        var first = OpenBundles();
+        Assert.DoesNotContain(first, b => story.Contains(b.Split(' ')[0]));
+
+        StartNewGame();
+        ReadToTheEnd();
+        Engine.Settle();
+        Assert.Equal(first, OpenBundles());
+    }
+
     [Theory]
     [InlineData("return to title")]
     [InlineData("load")]
@@ -58,7 +89,8 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
         main.GameObject.AddComponent<AnalogGlitchEffect>().ScanLineJitter = 0.5f;
         main.GameObject.GetComponent<Vignette>()!.Intensity = 0.6f;
         main.GameObject.GetComponent<MovingFilter>()!.Amount = 0.4f;
-        UI.UICamera!.GameObject.GetComponent<Postprocess_HeatDistortion>()!.Enabled = true;
+        var heat = UI.UICamera!.GameObject.GetComponent<Postprocess_HeatDistortion>()!;
+        (heat.Enabled, heat.Magnitude, heat.Strength) = (true, 0.02f, 0.5f);
         light.RoomColor = new Color(0.2f, 0.3f, 0.8f, 0.5f);
         main.BackgroundColor = Color.White;
         var noise = Scope.VirtualCamera!.GetComponent<CameraNoise>()!;

@@ -193,6 +193,36 @@ public sealed class TemplatePoolManagerTests : IDisposable
         Assert.Single(PoolRoot.Children);
     }
 
+    [Fact]
+    public void ReleasingIdleDestroysThePooledInstancesAndGivesBackOnlyTheTemplatesWithNoInstanceOut()
+    {
+        var pooledCharacter = Get<PooledCharacterHost>(character);
+        var outCharacter = Get<PooledCharacterHost>(character);
+        var pooledSprite = Get<PooledSpriteHost>(freeSprite);
+        pool.Release(pooledCharacter);
+        pool.Release(pooledSprite);
+        Assert.Equal(2u, HostRefs);
+
+        pool.ReleaseIdle();
+        Engine.Run(FrameTask.WaitUntil(() => HostRefs == 1u));
+
+        Assert.False(pooledCharacter.IsAlive);
+        Assert.False(pooledSprite.IsAlive);
+        Assert.True(outCharacter.IsAlive);
+        Assert.Empty(PoolRoot.Children);
+        // The sprite host's template went and is loaded again; the character host's stayed for the one still out.
+        var sprite = Get<PooledSpriteHost>(freeSprite);
+        Assert.NotSame(pooledSprite, sprite);
+        Assert.Equal(2u, HostRefs);
+
+        // Once the last one out is back, nothing holds the bundle.
+        pool.Release(outCharacter);
+        pool.Release(sprite);
+        pool.ReleaseIdle();
+        Engine.Run(FrameTask.WaitUntil(() => !bundles.BundleObjects.ContainsKey("hosts")));
+        Assert.False(outCharacter.IsAlive);
+    }
+
     private static byte[] Template(string name, string component) => Encoding.UTF8.GetBytes($$"""
         { "name": "{{name}}", "components": [{ "type": "{{component}}" }], "children": [{ "name": "{{name}}" }] }
         """);

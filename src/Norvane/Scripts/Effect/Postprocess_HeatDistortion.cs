@@ -19,7 +19,8 @@ public sealed class Postprocess_HeatDistortion : ImageEffect
     /// <summary>How much of the wobbled picture shows.</summary>
     public float Strength { get; set; }
 
-    public override bool IsDrawing => Alive(EffectMaterial);
+    // With no wobble, or none of it mixed in, the pass would give back the picture it was given.
+    public override bool IsDrawing => Alive(EffectMaterial) && Magnitude > 0f && Strength > 0f;
 
     /// <remarks>Each rendered frame of the camera while the effect is enabled; the shimmer moves on unscaled time.</remarks>
     protected override void OnRenderImage(RenderTexture source, RenderTexture destination)

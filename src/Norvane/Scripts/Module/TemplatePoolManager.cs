@@ -20,7 +20,9 @@ public sealed class TemplatePoolManager : IInitializable, IDisposable
     private readonly Dictionary<Type, GameObjectTemplate> templates = new();
     private readonly Dictionary<Type, Stack<GameObject>> pool = new();
     private readonly HashSet<GameObject> pooled = new();
-    private readonly HashSet<TemplateInfo> loadedTemplates = new(ReferenceEqualityComparer.Instance);
+    // Instances handed out and not given back, with the type they were taken as: their template must stay loaded.
+    private readonly Dictionary<GameObject, Type> taken = new();
+    private readonly Dictionary<Type, TemplateInfo> loadedTemplates = new();
     private readonly SemaphoreSlim semaphore = new(1, 1);
     private GameObject? poolRoot;
 
@@ -65,9 +67,10 @@ public sealed class TemplatePoolManager : IInitializable, IDisposable
                 template = await LoadTemplate(templateInfo);
                 EngineHost.Log.Write("Template Pool Loaded: " + type.FullName);
                 templates[type] = template;
-                loadedTemplates.Add(templateInfo);
+                loadedTemplates[type] = templateInfo;
                 instance = Instantiator.Instantiate(template);
             }
+            taken[instance] = type;
             instance.Transform.LocalScale = Vector3.One;
             if (EngineObject.Alive(parent))
             {
@@ -90,6 +93,7 @@ public sealed class TemplatePoolManager : IInitializable, IDisposable
         {
             return;
         }
+        taken.Remove(instance);
         if (!pool.TryGetValue(typeof(T), out var stack))
         {
             stack = new Stack<GameObject>();
@@ -100,10 +104,52 @@ public sealed class TemplatePoolManager : IInitializable, IDisposable
         stack.Push(instance);
     }
 
+    /// <summary>Lets go of what the pool keeps for a story that has ended: the pooled instances are destroyed, and every template none of whose instances is still out gives back its bundle reference.</summary>
+    /// <remarks>When the player has left the story; the next take loads the template again. A take still loading holds the pool, and what it loads is for a story to come, so then nothing is let go.</remarks>
+    public void ReleaseIdle()
+    {
+        if (!semaphore.Wait(0))
+        {
+            return;
+        }
+        var unloads = new List<TemplateInfo>();
+        try
+        {
+            foreach (var instance in taken.Keys.Where(instance => !EngineObject.Alive(instance)).ToList())
+            {
+                taken.Remove(instance);
+            }
+            // Pooled instances are idle whatever their type; a template stays while an instance taken from it is out.
+            foreach (var instance in pooled)
+            {
+                EngineObject.Destroy(instance);
+            }
+            pooled.Clear();
+            pool.Clear();
+            var inUse = taken.Values.ToHashSet();
+            foreach (var type in templates.Keys.Where(type => !inUse.Contains(type)).ToList())
+            {
+                templates.Remove(type);
+                if (loadedTemplates.Remove(type, out var info))
+                {
+                    unloads.Add(info);
+                }
+            }
+        }
+        finally
+        {
+            semaphore.Release();
+        }
+        foreach (var info in unloads)
+        {
+            abMgr.UnloadBundleAsync(info.BundleName, info.AssetName).Forget();
+        }
+    }
+
     /// <remarks>When the root container is disposed: gives back the bundle reference of every loaded template; instances and templates stay.</remarks>
     public void Dispose()
     {
-        foreach (var info in loadedTemplates)
+        foreach (var info in loadedTemplates.Values)
         {
             abMgr.UnloadBundleAsync(info.BundleName, info.AssetName).Forget();
         }

@@ -1,10 +1,12 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Norvane.Engine;
 using Norvane.Engine.Application;
 
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The data folder's file operations, shared by the settings file and the archives: every write goes to a flushed temporary file in the same folder and is renamed into place.</summary>
-/// <remarks>A crash at any point leaves either the old or the new file whole, at worst beside a ".tmp" or ".old" that start-up repairs. Tests hand in a subclass that fails an operation.</remarks>
+/// <remarks>A crash at any point leaves either the old or the new file whole, at worst beside a ".tmp" or ".old" that start-up repairs. Tests hand in a subclass that fails an operation; a batch writes and deletes its files side by side, so a subclass is called from several threads at once.</remarks>
 internal class DataFolderFiles
 {
     /// <summary>The extension of every archive file.</summary>
@@ -79,19 +81,16 @@ internal class DataFolderFiles
     /// <remarks>A path that is also written is never deleted.</remarks>
     public void Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions)
     {
-        var staged = new List<(string Temporary, string Path)>();
+        var staged = writes.Select(write => (Temporary: write.Path + TemporarySuffix, write.Path)).ToList();
         try
         {
-            foreach (var (path, bytes) in writes)
-            {
-                staged.Add((path + TemporarySuffix, path));
-                WriteFile(path + TemporarySuffix, bytes);
-            }
+            // Each flush waits for the disk; made side by side, they are gathered into fewer journal commits.
+            Parallel.For(0, writes.Count, at => WriteFile(staged[at].Temporary, writes[at].Bytes));
         }
-        catch
+        catch (AggregateException failure)
         {
             Discard(staged.Select(file => file.Temporary));
-            throw;
+            ExceptionDispatchInfo.Throw(failure.InnerExceptions[0]);
         }
 
         var written = writes.Select(write => write.Path).ToHashSet(StringComparer.Ordinal);
@@ -148,11 +147,24 @@ internal class DataFolderFiles
         }
     }
 
+    // Deletions wait for the disk as flushes do, so they too are made side by side; failures are logged on the caller's thread.
     private void Discard(IEnumerable<string> paths)
     {
-        foreach (var path in paths)
+        var failures = new ConcurrentQueue<Exception>();
+        Parallel.ForEach(paths, path =>
         {
-            Try(() => DeleteFile(path));
+            try
+            {
+                DeleteFile(path);
+            }
+            catch (Exception exception)
+            {
+                failures.Enqueue(exception);
+            }
+        });
+        foreach (var failure in failures)
+        {
+            EngineHost.Log.Exception(failure);
         }
     }
 

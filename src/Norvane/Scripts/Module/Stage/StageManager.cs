@@ -2,6 +2,7 @@ using System.Numerics;
 using BrisalNovel;
 using BrisalNovel.Actions;
 using Norvane.Asset;
+using Norvane.Engine;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
@@ -72,6 +73,9 @@ public sealed class StageManager : IInitializable
 
     [Inject]
     private StageSceneReset? sceneReset = null;
+
+    [Inject]
+    private TemplatePoolManager? templatePool = null;
 
     private bool isPerforming;
     private bool isUnderConsideration;
@@ -300,8 +304,11 @@ public sealed class StageManager : IInitializable
             LastExitSave();
         }
         await UnloadCurrentStage();
+        ReleaseStoryCaches();
+        EngineHost.Loop.ReleaseFreedMemoryAfterNextFrame();
         TargetGalleryArchive = null;
         await ShowTitle();
+        EngineHost.Log.Write("Title shown after the story");
         OnPerformEnd?.Invoke();
     }
 
@@ -311,12 +318,16 @@ public sealed class StageManager : IInitializable
     private async Task ReturnToTitleAfterFailedLoad()
     {
         await UnloadCurrentStage(evenIfIdle: true);
+        ReleaseStoryCaches();
         var controls = Controls.GameplayControls;
         controls.Gameplay.Disable();
         controls.GalleryGameplay.Disable();
         Controls.ClearStack();
         await ShowTitle();
     }
+
+    // Out of the story, what was kept for its next host goes too: the title shows none.
+    private void ReleaseStoryCaches() => templatePool?.ReleaseIdle();
 
     // The player asked for a story and got the title back: said once the screen shows the title again, rather
     // than left to the log.
