@@ -83,6 +83,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         {
             Instance = null;
             DebugExtensions.PublishRootScope(null);
+            AssetInfoListExtensions.PublishRootScope(null);
             // Every listener belongs to this scope's world (lines, labels, the stage manager); kept, they would keep it all.
             OnLanguageChanged = null;
         }
@@ -150,6 +151,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     {
         Instance = this;
         DebugExtensions.PublishRootScope(() => Container.Resolve<IDebugLogger>());
+        AssetInfoListExtensions.PublishRootScope(() => AssetInfoList);
         RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
         RunStep(() => Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());
