@@ -5,6 +5,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Input;
 using Norvane.Engine.Logging;
 using Norvane.Scripts.Input;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Utilities;

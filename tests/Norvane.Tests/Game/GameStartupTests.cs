@@ -1,5 +1,6 @@
 using Norvane.Engine;
 using Norvane.Engine.Logging;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;

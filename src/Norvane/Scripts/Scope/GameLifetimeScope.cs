@@ -12,6 +12,7 @@ using Norvane.Scripts.Audio;
 using Norvane.Scripts.Config;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module;
 using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Module.Event;
@@ -81,7 +82,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         if (Instance == this)
         {
             Instance = null;
-            DebugExtensions.ResetLogger();
+            DebugExtensions.PublishRootScope(null);
+            AssetInfoListExtensions.PublishRootScope(null);
             // Every listener belongs to this scope's world (lines, labels, the stage manager); kept, they would keep it all.
             OnLanguageChanged = null;
         }
@@ -148,6 +150,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     private async Task StartupRoutine()
     {
         Instance = this;
+        DebugExtensions.PublishRootScope(() => Container.Resolve<IDebugLogger>());
+        AssetInfoListExtensions.PublishRootScope(() => AssetInfoList);
         RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
         RunStep(() => Container.Resolve<PlayerSettingsManager>().GetGameSettingsFromFile());
         RunStep(() => PlayerArchives = Container.Resolve<PlayerSettingsManager>().GetPlayerArchives());

@@ -36,8 +36,8 @@ public sealed class StartupScreen : GuiBehaviour
         gui.Box(new RectF(0, 0, w, h), Background);
         gui.Box(new RectF(0, h * 0.32f, w, h * 0.22f), Band);
         var titleSize = h * 0.11f;
-        var title = gui.Measure(Program.ProductName, titleSize);
-        gui.Label(new Vector2((w - title.X) / 2f, h * 0.34f), Program.ProductName, titleSize, Title);
+        var title = gui.Measure(EngineHost.Application.ProductName, titleSize);
+        gui.Label(new Vector2((w - title.X) / 2f, h * 0.34f), EngineHost.Application.ProductName, titleSize, Title);
         var statusSize = h * 0.035f;
         var status = gui.Measure(Status, statusSize);
         gui.Label(new Vector2((w - status.X) / 2f, h * 0.47f), Status, statusSize, Subtle);

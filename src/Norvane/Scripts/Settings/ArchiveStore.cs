@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;

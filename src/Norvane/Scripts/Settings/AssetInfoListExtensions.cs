@@ -1,6 +1,5 @@
 using System.Globalization;
 using Norvane.Engine;
-using Norvane.Scripts.Scope;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
@@ -15,9 +14,15 @@ namespace Norvane.Scripts.Settings;
 /// </remarks>
 public static class AssetInfoListExtensions
 {
+    // The running root scope's catalogue, handed over when the scope publishes itself, so the lookups stay below it.
+    private static Func<AssetInfoList?>? publishedCatalogue;
+
     private static AssetInfoList Catalogue =>
-        GameLifetimeScope.Instance?.AssetInfoList
+        publishedCatalogue?.Invoke()
         ?? throw new InvalidOperationException("The asset catalogue is read through the running root scope, which has not started.");
+
+    /// <summary>Called by the root scope when it publishes itself, with the read of its catalogue, and when it goes, with none.</summary>
+    internal static void PublishRootScope(Func<AssetInfoList?>? catalogue) => publishedCatalogue = catalogue;
 
     public static UIViewInfo? ToUIViewInfo(this int id) => ById(Catalogue.UIViewInfos, id, "未找到id为{0}的UIViewInfo");
 

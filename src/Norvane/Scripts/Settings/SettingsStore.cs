@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 
 namespace Norvane.Scripts.Settings;
 

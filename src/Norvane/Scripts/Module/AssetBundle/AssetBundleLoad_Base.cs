@@ -1,5 +1,5 @@
 using Norvane.Engine.Core;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Settings;
 using EngineBundle = Norvane.Engine.Assets.AssetBundle;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Audio;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;

@@ -8,6 +8,7 @@ using Norvane.Engine.Input;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Input;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Scope;
 
 namespace Norvane.Scripts.Module.Debug;

@@ -7,6 +7,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Time;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Debug;

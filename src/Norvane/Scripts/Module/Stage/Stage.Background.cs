@@ -6,7 +6,7 @@ using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Scope;
 
 namespace Norvane.Scripts.Module.Stage;

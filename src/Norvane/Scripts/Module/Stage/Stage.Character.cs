@@ -4,7 +4,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
 using Norvane.Engine.Tasks;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Module.Stage;

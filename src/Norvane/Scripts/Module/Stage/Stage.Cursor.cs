@@ -2,7 +2,7 @@ using BrisalNovel;
 using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 
 namespace Norvane.Scripts.Module.Stage;

@@ -4,7 +4,7 @@ using BrisalNovel.Actions.Flow;
 using BrisalNovel.Characters;
 using Norvane.Engine.Logging;
 using Norvane.Scripts.Config;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Module.Stage;

@@ -4,7 +4,7 @@ using BrisalNovel.Actions.Flow;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Settings;
 

@@ -6,7 +6,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Templates;
 using Norvane.Engine.Tweening;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 
 namespace Norvane.Scripts.Module.Stage;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using BrisalNovel.Actions.Scenery;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Scripts.Module.Stage;

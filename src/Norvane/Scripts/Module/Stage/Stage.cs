@@ -5,7 +5,7 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Templates;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;

@@ -15,7 +15,7 @@ using Norvane.Scripts.Audio;
 using Norvane.Scripts.CG;
 using Norvane.Scripts.Effect;
 using Norvane.Scripts.Input;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;

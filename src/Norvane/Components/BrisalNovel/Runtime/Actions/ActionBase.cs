@@ -4,7 +4,7 @@ using Norvane.Engine.Assets;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Stage;
 
 namespace BrisalNovel.Actions;

@@ -1,6 +1,4 @@
-using Norvane.NodeEditor.Runtime;
-
-namespace Norvane;
+namespace Norvane.NodeEditor.Runtime;
 
 /// <summary>An event that does nothing; its one shared instance keys the group of events before a node's first pause.</summary>
 public sealed class EmptyEvent : DialogueEvent

@@ -1,6 +1,4 @@
-using Norvane.NodeEditor.Runtime;
-
-namespace Norvane;
+namespace Norvane.NodeEditor.Runtime;
 
 /// <summary>A pause that holds its group back until every event of the group before it has ended.</summary>
 [DialogueEventPath("Pause/HoldingPause")]

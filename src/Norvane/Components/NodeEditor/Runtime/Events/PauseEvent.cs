@@ -1,9 +1,8 @@
 using System.Text.Json.Serialization;
 using Norvane.Engine;
 using Norvane.Engine.Tasks;
-using Norvane.NodeEditor.Runtime;
 
-namespace Norvane;
+namespace Norvane.NodeEditor.Runtime;
 
 /// <summary>A timed pause that heads a group of its node: the group starts when the wait has run out or was cut short.</summary>
 [DialogueEventPath("Pause/Pause")]

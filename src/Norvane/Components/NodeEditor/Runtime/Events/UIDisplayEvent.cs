@@ -1,8 +1,7 @@
 using Norvane.Engine.Injection;
-using Norvane.NodeEditor.Runtime;
 using Norvane.Scripts.Module.Event;
 
-namespace Norvane;
+namespace Norvane.NodeEditor.Runtime;
 
 /// <summary>Hides the interface or shows it again through the event bus.</summary>
 [DialogueEventPath("UI/UIDisplay")]

@@ -7,7 +7,7 @@ using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
 using Norvane.Engine.Tweening;
 using Norvane.Scripts.Config;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 
 namespace BrisalNovel.Actions.Characters;
 

@@ -2,8 +2,8 @@ using Norvane.Engine.Core;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Rendering;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module;
-using Norvane.Scripts.Module.Debug;
 using Norvane.Scripts.Utilities;
 
 namespace BrisalNovel.Actions.Effects;

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Norvane.Engine.Injection;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
-using Norvane.Scripts.Module.Debug;
+using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 
 namespace BrisalNovel.Actions.Flow;

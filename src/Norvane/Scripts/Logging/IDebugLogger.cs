@@ -1,7 +1,7 @@
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 
-namespace Norvane.Scripts.Module.Debug;
+namespace Norvane.Scripts.Logging;
 
 /// <summary>The game's logging service: forwards lines to the engine log and keeps the console history.</summary>
 public interface IDebugLogger

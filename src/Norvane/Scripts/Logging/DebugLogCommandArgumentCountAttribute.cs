@@ -1,4 +1,4 @@
-namespace Norvane.Scripts.Module.Debug;
+namespace Norvane.Scripts.Logging;
 
 /// <summary>The least number of arguments a console command accepts.</summary>
 [AttributeUsage(AttributeTargets.Method)]

@@ -1,4 +1,4 @@
-namespace Norvane.Scripts.Module.Debug;
+namespace Norvane.Scripts.Logging;
 
 /// <summary>One line of the console history.</summary>
 /// <param name="Message">Shown by its text form; none shows as empty.</param>

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Norvane.Scripts.Module.Debug;
+namespace Norvane.Scripts.Logging;
 
 /// <summary>One registered console command: a static function, its declared name and its text parameters.</summary>
 public sealed class DebugLogCommand(MethodInfo method)
