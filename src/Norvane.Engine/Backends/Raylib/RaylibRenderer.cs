@@ -364,6 +364,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Rl.SetTextureFilter(made, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
+        // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
+        texture.ReleasePixels();
         textures[texture] = new Uploaded(made, texture.Version);
         return made;
     }
