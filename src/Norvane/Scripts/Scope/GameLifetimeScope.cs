@@ -134,7 +134,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The start-up routine as started by the container build; nobody waits for it but tests.</summary>
     internal Task StartupTask { get; private set; } = Task.CompletedTask;
 
-    // The synchronous steps run inside the container build; the configuration loads continue in the frame loop.
+    // The synchronous steps run inside the container build; the configuration and title loads continue in the frame loop.
     private async Task StartupRoutine()
     {
         Instance = this;
@@ -150,13 +150,18 @@ public sealed class GameLifetimeScope : LifetimeScope
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
-        await RunStepAsync(DialogueHistoryAvatarConfig.Init);
-        await RunStepAsync(GalleryConfig.Init);
-        await RunStepAsync(CharacterCollectionConfig.Init);
+        // The records and the title menu need nothing of each other: their bundles are read and decoded side by side,
+        // and the title does not wait for the records.
+        var records = Task.WhenAll(
+            RunStepAsync(DialogueHistoryAvatarConfig.Init),
+            RunStepAsync(GalleryConfig.Init),
+            RunStepAsync(CharacterCollectionConfig.Init));
+        SetStatus("Ready");
+        var title = RunStepAsync(ShowTitleMenu);
+        await records;
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
-        SetStatus("Ready");
-        await RunStepAsync(ShowTitleMenu);
+        await title;
         await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
