@@ -182,7 +182,9 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
         // Continuations run before the frame is drawn, so one frame later the title has been on screen.
         await FrameTask.NextFrame();
+        StartupTimeline.Mark("title menu");
         EngineHost.Log.Write("Title menu drawn");
+        EngineHost.Log.Write(StartupTimeline.Summary());
     }
 
     /// <summary>Applies the settings the engine keeps: the run-in-background switch.</summary>
