@@ -170,6 +170,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     // The start-up screen stays, with any error in words, until the title menu has taken its place.
     private async Task ShowTitleMenu()
     {
+        // From the frame loop, once the scene that built the scope is complete: the view is looked up in its catalogue.
+        await FrameTask.Yield();
         var view = await Container.Resolve<UIManager>().ShowUIAsync(UIViewInfoReference.MainView2.ToUIViewInfo());
         if (view is null)
         {
