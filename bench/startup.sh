@@ -2,7 +2,7 @@
 # Measures the title budgets: time from launch to the first drawn frame and to the title menu drawn, idle CPU on the
 # title menu over 5 s (after its 3 s intro has run out), and resident memory there; then the game's own account of its
 # start-up phases. `bench/startup.sh N` runs it N times.
-# Needs Xvfb; runs the Release build at 1280 x 720 with software GL.
+# Needs Xvfb and xdotool; runs the Release build at 1280 x 720 with software GL.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-1}
@@ -10,14 +10,22 @@ dotnet build src/Norvane -c Release -v quiet --nologo >/dev/null
 hz=$(getconf CLK_TCK)
 since() { echo "$(date +%s.%N) - $1" | bc; }
 for _ in $(seq "$runs"); do
-    # The server picks a free display and names it once it accepts clients.
-    exec 5< <(exec Xvfb -displayfd 4 -screen 0 1280x720x24 -nolisten tcp 4>&1 2>/dev/null)
-    xvfb=$!
-    read -r number <&5
+    # A display no other server holds, waited for until it answers; a number taken (or left locked) is passed over.
+    for _ in $(seq 20); do
+        display=":$((300 + RANDOM % 600))"
+        Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+        xvfb=$!
+        for _ in $(seq 50); do
+            DISPLAY=$display xdotool getdisplaygeometry >/dev/null 2>&1 && break 2
+            kill -0 $xvfb 2>/dev/null || break
+            sleep 0.1
+        done
+        kill $xvfb 2>/dev/null || true
+    done
     data=$(mktemp -d)
     log=$(mktemp)
     start=$(date +%s.%N)
-    DISPLAY=:$number XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Norvane/bin/Release/net10.0/Norvane.dll >"$log" 2>&1 &
+    DISPLAY=$display XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Norvane/bin/Release/net10.0/Norvane.dll >"$log" 2>&1 &
     game=$!
     wait_for() {
         until grep -q "$1" "$log"; do
