@@ -23,8 +23,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
     private readonly MemoryMappedFile? file;
     private readonly MemoryMappedViewAccessor? view;
-    private readonly byte* fileData;
-    private readonly int fileLength;
+    private byte* fileData;
+    private int fileLength;
     private readonly Dictionary<(int Codepoint, int Bake), Glyph> glyphs = new();
     private readonly List<Page> pages = new();
     private int shelfX = Padding;
@@ -33,7 +33,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
     public RaylibFont(string path)
     {
-        if (!File.Exists(path) || new FileInfo(path).Length is 0 or > int.MaxValue)
+        var length = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (length is 0 or > int.MaxValue)
         {
             return;
         }
@@ -42,7 +43,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         var start = (byte*)null;
         view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
         fileData = start + view.PointerOffset;
-        fileLength = (int)new FileInfo(path).Length;
+        fileLength = (int)length;
     }
 
     /// <summary>A baked glyph: its atlas page and rectangle, and its placement and advance at the bake size.</summary>
@@ -147,6 +148,9 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         }
         pages.Clear();
         glyphs.Clear();
+        // Measuring after this falls back to the plain widths instead of reading the unmapped file.
+        fileData = null;
+        fileLength = 0;
         if (view is not null)
         {
             view.SafeMemoryMappedViewHandle.ReleasePointer();
