@@ -118,9 +118,11 @@ public sealed class FrameLoop
                 rate = Math.Min(rate, IdleFrameRate);
             }
             var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
+            // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several
+            // steps would otherwise wait out a frame's spare time at each, which made most of the start-up's time.
             if (spare > 0.0005)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(spare));
+                EngineHost.FrameContext.WaitForPost(TimeSpan.FromSeconds(spare));
             }
         }
         app.NotifyQuitting();

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Norvane.Engine;
 using Norvane.Engine.Application;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Backends.Raylib;
 using Norvane.Engine.Logging;
 using Norvane.Scripts.Scope;
@@ -20,6 +21,9 @@ public static class Program
         var backend = new RaylibBackend(Path.Combine(info.StreamingAssetsPath, "Fonts", "WenQuanYiMicroHei.ttf"));
         using var logFile = LogFile.Open(info.PersistentDataPath);
         EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out, Copy = logFile });
+        // The catalogue's and materials' decoding (the first JSON reads, much of it the JIT's) runs while the window opens.
+        _ = Resources.PreloadAsync(FirstScene.BuiltInResources);
+        StartupTimeline.Mark("engine booted");
         // A desktop asking the process to end takes the same quit steps as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
@@ -32,7 +36,9 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        StartupTimeline.Mark("window open");
         FirstScene.Load();
+        StartupTimeline.Mark("root scope built");
         EngineHost.Loop.Run();
         EngineHost.Shutdown();
         return 0;

@@ -7,13 +7,17 @@ namespace Norvane.Engine.Assets;
 /// The built-in resources, loaded by name: assets of the bundle "resources.bundle" in the streaming-assets folder,
 /// which the content build writes beside the asset bundles. A name loads one object until it is destroyed.
 /// </summary>
-/// <remarks>Frame thread only. A fresh engine boot drops (and destroys) what the previous one loaded.</remarks>
+/// <remarks>
+/// Loads may come from any thread, one at a time; the start-up preloads on a worker what the first scene loads. A
+/// fresh engine boot drops (and destroys) what the previous one loaded.
+/// </remarks>
 public static class Resources
 {
     /// <summary>The file name of the built-in resources bundle.</summary>
     public const string BundleFileName = "resources.bundle";
 
     private static readonly Dictionary<string, EngineObject> loaded = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly object gate = new();
     private static AssetBundle? bundle;
 
     static Resources()
@@ -24,39 +28,67 @@ public static class Resources
     /// <summary>The resource of this name as a T; null when there is none or it is not a T (an unreadable resources file is logged).</summary>
     public static T? Load<T>(string name) where T : EngineObject
     {
-        if (loaded.TryGetValue(name, out var hit) && hit.IsAlive)
+        lock (gate)
         {
-            return hit as T;
+            if (loaded.TryGetValue(name, out var hit) && hit.IsAlive)
+            {
+                return hit as T;
+            }
+            bundle ??= AssetBundle.LoadFromFile(BundlePath(), AssetBundle.HeaderSize);
+            if (bundle?.LoadAsset<EngineObject>(name) is not { } asset)
+            {
+                return null;
+            }
+            loaded[name] = asset;
+            return asset as T;
         }
-        bundle ??= AssetBundle.LoadFromFile(BundlePath(), AssetBundle.HeaderSize);
-        if (bundle?.LoadAsset<EngineObject>(name) is not { } asset)
-        {
-            return null;
-        }
-        loaded[name] = asset;
-        return asset as T;
     }
+
+    /// <summary>Loads the named resources on a worker thread, so that later loads of them find them loaded.</summary>
+    /// <remarks>
+    /// The start-up reads and decodes the first scene's resources this way while the frame thread waits for the
+    /// window. A resource that fails here is not kept, so its own later load meets the fault again and reports it.
+    /// </remarks>
+    public static Task PreloadAsync(IReadOnlyList<string> names) => Task.Run(() =>
+    {
+        foreach (var name in names)
+        {
+            try
+            {
+                Load<EngineObject>(name);
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }
+    });
 
     /// <summary>Closes the resources file and forgets destroyed resources; live ones stay the objects later loads return.</summary>
     public static void UnloadUnusedAssets()
     {
-        foreach (var name in loaded.Where(pair => !pair.Value.IsAlive).Select(pair => pair.Key).ToArray())
+        lock (gate)
         {
-            loaded.Remove(name);
+            foreach (var name in loaded.Where(pair => !pair.Value.IsAlive).Select(pair => pair.Key).ToArray())
+            {
+                loaded.Remove(name);
+            }
+            bundle?.Unload(false);
+            bundle = null;
         }
-        bundle?.Unload(false);
-        bundle = null;
     }
 
     private static void UnloadAll()
     {
-        foreach (var asset in loaded.Values)
+        lock (gate)
         {
-            EngineObject.Destroy(asset);
+            foreach (var asset in loaded.Values)
+            {
+                EngineObject.Destroy(asset);
+            }
+            loaded.Clear();
+            bundle?.Unload(true);
+            bundle = null;
         }
-        loaded.Clear();
-        bundle?.Unload(true);
-        bundle = null;
     }
 
     private static string BundlePath()

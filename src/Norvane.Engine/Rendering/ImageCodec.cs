@@ -83,6 +83,20 @@ public static class ImageCodec
         return png.ToArray();
     }
 
+    /// <summary>The size of an intact PNG (as <see cref="TryDecode"/> would check it) read from its header, without decoding it.</summary>
+    internal static bool TryReadSize(ReadOnlySpan<byte> encoded, out int width, out int height)
+    {
+        if (!IsIntactPng(encoded))
+        {
+            (width, height) = (0, 0);
+            return false;
+        }
+        // The header's data follows the signature and its chunk's length and type.
+        width = (int)BinaryPrimitives.ReadUInt32BigEndian(encoded[(PngSignature.Length + 8)..]);
+        height = (int)BinaryPrimitives.ReadUInt32BigEndian(encoded[(PngSignature.Length + 12)..]);
+        return true;
+    }
+
     // The signature, an IHDR of a sane size first, every chunk within the bytes with a matching checksum, IEND last.
     private static bool IsIntactPng(ReadOnlySpan<byte> bytes)
     {

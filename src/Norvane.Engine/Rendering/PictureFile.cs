@@ -37,11 +37,11 @@ internal static class PictureFile
             throw new InvalidDataException($"The picture '{name}' is cut short.");
         }
         var description = JsonDocument.Parse(bytes.AsMemory(8, (int)length));
-        if (!SharedImageDecodes.TryDecode(bytes.AsSpan(8 + (int)length), out var width, out var height, out var rgba))
+        if (Texture2D.FromImageFile(bytes.AsSpan(8 + (int)length).ToArray(), name) is not { } texture)
         {
             description.Dispose();
             throw new InvalidDataException($"The picture '{name}' holds no readable image.");
         }
-        return (description, new Texture2D(width, height, rgba) { Name = name });
+        return (description, texture);
     }
 }

@@ -3,13 +3,21 @@ using Norvane.Engine.Assets;
 namespace Norvane.Engine.Rendering;
 
 /// <summary>A picture held as 8-bit RGBA pixels on the CPU, rows from top to bottom; the backend uploads it to the GPU at its first draw and after each <see cref="Apply"/>.</summary>
-/// <remarks>Pixel coordinates count from the top-left corner, as in the texture's image file.</remarks>
+/// <remarks>
+/// Pixel coordinates count from the top-left corner, as in the texture's image file. A texture of a bundle keeps its
+/// image file and decodes it when its pixels are first needed; while nothing has written them, the GPU backend drops
+/// them once they are uploaded, and they are decoded again if they are read. So a picture that is loaded but not shown
+/// costs only its file, and one that is shown is held once, on the GPU.
+/// </remarks>
 public sealed class Texture2D : Asset
 {
     /// <summary>The kind under which bundles store textures: a PNG file.</summary>
     public const string Kind = "texture";
 
-    private byte[] pixels;
+    private readonly object pixelGate = new();
+    private byte[]? pixels;
+    // The image file the pixels come from, while they are still its decoding; null once code has written them.
+    private byte[]? encoded;
     private FilterMode filterMode = FilterMode.Bilinear;
 
     /// <summary>Makes a texture of transparent black pixels.</summary>
@@ -34,6 +42,14 @@ public sealed class Texture2D : Asset
         pixels = rgba;
     }
 
+    private Texture2D(int width, int height, byte[] png, string name)
+    {
+        Width = width;
+        Height = height;
+        encoded = png;
+        Name = name;
+    }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -55,21 +71,23 @@ public sealed class Texture2D : Asset
     public int Version { get; private set; }
 
     /// <summary>The pixels, 4 bytes each (R, G, B, A), rows top to bottom; call <see cref="Apply"/> after writing them.</summary>
-    public Span<byte> GetRawData() => pixels;
+    public Span<byte> GetRawData() => Writable();
 
     public Color GetPixel(int x, int y)
     {
         var i = Index(x, y);
-        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+        var data = Pixels;
+        return new Color(data[i] / 255f, data[i + 1] / 255f, data[i + 2] / 255f, data[i + 3] / 255f);
     }
 
     public void SetPixel(int x, int y, Color color)
     {
         var i = Index(x, y);
-        pixels[i] = ToByte(color.R);
-        pixels[i + 1] = ToByte(color.G);
-        pixels[i + 2] = ToByte(color.B);
-        pixels[i + 3] = ToByte(color.A);
+        var data = Writable();
+        data[i] = ToByte(color.R);
+        data[i + 1] = ToByte(color.G);
+        data[i + 2] = ToByte(color.B);
+        data[i + 3] = ToByte(color.A);
     }
 
     /// <summary>Marks the CPU pixels as changed, so the GPU copy is uploaded again before the next draw.</summary>
@@ -81,7 +99,7 @@ public sealed class Texture2D : Asset
         CheckSize(width, height);
         Width = width;
         Height = height;
-        pixels = new byte[width * height * 4];
+        Replace(new byte[width * height * 4]);
         Version++;
     }
 
@@ -94,20 +112,21 @@ public sealed class Texture2D : Asset
         }
         Width = width;
         Height = height;
-        pixels = rgba;
+        Replace(rgba);
         Version++;
         return true;
     }
 
     /// <summary>The PNG encoding of the pixels.</summary>
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Width, Height, pixels);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Width, Height, Pixels);
 
     /// <summary>A new texture of the given size drawn from this one with nearest-pixel sampling.</summary>
     public Texture2D Resized(int width, int height)
     {
         CheckSize(width, height);
         var result = new Texture2D(width, height) { Name = Name, filterMode = filterMode };
-        var target = result.pixels;
+        var target = result.Pixels;
+        var source = Pixels;
         for (var y = 0; y < height; y++)
         {
             // Each target pixel takes the source pixel under its centre.
@@ -115,7 +134,7 @@ public sealed class Texture2D : Asset
             for (var x = 0; x < width; x++)
             {
                 var sx = Math.Min(Width - 1, (int)((x + 0.5f) * Width / width));
-                Buffer.BlockCopy(pixels, (sy * Width + sx) * 4, target, (y * width + x) * 4, 4);
+                Buffer.BlockCopy(source, (sy * Width + sx) * 4, target, (y * width + x) * 4, 4);
             }
         }
         return result;
@@ -126,6 +145,7 @@ public sealed class Texture2D : Asset
     {
         var active = RenderTexture.Active ?? throw new InvalidOperationException("ReadPixels needs an active render texture.");
         var frame = EngineHost.Backend.ReadPixels(active);
+        var written = Writable();
         var (sx, sy, sw, sh) = ((int)source.X, (int)source.Y, (int)source.Width, (int)source.Height);
         for (var y = 0; y < sh; y++)
         {
@@ -139,21 +159,78 @@ public sealed class Texture2D : Asset
             var to = Math.Min(sw, Math.Min(active.Width - sx, Width - destX));
             if (to > from)
             {
-                Buffer.BlockCopy(frame, (fy * active.Width + sx + from) * 4, pixels, (ty * Width + destX + from) * 4, (to - from) * 4);
+                Buffer.BlockCopy(frame, (fy * active.Width + sx + from) * 4, written, (ty * Width + destX + from) * 4, (to - from) * 4);
             }
         }
     }
 
-    internal static Texture2D Decode(AssetData data)
+    internal static Texture2D Decode(AssetData data) =>
+        FromImageFile(data.Bytes, data.Name) ?? throw new InvalidDataException($"The texture '{data.Name}' is not a readable image.");
+
+    /// <summary>A texture of the image file (a PNG), decoded when its pixels are first needed; null for bytes that are no intact image.</summary>
+    internal static Texture2D? FromImageFile(byte[] png, string name) =>
+        ImageCodec.TryReadSize(png, out var width, out var height) ? new Texture2D(width, height, png, name) : null;
+
+    /// <summary>The pixels, decoded from the image file when they are not held.</summary>
+    internal byte[] Pixels
     {
-        if (!SharedImageDecodes.TryDecode(data.Bytes, out var width, out var height, out var rgba))
+        get
         {
-            throw new InvalidDataException($"The texture '{data.Name}' is not a readable image.");
+            lock (pixelGate)
+            {
+                return pixels ??= DecodeImageFile();
+            }
         }
-        return new Texture2D(width, height, rgba) { Name = data.Name };
     }
 
-    internal byte[] Pixels => pixels;
+    /// <summary>Whether the pixels are in memory now.</summary>
+    internal bool HoldsPixels => pixels is not null;
+
+    /// <summary>Drops the pixels when nothing has written them, so that they can be decoded again from the image file; false when they must stay.</summary>
+    /// <remarks>Called by a backend once it holds its own copy of the pixels.</remarks>
+    internal bool ReleasePixels()
+    {
+        lock (pixelGate)
+        {
+            if (encoded is null)
+            {
+                return false;
+            }
+            pixels = null;
+            return true;
+        }
+    }
+
+    // Pixels about to be written belong to the texture from then on: the image file no longer holds them.
+    private byte[] Writable()
+    {
+        lock (pixelGate)
+        {
+            var held = pixels ??= DecodeImageFile();
+            encoded = null;
+            return held;
+        }
+    }
+
+    private void Replace(byte[] rgba)
+    {
+        lock (pixelGate)
+        {
+            pixels = rgba;
+            encoded = null;
+        }
+    }
+
+    // The file was checked whole when the texture was made, so only a fault inside its compressed data is left to meet.
+    private byte[] DecodeImageFile()
+    {
+        if (SharedImageDecodes.TryDecode(encoded, out var width, out var height, out var rgba) && width == Width && height == Height)
+        {
+            return rgba;
+        }
+        EngineHost.Log.Error($"The texture '{Name}' could not be decoded; it is drawn transparent.");
+        return new byte[Width * Height * 4];
+    }
 
     private int Index(int x, int y)
     {

@@ -211,6 +211,32 @@ public sealed class RenderAssetTests : IDisposable
         Assert.False(atlas.Texture.IsAlive);
     }
 
+    [Fact]
+    public void ABundleTextureIsDecodedWhenFirstReadAndReleasedPixelsComeBackUnlessWritten()
+    {
+        var path = Path.Combine(folder, "portrait.bundle");
+        new AssetBundleWriter()
+            .Add("portrait", Sprite.Kind, Sprite.Encode(Checker().EncodeToPNG(), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero))
+            .WriteTo(path);
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+        var texture = bundle.LoadAsset<Sprite>("portrait")!.Texture;
+
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(new Color(0f, 1f, 0f, 128 / 255f), texture.GetPixel(1, 0));
+        // A backend that has uploaded the pixels lets them go; reading them decodes the file again.
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(Checker().GetRawData().ToArray(), texture.Pixels);
+
+        // Written pixels are the texture's own: the file no longer holds them, so they stay.
+        texture.SetPixel(2, 0, new Color(1f, 1f, 1f));
+        Assert.False(texture.ReleasePixels());
+        Assert.Equal(new Color(1f, 1f, 1f), texture.GetPixel(2, 0));
+        Assert.Equal(new Color(1f, 0f, 0f), texture.GetPixel(0, 0));
+        bundle.Unload(true);
+    }
+
     private sealed class PieceComparer : IEqualityComparer<SpriteGeometry.Piece>
     {
         public bool Equals(SpriteGeometry.Piece a, SpriteGeometry.Piece b) =>

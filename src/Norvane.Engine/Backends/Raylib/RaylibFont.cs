@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using Norvane.Engine.Text;
 using Raylib_cs;
@@ -8,16 +9,22 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>The one font, each character rasterised the first time it is measured or drawn: a CJK font has too many glyphs to bake all.</summary>
 /// <remarks>
 /// Glyphs are baked at the nearest of a few sizes at or above the size they are drawn at on the target (so they are only ever
-/// scaled down, at most by half) into atlas pages held in memory; pages go to the GPU before a frame is replayed.
+/// scaled down, at most by half) into atlas pages held in memory; pages go to the GPU before a frame is replayed. A page
+/// starts a few rows high and doubles its height as glyphs fill it, so it is no bigger than what it holds. The font file
+/// is mapped, not read: only the parts of it that the baked glyphs need are ever in memory.
 /// </remarks>
 internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 {
     private const int PageSize = 2048;
+    private const int FirstPageHeight = 128;
     private const int Padding = 2;
 
     private static readonly int[] BakeSizes = { 24, 48, 96, 192 };
 
-    private readonly byte[]? fileData;
+    private readonly MemoryMappedFile? file;
+    private readonly MemoryMappedViewAccessor? view;
+    private byte* fileData;
+    private int fileLength;
     private readonly Dictionary<(int Codepoint, int Bake), Glyph> glyphs = new();
     private readonly List<Page> pages = new();
     private int shelfX = Padding;
@@ -26,7 +33,17 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
     public RaylibFont(string path)
     {
-        fileData = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        var length = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (length is 0 or > int.MaxValue)
+        {
+            return;
+        }
+        file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        var start = (byte*)null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        fileData = start + view.PointerOffset;
+        fileLength = (int)length;
     }
 
     /// <summary>A baked glyph: its atlas page and rectangle, and its placement and advance at the bake size.</summary>
@@ -34,7 +51,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
     public float Advance(int codepoint, float size)
     {
-        if (fileData is null)
+        if (fileData == null)
         {
             return LineBreakRules.IsWide(codepoint) ? size : size * 0.5f;
         }
@@ -67,11 +84,17 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
             {
                 continue;
             }
+            if (page.Texture.Id != 0 && page.Texture.Height != page.Height)
+            {
+                // The page grew: its texture is made again at the new height, all its rows with it.
+                Rl.UnloadTexture(page.Texture);
+                page.Texture = default;
+            }
             fixed (byte* pixels = page.Pixels)
             {
                 if (page.Texture.Id == 0)
                 {
-                    var image = new Image { Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                    var image = new Image { Data = pixels, Width = PageSize, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                     page.Texture = Rl.LoadTextureFromImage(image);
                     Rl.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
                 }
@@ -82,7 +105,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
                     Rl.UpdateTextureRec(page.Texture, rows, pixels + page.DirtyTop * PageSize * 2);
                 }
             }
-            page.DirtyTop = PageSize;
+            page.DirtyTop = page.Height;
             page.DirtyBottom = 0;
         }
     }
@@ -90,7 +113,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     /// <summary>Draws a glyph whose em box has its top left at the pen, in the transform's space.</summary>
     public void Draw(int codepoint, float size, Vector2 pen, in Matrix3x2 transform, Color color)
     {
-        if (fileData is null)
+        if (fileData == null)
         {
             var at = Vector2.Transform(pen, transform);
             Rl.DrawTextCodepoint(Rl.GetFontDefault(), codepoint, at, size, color);
@@ -109,7 +132,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         }
         var k = size / bake;
         var rect = new Rectangle(pen.X + glyph.OffsetX * k, pen.Y + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k);
-        var uv = new Rectangle(glyph.Source.X / PageSize, glyph.Source.Y / PageSize, glyph.Source.Width / PageSize, glyph.Source.Height / PageSize);
+        // Against the uploaded texture's height: a page that grew during this frame is uploaded only before the next.
+        var uv = new Rectangle(glyph.Source.X / PageSize, glyph.Source.Y / texture.Height, glyph.Source.Width / PageSize, glyph.Source.Height / texture.Height);
         RaylibQuads.Draw(texture.Id, uv, rect, transform, color);
     }
 
@@ -124,6 +148,15 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         }
         pages.Clear();
         glyphs.Clear();
+        // Measuring after this falls back to the plain widths instead of reading the unmapped file.
+        fileData = null;
+        fileLength = 0;
+        if (view is not null)
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+        }
+        file?.Dispose();
     }
 
     private static int BakeFor(float pixels)
@@ -152,11 +185,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     private Glyph Bake(int codepoint, int bake)
     {
         GlyphInfo* info;
-        fixed (byte* data = fileData)
-        {
-            var cp = codepoint;
-            info = Rl.LoadFontData(data, fileData!.Length, bake, &cp, 1, FontType.Default);
-        }
+        var cp = codepoint;
+        info = Rl.LoadFontData(fileData, fileLength, bake, &cp, 1, FontType.Default);
         if (info is null)
         {
             return new Glyph(0, default, 0f, 0f, bake * 0.5f);
@@ -205,6 +235,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
             shelfY = Padding;
             shelfHeight = 0;
         }
+        pages[^1].GrowTo(shelfY + height + Padding);
         var at = (pages.Count - 1, shelfX, shelfY);
         shelfX += width + Padding;
         shelfHeight = Math.Max(shelfHeight, height);
@@ -213,28 +244,54 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
 
     private sealed class Page
     {
-        public Page()
-        {
-            // White everywhere, so filtering at a glyph's edge blends coverage and never darkens the colour.
-            for (var i = 0; i < Pixels.Length; i += 2)
-            {
-                Pixels[i] = 255;
-            }
-        }
+        public Page() => Pixels = Blank(FirstPageHeight);
 
-        public byte[] Pixels { get; } = new byte[PageSize * PageSize * 2];
+        public int Height { get; private set; } = FirstPageHeight;
+
+        public byte[] Pixels { get; private set; }
 
         public Texture2D Texture { get; set; }
 
         /// <summary>The rows changed since the last upload: from the top one to before the bottom one.</summary>
         public int DirtyTop { get; set; }
 
-        public int DirtyBottom { get; set; } = PageSize;
+        public int DirtyBottom { get; set; } = FirstPageHeight;
 
         public void MarkDirty(int top, int bottom)
         {
             DirtyTop = Math.Min(DirtyTop, top);
             DirtyBottom = Math.Max(DirtyBottom, bottom);
+        }
+
+        /// <summary>Doubles the page's height until it has the rows; the rows it had keep their glyphs.</summary>
+        public void GrowTo(int rows)
+        {
+            if (rows <= Height)
+            {
+                return;
+            }
+            var height = Height;
+            while (height < rows)
+            {
+                height *= 2;
+            }
+            height = Math.Min(height, PageSize);
+            var grown = Blank(height);
+            Pixels.CopyTo(grown, 0);
+            MarkDirty(Height, height);
+            Pixels = grown;
+            Height = height;
+        }
+
+        // White everywhere, so filtering at a glyph's edge blends coverage and never darkens the colour.
+        private static byte[] Blank(int height)
+        {
+            var pixels = new byte[PageSize * height * 2];
+            for (var i = 0; i < pixels.Length; i += 2)
+            {
+                pixels[i] = 255;
+            }
+            return pixels;
         }
     }
 }

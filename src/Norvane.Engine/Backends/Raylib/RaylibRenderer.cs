@@ -162,7 +162,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 Rl.UnloadRenderTexture(mask);
             }
-            mask = Rl.LoadRenderTexture(targetWidth, targetHeight);
+            mask = LoadColorTarget(targetWidth, targetHeight);
             maskLoaded = true;
         }
         Rl.BeginTextureMode(mask);
@@ -364,6 +364,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Rl.SetTextureFilter(made, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
+        // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
+        texture.ReleasePixels();
         textures[texture] = new Uploaded(made, texture.Version);
         return made;
     }
@@ -372,10 +374,30 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (!targets.TryGetValue(texture, out var target))
         {
-            target = Rl.LoadRenderTexture(texture.Width, texture.Height);
+            target = LoadColorTarget(texture.Width, texture.Height);
             Rl.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
             targets[texture] = target;
         }
+        return target;
+    }
+
+    // A render target of colour alone: nothing here tests depth, and the depth buffer a render texture otherwise gets
+    // is as big as its colour (3.5 MB at 1280 x 720).
+    private static RlTarget LoadColorTarget(int width, int height)
+    {
+        var target = new RlTarget { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new RlTexture
+        {
+            Id = Rlgl.LoadTexture(null, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
         return target;
     }
 

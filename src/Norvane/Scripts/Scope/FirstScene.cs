@@ -19,6 +19,13 @@ public static class FirstScene
     private const int VideoSortingOrder = 1000;
     private const string HeatDistortionMaterial = "HeatDistortion";
 
+    /// <summary>The built-in resources the scene loads as it is made: the catalogue, the materials and the curtain's picture.</summary>
+    public static readonly string[] BuiltInResources =
+    [
+        AssetInfoList.ResourceName, MaterialLoader.SpriteEffectShader, MaterialLoader.StageSpriteHostUnderRenderer,
+        MaterialLoader.StageCharacterHostRenderer, HeatDistortionMaterial, ScreenCovers.CurtainSprite,
+    ];
+
     /// <summary>Makes the scene; the root scope builds its container as it wakes.</summary>
     public static GameLifetimeScope Load()
     {

@@ -146,7 +146,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The start-up routine as started by the container build; nobody waits for it but tests.</summary>
     internal Task StartupTask { get; private set; } = Task.CompletedTask;
 
-    // The synchronous steps run inside the container build; the configuration loads continue in the frame loop.
+    // The synchronous steps run inside the container build; the configuration and title loads continue in the frame loop.
     private async Task StartupRoutine()
     {
         Instance = this;
@@ -164,13 +164,18 @@ public sealed class GameLifetimeScope : LifetimeScope
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
-        await RunStepAsync(DialogueHistoryAvatarConfig.Init);
-        await RunStepAsync(GalleryConfig.Init);
-        await RunStepAsync(CharacterCollectionConfig.Init);
+        // The records and the title menu need nothing of each other: their bundles are read and decoded side by side,
+        // and the title does not wait for the records.
+        var records = Task.WhenAll(
+            RunStepAsync(DialogueHistoryAvatarConfig.Init),
+            RunStepAsync(GalleryConfig.Init),
+            RunStepAsync(CharacterCollectionConfig.Init));
+        SetStatus("Ready");
+        var title = RunStepAsync(ShowTitleMenu);
+        await records;
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
-        SetStatus("Ready");
-        await RunStepAsync(ShowTitleMenu);
+        await title;
         await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
@@ -179,6 +184,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     // The start-up screen stays, with any error in words, until the title menu has taken its place.
     private async Task ShowTitleMenu()
     {
+        // From the frame loop, once the scene that built the scope is complete: the view is looked up in its catalogue.
+        await FrameTask.Yield();
         var view = await Container.Resolve<UIManager>().ShowUIAsync(UIViewInfoReference.MainView2.ToUIViewInfo());
         if (view is null)
         {
@@ -191,7 +198,9 @@ public sealed class GameLifetimeScope : LifetimeScope
         }
         // Continuations run before the frame is drawn, so one frame later the title has been on screen.
         await FrameTask.NextFrame();
+        StartupTimeline.Mark("title menu");
         EngineHost.Log.Write("Title menu drawn");
+        EngineHost.Log.Write(StartupTimeline.Summary());
     }
 
     /// <summary>Applies the settings the engine keeps: the run-in-background switch.</summary>

@@ -51,6 +51,7 @@ public sealed class StartupScreen : GuiBehaviour
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
+            StartupTimeline.Mark("first frame");
             EngineHost.Log.Write("First frame drawn");
         }
     }
