@@ -102,7 +102,7 @@ try
 
     Console.WriteLine($"restore {Depth} programs deep: {Frames.Report(restores)}");
     Console.WriteLine($"write archive with screenshot: {Frames.Report(saves)}");
-    Console.WriteLine($"  capture at {Width * 2} x {Height * 2} and halve: {Frames.Report(capture)}");
+    Console.WriteLine($"  capture at {Width} x {Height}: {Frames.Report(capture)}");
     Console.WriteLine($"  encode the {Width} x {Height} PNG as Base64: {Frames.Report(encode)}");
     Console.WriteLine($"  rotate and write the quick-save files: {Frames.Report(rotate)}");
     Console.WriteLine($"steady frame of a shown line: {mainThread:F1} bytes allocated per frame by the frame ({allThreads:F1} on all threads)");

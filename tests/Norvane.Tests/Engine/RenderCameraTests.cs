@@ -180,7 +180,7 @@ public sealed class RenderCameraTests : IDisposable
         }
 
         AssertLayered(EngineExtensions.CameraToTexture2D(new RectF(0, 0, 40, 40), world, overlay), 40);
-        // Drawn at twice the size asked for and halved: the same picture, smaller.
+        // Drawn at the size asked for: the same picture, smaller.
         AssertLayered(EngineExtensions.CameraToTexture2D(20, 20, world, overlay), 20);
     }
 }

@@ -56,27 +56,21 @@ public static class EngineExtensions
         }
     }
 
-    /// <summary>Draws the cameras in order into a temporary target twice the picture's size and halves it on the GPU into a new texture of width × height.</summary>
-    /// <remarks>
-    /// Only the small picture is read back. Halving samples each target pixel between four drawn ones, so every pixel is their
-    /// average. Each camera gets its own target back, and the active render texture is restored.
-    /// </remarks>
+    /// <summary>Draws the cameras in order into a temporary target of width × height and reads it into a new texture of that size.</summary>
+    /// <remarks>Drawn at the picture's own size: only its pixels are filled and read back. Each camera gets its own target back, and the active render texture is restored.</remarks>
     public static Texture2D CameraToTexture2D(int width, int height, params Camera[] cameras)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        var drawn = RenderTexture.GetTemporary(width * 2, height * 2);
-        var small = RenderTexture.GetTemporary(width, height);
+        var target = RenderTexture.GetTemporary(width, height);
         try
         {
-            Render(drawn, cameras);
-            Graphics.Blit(drawn, small);
-            return Read(small, new RectF(0f, 0f, width, height), width, height);
+            Render(target, cameras);
+            return Read(target, new RectF(0f, 0f, width, height), width, height);
         }
         finally
         {
-            RenderTexture.ReleaseTemporary(drawn);
-            RenderTexture.ReleaseTemporary(small);
+            RenderTexture.ReleaseTemporary(target);
         }
     }
 

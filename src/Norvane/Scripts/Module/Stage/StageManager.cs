@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using BrisalNovel;
 using BrisalNovel.Actions;
@@ -171,8 +173,17 @@ public sealed class StageManager : IInitializable
     public bool QuickSave()
     {
         var context = GetCurrentStageContext();
-        return context is not null
-            && Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, CaptureScreenshot()));
+        if (context is null)
+        {
+            return false;
+        }
+        var start = Stopwatch.GetTimestamp();
+        var screenshot = CaptureScreenshot();
+        var captured = Stopwatch.GetTimestamp();
+        var saved = Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, screenshot));
+        EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Quick save: screenshot {Stopwatch.GetElapsedTime(start, captured).TotalMilliseconds:F1} ms, files {Stopwatch.GetElapsedTime(captured).TotalMilliseconds:F1} ms"));
+        return saved;
     }
 
     /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; false in gallery play, with no live position or a failed save.</summary>
