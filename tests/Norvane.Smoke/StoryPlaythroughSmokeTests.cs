@@ -10,16 +10,10 @@ public sealed class StoryPlaythroughSmokeTests
     private static readonly TimeSpan StartTimeout = SmokeRun.StartTimeout;
 
     // Window pixels at 1280 × 720, read off the title, dialogue, settings, album and tips templates as drawn.
-    private static readonly (int X, int Y) NewGameEntry = (246, 307);
     private static readonly (int X, int Y) ContinueEntry = (246, 377);
     private static readonly (int X, int Y) GalleryEntry = (246, 516);
     private static readonly (int X, int Y) QuitEntry = (246, 654);
     private static readonly (int X, int Y) SaveButton = (502, 471);
-    private static readonly (int X, int Y) HideButton = (718, 471);
-    private static readonly (int X, int Y) AutoToggle = (826, 471);
-    private static readonly (int X, int Y) SkipToggle = (934, 471);
-    private static readonly (int X, int Y) LogButton = (1150, 471);
-    private static readonly (int X, int Y) WaitWithHerOption = (640, 383);
     private static readonly (int X, int Y) MusicVolumeAtAThird = (750, 342);
     private static readonly (int X, int Y) SkipUnreadTextBox = (433, 539);
     private static readonly (int X, int Y) ReturnToTitleTab = (249, 402);
@@ -111,11 +105,12 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(slot, "play-14-slot-saved.png");
         screen.Click(Window, FirstSlot.X, FirstSlot.Y);
         run.Keep(run.Until(s => s.Difference(slot, 350, 222, 580, 275) > 20, "The slot does not ask whether to save or load."), "play-15-save-or-load.png");
-        // The first question of this run: its buttons have their captions with it, not a second later.
+        // The first question of this run: its buttons have their captions with it or a frame later, not at the redraw
+        // an unchanged picture gets every 5 s (the bound leaves slow frames of a starved core their time).
         run.Until(
             s => HasCaption(s, TipsYesButton) && HasCaption(s, TipsNoButton),
             "The question's buttons show no captions.",
-            TimeSpan.FromMilliseconds(400));
+            TimeSpan.FromSeconds(2));
         mark = run.Game.LineCount;
         screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
         run.WaitForLine("LoadArchiveCore", mark, StartTimeout);
@@ -129,7 +124,7 @@ public sealed class StoryPlaythroughSmokeTests
         run.Keep(run.Until(IsChoice, "The choice list is gone."), "play-17-choice-again.png");
         screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
         var harbourSaved = false;
-        var seen = ReadToTheEnd(run, line =>
+        var seen = run.ReadToTheEnd("play", line =>
         {
             harbourSaved = true;
             run.Keep(line.Shot, "play-19-harbour-saved-line.png");
@@ -211,161 +206,6 @@ public sealed class StoryPlaythroughSmokeTests
         Assert.True(unlocked.RootElement.GetProperty("GalleryUnlocks").TryGetProperty("1", out _), "The gallery image is not kept as unlocked.");
     });
 
-    [SkippableFact]
-    public void TheDialogueViewsControlsRewindThroughTheChoiceHideAutoSkipAndOpenTheBacklog() => SmokeRun.Play(run =>
-    {
-        var screen = run.Screen;
-        NewGameToChoice(run);
-        screen.PressKeys(Window, "Down", "Return");
-        run.Until(s => !IsChoice(s), "The choice list stays after its answer.");
-        var answered = run.ReadLine();
-
-        // Back (the left arrow) steps back through the answer to before the choice; reading on asks it again.
-        var back = StepBack(run, answered, 2);
-        run.Keep(back.Shot, "controls-01-stepped-back.png");
-        run.Keep(run.ReadOnToChoice(back), "controls-02-choice-again.png");
-        screen.PressKeys(Window, "Down", "Return");
-        run.Until(s => !IsChoice(s), "The choice list stays after its second answer.");
-        var shown = run.ReadLine();
-
-        // The hide button takes the interface away; a click brings it back.
-        screen.Click(Window, HideButton.X, HideButton.Y);
-        run.Keep(run.Until(s => !DialogueBox.HasGround(s), "The hide button leaves the dialogue box."), "controls-03-hidden.png");
-        // A click that lands while the interface still fades out is not taken, and the player clicks again.
-        run.PressOn(DialogueBox.HasText, key: false, failure: "A click does not bring the interface back.");
-        shown = run.ReadLine();
-
-        // Auto moves on by itself.
-        screen.Click(Window, AutoToggle.X, AutoToggle.Y);
-        var before = shown.Text;
-        run.Keep(
-            run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "Auto does not move the story on.", TimeSpan.FromSeconds(30)),
-            "controls-04-auto.png");
-        screen.Click(Window, AutoToggle.X, AutoToggle.Y);
-        shown = run.ReadLine();
-
-        // Skip runs over the lines read before (the skip-unread setting is off) up to where they end.
-        shown = StepBack(run, shown, 3);
-        before = shown.Text;
-        screen.Click(Window, SkipToggle.X, SkipToggle.Y);
-        run.Keep(run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "Skip does not move the story on."), "controls-05-skipped.png");
-        shown = run.ReadLine();
-
-        // The backlog lists the lines read so far over the stage.
-        screen.Click(Window, LogButton.X, LogButton.Y);
-        run.Keep(run.Until(s => s.Difference(shown.Shot, 0, 0, 1280, 440) > 20, "The backlog does not open."), "controls-06-backlog.png");
-    });
-
-    [SkippableFact]
-    public void TheSmallSceneScriptsPlayInTheirSceneOneStepIsRewoundAndTheAimTargetIsHitByAClick() => SmokeRun.Play(run =>
-    {
-        var screen = run.Screen;
-        NewGameToChoice(run);
-        screen.Click(Window, WaitWithHerOption.X, WaitWithHerOption.Y);
-        Assert.True(ReadToTheEnd(run, untilScenes: true).Scenes, "The scene of the small scene scripts is not reached.");
-    });
-
-    // From the title menu a new game, read on to its first choice.
-    private static void NewGameToChoice(SmokeRun run)
-    {
-        run.TitleSettled("The title menu is not drawn.");
-        var mark = run.Game.LineCount;
-        run.Screen.Click(Window, NewGameEntry.X, NewGameEntry.Y);
-        run.WaitForLine("Entry point initialised: DialogueView2", mark, StartTimeout);
-        run.ReadOnToChoice(run.ReadLine());
-    }
-
-    // Presses back (the left arrow) the given number of times, each once the line before it shows in full.
-    private static ShownLine StepBack(SmokeRun run, ShownLine shown, int presses)
-    {
-        for (var press = 0; press < presses; press++)
-        {
-            var before = shown.Text;
-            run.Screen.PressKeys(Window, "Left");
-            run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "Stepping back does not change the line.");
-            shown = run.ReadLine();
-        }
-        return shown;
-    }
-
-    // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
-    // screens without a line (the scripted scenes, the video) are pressed on once they have stood still for a while, or
-    // have gone on without a line for longer: a press during a scene's fade-in would take its first line away unseen.
-    // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
-    // The first line read after the video is handed to the given step.
-    private static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(SmokeRun run, Action<ShownLine>? afterVideo = null, bool untilScenes = false)
-    {
-        var read = new LinesRead();
-        var afterVideoDone = false;
-        var video = false;
-        var ending = false;
-        var scenes = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(360);
-        var idleSince = DateTime.UtcNow;
-        var stillSince = DateTime.UtcNow;
-        Screenshot? previous = null;
-        while (DateTime.UtcNow < deadline)
-        {
-            var shot = run.Screen.Capture();
-            if (previous is null || shot.Difference(previous, 0, 0, shot.Width, shot.Height) > 0.3)
-            {
-                stillSince = DateTime.UtcNow;
-            }
-            previous = shot;
-            if (IsTitle(shot))
-            {
-                return (read.Count + scenes, video, ending, scenes > 0);
-            }
-            if (!video && IsVideo(shot))
-            {
-                video = true;
-                run.Keep(shot, "play-20-video.png");
-            }
-            if (!ending && shot.MeanBrightness(0, 0, 1280, 720) > 150)
-            {
-                ending = true;
-                run.Keep(shot, "play-21-ending.png");
-            }
-            if (DialogueBox.HasText(shot))
-            {
-                var line = run.ReadLine();
-                if (scenes == 0 && !SceneScriptScreens.IsCrownHall(line.Shot) && run.Screen.Capture().Difference(line.Shot, 0, 0, 1280, 440) > 0.3)
-                {
-                    // A scene's first line can finish typing while the scene still fades in: its look is judged once the fade is over.
-                    line = line with { Shot = run.Screen.WaitFor(SceneScriptScreens.IsCrownHall, TimeSpan.FromSeconds(2)) ?? line.Shot };
-                }
-                if (scenes == 0 && SceneScriptScreens.IsCrownHall(line.Shot))
-                {
-                    scenes = run.PlaySceneScripts(line);
-                    if (untilScenes)
-                    {
-                        return (read.Count + scenes, video, ending, true);
-                    }
-                    idleSince = DateTime.UtcNow;
-                    continue;
-                }
-                if (read.Add(line.Text))
-                {
-                    run.Keep(line.Shot, $"play-19-harbour-line-{read.Count:00}.png");
-                }
-                if (video && !afterVideoDone && afterVideo is not null)
-                {
-                    afterVideoDone = true;
-                    afterVideo(line);
-                }
-                run.PressOn(s => !DialogueBox.HasText(s) || DialogueBox.Text(s).Differs(line.Text));
-                idleSince = DateTime.UtcNow;
-            }
-            else if ((DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5) && DateTime.UtcNow - stillSince > TimeSpan.FromSeconds(1.5))
-                || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(6))
-            {
-                run.Screen.PressKeys(Window, "space");
-                idleSince = DateTime.UtcNow;
-            }
-        }
-        throw new Xunit.Sdk.XunitException($"The title does not come back after the ending ({read.Count} lines read, video {video}, ending {ending}).");
-    }
-
     // Dark caption strokes in the middle of a light button.
     private static bool HasCaption(Screenshot shot, (int X, int Y) button) =>
         100 * 24 - shot.BrightPixels(button.X - 50, button.Y - 12, 100, 24, 80) > 60;
@@ -387,9 +227,4 @@ public sealed class StoryPlaythroughSmokeTests
     }
 
     private static double Brightness(byte[] rgb, int at) => (rgb[at] + rgb[at + 1] + rgb[at + 2]) / 3.0;
-
-    // The harbour's video, drawn over the whole screen: its full moon, a bright disc on a dark sky at the top right.
-    private static bool IsVideo(Screenshot s) =>
-        s.MeanBrightness(1025, 145, 30, 30) > 200 && s.MeanBrightness(1115, 150, 40, 20) < 80 && s.MeanBrightness(925, 150, 40, 20) < 80
-        && s.MeanBrightness(1020, 40, 40, 20) < 80;
 }

@@ -5,6 +5,8 @@ public static class StoryScreens
 {
     // Window pixels, read off the dialogue template as drawn.
     public static readonly (int X, int Y) DialogueBoxPoint = (640, 640);
+    public static readonly (int X, int Y) NewGameEntry = (246, 307);
+    public static readonly (int X, int Y) WaitWithHerOption = (640, 383);
 
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
     private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(400);
@@ -44,26 +46,31 @@ public static class StoryScreens
     {
         TextMask? text = null;
         var since = DateTime.UtcNow;
-        var shot = run.Until(
+        int grabs = 0, withText = 0, changes = 0;
+        var shot = run.Screen.WaitFor(
             s =>
             {
+                grabs++;
                 if (!DialogueBox.HasText(s))
                 {
                     text = null;
                     return false;
                 }
+                withText++;
                 var now = DialogueBox.Text(s);
                 if (text is null || text.Differs(now))
                 {
+                    changes++;
                     text = now;
                     since = DateTime.UtcNow;
                     return false;
                 }
                 return DateTime.UtcNow - since >= TextStill;
             },
-            failure,
             SmokeRun.StartTimeout);
-        return new ShownLine(shot, text!);
+        return shot is null
+            ? throw new Xunit.Sdk.XunitException($"{failure} Of {grabs} grabs {withText} showed the box with text, which changed {changes} times.")
+            : new ShownLine(shot, text!);
     }
 
     /// <summary>Presses on (the space key and clicks on the box by turns) from the line shown until the choice list shows; that picture.</summary>
@@ -111,4 +118,113 @@ public static class StoryScreens
         }
         throw new Xunit.Sdk.XunitException(failure);
     }
+
+    // From the title menu a new game, read on to its first choice.
+    public static void NewGameToChoice(this SmokeRun run)
+    {
+        run.TitleSettled("The title menu is not drawn.");
+        var mark = run.Game.LineCount;
+        run.Screen.Click(SmokeRun.Window, NewGameEntry.X, NewGameEntry.Y);
+        run.WaitForLine("Entry point initialised: DialogueView2", mark, SmokeRun.StartTimeout);
+        run.ReadOnToChoice(run.ReadLine());
+    }
+
+    // Presses back (the left arrow) the given number of times, each once the line before it shows in full.
+    public static ShownLine StepBack(this SmokeRun run, ShownLine shown, int presses)
+    {
+        for (var press = 0; press < presses; press++)
+        {
+            var before = shown.Text;
+            run.Screen.PressKeys(SmokeRun.Window, "Left");
+            run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "Stepping back does not change the line.");
+            shown = run.ReadLine();
+        }
+        return shown;
+    }
+
+    // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
+    // screens without a line (the scripted scenes, the video) are pressed on once they have stood still for a while, or
+    // have gone on without a line for longer: a press during a scene's fade-in would take its first line away unseen.
+    // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
+    // The first line read after the video is handed to the given step; the pictures kept are named from the given start.
+    public static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(
+        this SmokeRun run, string pictures, Action<ShownLine>? afterVideo = null, bool untilScenes = false)
+    {
+        var read = new LinesRead();
+        var afterVideoDone = false;
+        var video = false;
+        var ending = false;
+        var scenes = 0;
+        // However long the story, it shows a line now and then: a minute with none is a story that stopped.
+        var lastLine = DateTime.UtcNow;
+        var idleSince = DateTime.UtcNow;
+        var stillSince = DateTime.UtcNow;
+        Screenshot? previous = null;
+        while (DateTime.UtcNow - lastLine < SmokeRun.StartTimeout)
+        {
+            var shot = run.Screen.Capture();
+            if (previous is null || shot.Difference(previous, 0, 0, shot.Width, shot.Height) > 0.3)
+            {
+                stillSince = DateTime.UtcNow;
+            }
+            previous = shot;
+            if (IsTitle(shot))
+            {
+                return (read.Count + scenes, video, ending, scenes > 0);
+            }
+            if (!video && IsVideo(shot))
+            {
+                video = true;
+                run.Keep(shot, $"{pictures}-20-video.png");
+            }
+            if (!ending && shot.MeanBrightness(0, 0, 1280, 720) > 150)
+            {
+                ending = true;
+                run.Keep(shot, $"{pictures}-21-ending.png");
+            }
+            if (DialogueBox.HasText(shot))
+            {
+                var line = run.ReadLine();
+                if (scenes == 0 && !SceneScriptScreens.IsCrownHall(line.Shot) && run.Screen.Capture().Difference(line.Shot, 0, 0, 1280, 440) > 0.3)
+                {
+                    // A scene's first line can finish typing while the scene still fades in: its look is judged once the fade is over.
+                    line = line with { Shot = run.Screen.WaitFor(SceneScriptScreens.IsCrownHall, TimeSpan.FromSeconds(2)) ?? line.Shot };
+                }
+                if (scenes == 0 && SceneScriptScreens.IsCrownHall(line.Shot))
+                {
+                    scenes = run.PlaySceneScripts(line, pictures);
+                    if (untilScenes)
+                    {
+                        return (read.Count + scenes, video, ending, true);
+                    }
+                    idleSince = lastLine = DateTime.UtcNow;
+                    continue;
+                }
+                if (read.Add(line.Text))
+                {
+                    run.Keep(line.Shot, $"{pictures}-19-harbour-line-{read.Count:00}.png");
+                }
+                if (video && !afterVideoDone && afterVideo is not null)
+                {
+                    afterVideoDone = true;
+                    afterVideo(line);
+                }
+                run.PressOn(s => !DialogueBox.HasText(s) || DialogueBox.Text(s).Differs(line.Text));
+                idleSince = lastLine = DateTime.UtcNow;
+            }
+            else if ((DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5) && DateTime.UtcNow - stillSince > TimeSpan.FromSeconds(1.5))
+                || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(6))
+            {
+                run.Screen.PressKeys(SmokeRun.Window, "space");
+                idleSince = DateTime.UtcNow;
+            }
+        }
+        throw new Xunit.Sdk.XunitException(
+            $"For a minute no line shows and the title does not come back ({read.Count} lines read, video {video}, ending {ending}).");
+    }
+
+    // The harbour's video, drawn over the whole screen: its full moon, a bright disc on a dark sky at the top right.
+    public static bool IsVideo(Screenshot s) =>
+        s.MeanBrightness(1025, 145, 30, 30) > 200 && s.MeanBrightness(1115, 150, 40, 20) < 80 && s.MeanBrightness(925, 150, 40, 20) < 80
+        && s.MeanBrightness(1020, 40, 40, 20) < 80;
 }
