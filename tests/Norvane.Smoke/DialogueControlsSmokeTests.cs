@@ -18,7 +18,7 @@ public sealed class DialogueControlsSmokeTests
     {
         var screen = run.Screen;
         run.NewGameToChoice();
-        screen.PressKeys(Window, "Down", "Return");
+        run.ChooseWithKeys(0);
         run.Until(s => !IsChoice(s), "The choice list stays after its answer.");
         var answered = run.ReadLine();
 
@@ -26,7 +26,7 @@ public sealed class DialogueControlsSmokeTests
         var back = run.StepBack(answered, 2);
         run.Keep(back.Shot, "controls-01-stepped-back.png");
         run.Keep(run.ReadOnToChoice(back), "controls-02-choice-again.png");
-        screen.PressKeys(Window, "Down", "Return");
+        run.ChooseWithKeys(0);
         run.Until(s => !IsChoice(s), "The choice list stays after its second answer.");
         var shown = run.ReadLine();
 

@@ -18,12 +18,12 @@ public sealed class GameWindowSmokeTests
         Assert.True(shot.MeanBrightness(680, 440, 70, 6) < 100, "The sky behind the overlay is not dark.");
         screen.Click(SmokeRun.Window, 246, 585);
         run.Keep(run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay did not open."), "settings-overlay.png");
-        screen.PressKeys(SmokeRun.Window, "Escape");
+        screen.PressKey(SmokeRun.Window, "Escape");
         run.Until(s => s.MeanBrightness(680, 440, 70, 6) < 100 && StoryScreens.IsTitle(s), "The settings overlay did not close.");
 
         // Real key presses reach the game: the back-quote opens the debug console over the top of the screen.
         var closed = shot.DistinctColours(0, 0, shot.Width, 40);
-        screen.PressKeys(SmokeRun.Window, "grave", "h", "e", "l", "p", "Return");
+        screen.PressKey(SmokeRun.Window, "grave");
         run.Keep(run.Until(s => s.DistinctColours(0, 0, s.Width, 40) > closed + 4, "The console did not open."), "debug-console.png");
 
         run.EndGame();

@@ -32,7 +32,7 @@ public static class SceneScriptScreens
         run.Keep(given, $"{pictures}-18-02-crown-given.png");
 
         var before = run.ReadLine();
-        run.Screen.PressKeys(SmokeRun.Window, "Left");
+        run.Screen.PressKey(SmokeRun.Window, "Left");
         run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before.Text), "Stepping back does not change the line.");
         var rewound = run.ReadLine();
         run.Keep(rewound.Shot, $"{pictures}-18-03-crown-rewound.png");

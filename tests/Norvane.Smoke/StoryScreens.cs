@@ -3,10 +3,14 @@ namespace Norvane.Smoke;
 /// <summary>The demo's screens as a player sees them at 1280 × 720, and the waits for them.</summary>
 public static class StoryScreens
 {
-    // Window pixels, read off the dialogue template as drawn.
+    // Window pixels, read off the dialogue, title, settings and tips templates as drawn.
     public static readonly (int X, int Y) DialogueBoxPoint = (640, 640);
     public static readonly (int X, int Y) NewGameEntry = (246, 307);
     public static readonly (int X, int Y) WaitWithHerOption = (640, 383);
+    public static readonly (int X, int Y) SaveButton = (502, 471);
+    public static readonly (int X, int Y) ReturnToTitleTab = (249, 402);
+    public static readonly (int X, int Y) TipsYesButton = (519, 438);
+    public static readonly (int X, int Y) TipsNoButton = (759, 438);
 
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
     private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(400);
@@ -21,7 +25,23 @@ public static class StoryScreens
     public static bool IsTitle(Screenshot shot) => shot.MeanBrightness(900, 180, 100, 100) > 180 && shot.MeanBrightness(0, 0, 1280, 720) < 120;
 
     /// <summary>The first option's button left of its text: dark, or gold when selected, where the foggy harbour sky is grey.</summary>
-    public static double ChoiceButton(Screenshot shot) => shot.MeanBrightness(340, 200, 150, 30);
+    public static double ChoiceButton(Screenshot shot) => OptionButton(shot, 0);
+
+    /// <summary>An option's button left of its text, the options one under another.</summary>
+    public static double OptionButton(Screenshot shot, int option) => shot.MeanBrightness(340, 200 + 83 * option, 150, 30);
+
+    /// <summary>Selects the option with the down key, a press for each option down to it, each once the one before is
+    /// selected (gold), then takes it with the return key.</summary>
+    public static void ChooseWithKeys(this SmokeRun run, int option)
+    {
+        for (var down = 0; down <= option; down++)
+        {
+            var selected = down;
+            run.Screen.PressKey(SmokeRun.Window, "Down");
+            run.Until(s => OptionButton(s, selected) > 160, $"The down key does not select option {selected + 1}.");
+        }
+        run.Screen.PressKey(SmokeRun.Window, "Return");
+    }
 
     public static bool IsChoice(Screenshot shot) =>
         (ChoiceButton(shot) < 80 || ChoiceButton(shot) > 160) && shot.MeanBrightness(340, 160, 150, 20) > 80;
@@ -97,14 +117,24 @@ public static class StoryScreens
     /// who sees nothing happen presses again; five presses that change nothing fail.
     /// </remarks>
     public static Screenshot PressOn(this SmokeRun run, Func<Screenshot, bool> changed, bool key = true, string failure = "Pressing on changes nothing.") =>
-        key
-            ? run.Answered(() => run.Screen.PressKeys(SmokeRun.Window, "space"), changed, failure)
-            : run.ClickUntil(DialogueBoxPoint, changed, failure);
+        run.Answered(
+            key ? () => run.Screen.PressKey(SmokeRun.Window, "space") : () => run.Screen.Click(SmokeRun.Window, DialogueBoxPoint.X, DialogueBoxPoint.Y),
+            changed,
+            failure);
 
-    /// <summary>Clicks the point until the screen changes as asked; that picture.</summary>
-    /// <remarks>A click can be lost on a busy core (the game reads the button once a frame) or land while a fade still runs.</remarks>
-    public static Screenshot ClickUntil(this SmokeRun run, (int X, int Y) at, Func<Screenshot, bool> changed, string failure) =>
-        run.Answered(() => run.Screen.Click(SmokeRun.Window, at.X, at.Y), changed, failure);
+    /// <summary>Waits until a region of the screen looks the same in two grabs running (what opened or faded in there is over); the later grab.</summary>
+    public static Screenshot Steady(this SmokeRun run, int x, int y, int width, int height, string failure)
+    {
+        Screenshot? previous = null;
+        return run.Until(
+            s =>
+            {
+                var steady = previous is not null && s.Difference(previous, x, y, width, height) < 0.3;
+                previous = s;
+                return steady;
+            },
+            failure);
+    }
 
     private static Screenshot Answered(this SmokeRun run, Action press, Func<Screenshot, bool> changed, string failure)
     {
@@ -119,14 +149,16 @@ public static class StoryScreens
         throw new Xunit.Sdk.XunitException(failure);
     }
 
-    // From the title menu a new game, read on to its first choice.
-    public static void NewGameToChoice(this SmokeRun run)
+    // From the title menu a new game, read on to its first choice; its first line.
+    public static ShownLine NewGameToChoice(this SmokeRun run)
     {
         run.TitleSettled("The title menu is not drawn.");
         var mark = run.Game.LineCount;
         run.Screen.Click(SmokeRun.Window, NewGameEntry.X, NewGameEntry.Y);
         run.WaitForLine("Entry point initialised: DialogueView2", mark, SmokeRun.StartTimeout);
-        run.ReadOnToChoice(run.ReadLine());
+        var first = run.ReadLine();
+        run.ReadOnToChoice(first);
+        return first;
     }
 
     // Presses back (the left arrow) the given number of times, each once the line before it shows in full.
@@ -135,7 +167,7 @@ public static class StoryScreens
         for (var press = 0; press < presses; press++)
         {
             var before = shown.Text;
-            run.Screen.PressKeys(SmokeRun.Window, "Left");
+            run.Screen.PressKey(SmokeRun.Window, "Left");
             run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "Stepping back does not change the line.");
             shown = run.ReadLine();
         }
@@ -215,7 +247,7 @@ public static class StoryScreens
             else if ((DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5) && DateTime.UtcNow - stillSince > TimeSpan.FromSeconds(1.5))
                 || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(6))
             {
-                run.Screen.PressKeys(SmokeRun.Window, "space");
+                run.Screen.PressKey(SmokeRun.Window, "space");
                 idleSince = DateTime.UtcNow;
             }
         }
