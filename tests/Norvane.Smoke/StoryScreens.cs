@@ -13,7 +13,7 @@ public static class StoryScreens
     public static readonly (int X, int Y) TipsNoButton = (759, 438);
 
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
-    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(300);
 
     // A press shows its change within this, or the story took it to finish a step of its own (a line's program still
     // playing its tweens only ends at a press) and needs another; a transition answers at once by hiding the box.

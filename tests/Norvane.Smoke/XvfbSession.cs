@@ -105,7 +105,7 @@ public sealed class XvfbSession : IDisposable
             {
                 return shot;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
         while (DateTime.UtcNow < deadline);
         return null;
