@@ -12,8 +12,6 @@ public static class SceneScriptScreens
     private const int FaceWidth = 160;
     private const int FaceHeight = 140;
 
-    private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
-
     /// <summary>The crown hall's dark purple between its first banners, top left: the scene's first line is on.</summary>
     public static bool IsCrownHall(Screenshot s)
     {
@@ -24,7 +22,7 @@ public static class SceneScriptScreens
     /// <summary>Reads the scene from its first line to its last, keeping a picture of each script's steps named from the given start; the number of lines read.</summary>
     public static int PlaySceneScripts(this SmokeRun run, ShownLine decorated, string pictures)
     {
-        run.Keep(Settled(run, "The crown hall does not settle."), $"{pictures}-18-01-crown-choice.png");
+        run.Keep(run.Steady(0, 0, 1280, 440, "The crown hall does not settle."), $"{pictures}-18-01-crown-choice.png");
         Assert.True(decorated.Shot.DistinctColours(260, 250, 160, 100) > 8, "The crown's decoration is not shown.");
         Assert.False(HasFace(decorated.Shot), "A close-up shows before the crown is given.");
         Next(run, decorated);
@@ -84,25 +82,6 @@ public static class SceneScriptScreens
 
     // A close-up's face, skin where the hall is dark.
     private static bool HasFace(Screenshot s) => s.MeanBrightness(FaceX, FaceY, FaceWidth, FaceHeight) > 140;
-
-    // The stage has shown the same picture for a moment: the fades are over.
-    private static Screenshot Settled(SmokeRun run, string failure)
-    {
-        Screenshot? still = null;
-        var since = DateTime.UtcNow;
-        return run.Until(
-            s =>
-            {
-                if (still is null || s.Difference(still, 0, 0, 1280, 440) >= 0.3)
-                {
-                    still = s;
-                    since = DateTime.UtcNow;
-                    return false;
-                }
-                return DateTime.UtcNow - since >= StillFor;
-            },
-            failure);
-    }
 
     private static bool Far((int Count, int X, int Y) a, (int Count, int X, int Y) b) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y) > 30;
 

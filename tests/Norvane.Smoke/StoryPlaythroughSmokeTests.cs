@@ -55,7 +55,7 @@ public sealed class StoryPlaythroughSmokeTests
 
         // 5 and 9. The settings overlay: the music volume and a skip setting change, then return to title asks first.
         screen.PressKey(Window, "Escape");
-        run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open.");
+        run.Until(IsSettingsOverlay, "The settings overlay does not open.");
         // Clicked once it stands open: while it still slides in, it takes no click.
         var overlay = run.Steady(200, 300, 840, 260, "The settings overlay does not stand still.");
         run.Keep(overlay, "play-08-settings.png");

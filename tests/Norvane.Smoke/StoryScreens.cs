@@ -15,6 +15,9 @@ public static class StoryScreens
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
     private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(300);
 
+    // A picture that stood still this long has stopped fading or sliding in.
+    private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
+
     // A press shows its change within this, or the story took it to finish a step of its own (a line's program still
     // playing its tweens only ends at a press) and needs another; a transition answers at once by hiding the box.
     private static readonly TimeSpan PressAnswer = TimeSpan.FromSeconds(2);
@@ -41,6 +44,13 @@ public static class StoryScreens
             run.Until(s => OptionButton(s, selected) > 160, $"The down key does not select option {selected + 1}.");
         }
         run.Screen.PressKey(SmokeRun.Window, "Return");
+    }
+
+    /// <summary>The settings overlay is open: its auto-advance slider's gold fill, where the sky behind is dark or a foggy grey.</summary>
+    public static bool IsSettingsOverlay(Screenshot shot)
+    {
+        var (r, _, b) = shot.MeanColour(680, 440, 70, 6);
+        return r > 120 && r - b > 30;
     }
 
     public static bool IsChoice(Screenshot shot) =>
@@ -122,16 +132,21 @@ public static class StoryScreens
             changed,
             failure);
 
-    /// <summary>Waits until a region of the screen looks the same in two grabs running (what opened or faded in there is over); the later grab.</summary>
+    /// <summary>Waits until a region of the screen has looked the same for a moment (what opened or faded in there is over); that grab.</summary>
     public static Screenshot Steady(this SmokeRun run, int x, int y, int width, int height, string failure)
     {
-        Screenshot? previous = null;
+        Screenshot? still = null;
+        var since = DateTime.UtcNow;
         return run.Until(
             s =>
             {
-                var steady = previous is not null && s.Difference(previous, x, y, width, height) < 0.3;
-                previous = s;
-                return steady;
+                if (still is null || s.Difference(still, x, y, width, height) >= 0.3)
+                {
+                    still = s;
+                    since = DateTime.UtcNow;
+                    return false;
+                }
+                return DateTime.UtcNow - since >= StillFor;
             },
             failure);
     }

@@ -91,7 +91,8 @@ public sealed class StoryToTheEndSmokeTests
 
         // 5. Back to the title through the settings overlay: nothing of the story's effects is left on it.
         screen.PressKey(Window, "Escape");
-        var menu = run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay does not open over the harbour.");
+        run.Until(IsSettingsOverlay, "The settings overlay does not open over the harbour.");
+        var menu = run.Steady(200, 300, 840, 260, "The settings overlay does not stand still over the harbour.");
         screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
         run.Until(s => s.Difference(menu, 350, 222, 580, 275) > 20, "Return to title asks nothing over the harbour.");
         screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
