@@ -151,6 +151,25 @@ public static class StoryScreens
             failure);
     }
 
+    /// <summary>Waits until the stage looks as asked or has stood still for a second (a fade or a cross-fade is over, however
+    /// few frames a starved core draws of it); that grab, or the one given when the stage keeps moving for 5 s.</summary>
+    public static Screenshot FadedIn(this SmokeRun run, Screenshot shot, Func<Screenshot, bool> looks)
+    {
+        var still = shot;
+        var since = DateTime.UtcNow;
+        return run.Screen.WaitFor(
+            s =>
+            {
+                if (s.Difference(still, 0, 0, 1280, 440) >= 0.3)
+                {
+                    still = s;
+                    since = DateTime.UtcNow;
+                }
+                return looks(s) || DateTime.UtcNow - since >= TimeSpan.FromSeconds(1);
+            },
+            TimeSpan.FromSeconds(5)) ?? shot;
+    }
+
     private static Screenshot Answered(this SmokeRun run, Action press, Func<Screenshot, bool> changed, string failure)
     {
         for (var attempt = 0; attempt < PressesUnanswered; attempt++)
@@ -190,8 +209,9 @@ public static class StoryScreens
     }
 
     // Reads on with the space key until the title comes back (or, asked to, to the end of the small scene scripts' scene), counting the distinct lines read and noting the video;
-    // screens without a line (the scripted scenes, the video) are pressed on once they have stood still for a while, or
-    // have gone on without a line for longer: a press during a scene's fade-in would take its first line away unseen.
+    // screens without a line (the scripted scenes, the video) are pressed on once their brightness has held for a while
+    // (sprites that keep moving leave it nearly alone), or they have gone on without a line for much longer: a press
+    // during a scene's fade-in, however slow a starved core makes it, would take its first line away unseen.
     // The ending's bright screen is kept when a grab catches it, which a press during it may cut short.
     // The first line read after the video is handed to the given step; the pictures kept are named from the given start.
     public static (int Lines, bool Video, bool Ending, bool Scenes) ReadToTheEnd(
@@ -206,15 +226,16 @@ public static class StoryScreens
         var lastLine = DateTime.UtcNow;
         var idleSince = DateTime.UtcNow;
         var stillSince = DateTime.UtcNow;
-        Screenshot? previous = null;
+        double? level = null;
         while (DateTime.UtcNow - lastLine < SmokeRun.StartTimeout)
         {
             var shot = run.Screen.Capture();
-            if (previous is null || shot.Difference(previous, 0, 0, shot.Width, shot.Height) > 0.3)
+            var now = shot.MeanBrightness(0, 0, shot.Width, shot.Height);
+            if (level is null || Math.Abs(now - level.Value) >= 0.5)
             {
+                level = now;
                 stillSince = DateTime.UtcNow;
             }
-            previous = shot;
             if (IsTitle(shot))
             {
                 return (read.Count + scenes, video, ending, scenes > 0);
@@ -235,7 +256,7 @@ public static class StoryScreens
                 if (scenes == 0 && !SceneScriptScreens.IsCrownHall(line.Shot) && run.Screen.Capture().Difference(line.Shot, 0, 0, 1280, 440) > 0.3)
                 {
                     // A scene's first line can finish typing while the scene still fades in: its look is judged once the fade is over.
-                    line = line with { Shot = run.Screen.WaitFor(SceneScriptScreens.IsCrownHall, TimeSpan.FromSeconds(2)) ?? line.Shot };
+                    line = line with { Shot = run.FadedIn(line.Shot, SceneScriptScreens.IsCrownHall) };
                 }
                 if (scenes == 0 && SceneScriptScreens.IsCrownHall(line.Shot))
                 {
@@ -260,7 +281,7 @@ public static class StoryScreens
                 idleSince = lastLine = DateTime.UtcNow;
             }
             else if ((DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(1.5) && DateTime.UtcNow - stillSince > TimeSpan.FromSeconds(1.5))
-                || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(6))
+                || DateTime.UtcNow - idleSince > TimeSpan.FromSeconds(15))
             {
                 run.Screen.PressKey(SmokeRun.Window, "space");
                 idleSince = DateTime.UtcNow;
