@@ -151,8 +151,9 @@ public static class StoryScreens
             failure);
     }
 
-    /// <summary>Waits until the stage looks as asked or has stood still for a second (a fade or a cross-fade is over, however
-    /// few frames a starved core draws of it); that grab, or the one given when the stage keeps moving for 5 s.</summary>
+    /// <summary>Waits until the stage looks as asked or has stood still for two seconds (a fade or a cross-fade is over: a
+    /// starved core draws a frame of the crown hall's cross-fade a second or more apart); that grab, or the one given
+    /// when the stage keeps moving for 8 s.</summary>
     public static Screenshot FadedIn(this SmokeRun run, Screenshot shot, Func<Screenshot, bool> looks)
     {
         var still = shot;
@@ -165,9 +166,9 @@ public static class StoryScreens
                     still = s;
                     since = DateTime.UtcNow;
                 }
-                return looks(s) || DateTime.UtcNow - since >= TimeSpan.FromSeconds(1);
+                return looks(s) || DateTime.UtcNow - since >= TimeSpan.FromSeconds(2);
             },
-            TimeSpan.FromSeconds(5)) ?? shot;
+            TimeSpan.FromSeconds(8)) ?? shot;
     }
 
     private static Screenshot Answered(this SmokeRun run, Action press, Func<Screenshot, bool> changed, string failure)
