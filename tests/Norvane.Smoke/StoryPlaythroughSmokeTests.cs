@@ -66,7 +66,7 @@ public sealed class StoryPlaythroughSmokeTests
         var changed = run.Until(s => s.MeanBrightness(426, 532, 15, 15) > 80, "The skip box is not ticked.");
         run.Keep(changed, "play-09-settings-changed.png");
         screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
-        var confirm = run.Until(s => s.Difference(changed, 350, 222, 580, 275) > 20, "Return to title asks nothing.");
+        var confirm = run.Question(changed, "Return to title asks nothing.");
         run.Keep(confirm, "play-10-return-to-title-confirm.png");
         Assert.True(confirm.DistinctColours(380, 290, 520, 70) > 8, "The confirmation dialog has no text.");
         mark = run.Game.LineCount;
@@ -93,7 +93,7 @@ public sealed class StoryPlaythroughSmokeTests
 
         // 7. The dialogue view's save button: a manual save in the first slot shows its screenshot, then is loaded.
         screen.Click(Window, SaveButton.X, SaveButton.Y);
-        var album = run.Until(s => s.Difference(continued.Shot, 200, 173, 880, 355) > 20, "The save screen does not open.");
+        var album = run.SaveScreen(continued.Shot, "The save screen does not open.");
         run.Keep(album, "play-13-save-screen.png");
         mark = run.Game.LineCount;
         screen.Click(Window, FirstSlot.X, FirstSlot.Y);
@@ -108,6 +108,7 @@ public sealed class StoryPlaythroughSmokeTests
             s => HasCaption(s, TipsYesButton) && HasCaption(s, TipsNoButton),
             "The question's buttons show no captions.",
             TimeSpan.FromSeconds(2));
+        run.QuestionOpen("The question does not stand open.");
         mark = run.Game.LineCount;
         screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
         run.WaitForLine("LoadArchiveCore", mark, StartTimeout);

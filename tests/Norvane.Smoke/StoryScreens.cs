@@ -15,6 +15,12 @@ public static class StoryScreens
     // A line has finished typing once its text holds still this long; a press moves on from there, not completes a reveal.
     private static readonly TimeSpan TextStill = TimeSpan.FromMilliseconds(300);
 
+    // The tips dialog's panel.
+    private const int QuestionX = 350;
+    private const int QuestionY = 222;
+    private const int QuestionWidth = 580;
+    private const int QuestionHeight = 275;
+
     // A picture that stood still this long has stopped fading or sliding in.
     private static readonly TimeSpan StillFor = TimeSpan.FromMilliseconds(300);
 
@@ -151,9 +157,28 @@ public static class StoryScreens
             failure);
     }
 
+    /// <summary>Waits for the tips dialog's question over the picture given, then for it to stand open, when its buttons
+    /// take clicks; that grab.</summary>
+    public static Screenshot Question(this SmokeRun run, Screenshot before, string failure)
+    {
+        run.Until(s => s.Difference(before, QuestionX, QuestionY, QuestionWidth, QuestionHeight) > 20, failure);
+        return run.QuestionOpen(failure);
+    }
+
+    /// <summary>Waits for the save screen over the picture given, then for it to stand open, when its slots take clicks; that grab.</summary>
+    public static Screenshot SaveScreen(this SmokeRun run, Screenshot before, string failure)
+    {
+        run.Until(s => s.Difference(before, 200, 173, 880, 355) > 20, failure);
+        return run.Steady(200, 173, 880, 355, failure);
+    }
+
+    /// <summary>Waits for the tips dialog shown to stand open; that grab.</summary>
+    public static Screenshot QuestionOpen(this SmokeRun run, string failure) =>
+        run.Steady(QuestionX, QuestionY, QuestionWidth, QuestionHeight, failure);
+
     /// <summary>Waits until the stage looks as asked or has stood still for two seconds (a fade or a cross-fade is over: a
     /// starved core draws a frame of the crown hall's cross-fade a second or more apart); that grab, or the one given
-    /// when the stage keeps moving for 8 s.</summary>
+    /// when the stage keeps moving for 4 s.</summary>
     public static Screenshot FadedIn(this SmokeRun run, Screenshot shot, Func<Screenshot, bool> looks)
     {
         var still = shot;
@@ -168,7 +193,7 @@ public static class StoryScreens
                 }
                 return looks(s) || DateTime.UtcNow - since >= TimeSpan.FromSeconds(2);
             },
-            TimeSpan.FromSeconds(8)) ?? shot;
+            TimeSpan.FromSeconds(4)) ?? shot;
     }
 
     private static Screenshot Answered(this SmokeRun run, Action press, Func<Screenshot, bool> changed, string failure)

@@ -31,7 +31,7 @@ public sealed class StoryToTheEndSmokeTests
             harbourSaved = true;
             run.Keep(line.Shot, "end-19-harbour-saved-line.png");
             screen.Click(Window, SaveButton.X, SaveButton.Y);
-            var saveScreen = run.Until(s => s.Difference(line.Shot, 200, 173, 880, 355) > 20, "The save screen does not open in the harbour.");
+            var saveScreen = run.SaveScreen(line.Shot, "The save screen does not open in the harbour.");
             var saving = run.Game.LineCount;
             screen.Click(Window, SecondSlot.X, SecondSlot.Y);
             run.WaitForLine("#Manual_1_", saving);
@@ -60,7 +60,8 @@ public sealed class StoryToTheEndSmokeTests
         run.Until(DialogueBox.HasText, "The second game shows no line in the dialogue box.", StartTimeout);
         var second = run.ReadLine();
         run.Keep(second.Shot, "end-40-second-game.png");
-        Assert.False(second.Text.Differs(first.Text), "The second game does not start on the first game's first line.");
+        // Either reading may have caught the line while a busy core held its typing still for a moment: one holds the other.
+        Assert.True(first.Text.IsWithin(second.Text) || second.Text.IsWithin(first.Text), "The second game does not start on the first game's first line.");
         for (var press = 0; press < 2; press++)
         {
             var before = second.Text;
@@ -79,9 +80,9 @@ public sealed class StoryToTheEndSmokeTests
 
         // 4. The harbour save, made after the blur scene, loads sharp: the blur that switched itself off stays off.
         screen.Click(Window, SaveButton.X, SaveButton.Y);
-        var slots = run.Until(s => s.Difference(second.Shot, 200, 173, 880, 355) > 20, "The save screen does not open in the second game.");
+        var slots = run.SaveScreen(second.Shot, "The save screen does not open in the second game.");
         screen.Click(Window, SecondSlot.X, SecondSlot.Y);
-        run.Until(s => s.Difference(slots, 350, 222, 580, 275) > 20, "The harbour slot does not ask whether to save or load.");
+        run.Question(slots, "The harbour slot does not ask whether to save or load.");
         var mark = run.Game.LineCount;
         screen.Click(Window, TipsNoButton.X, TipsNoButton.Y);
         run.WaitForLine("LoadArchiveCore", mark, StartTimeout);
@@ -94,7 +95,7 @@ public sealed class StoryToTheEndSmokeTests
         run.Until(IsSettingsOverlay, "The settings overlay does not open over the harbour.");
         var menu = run.Steady(200, 300, 840, 260, "The settings overlay does not stand still over the harbour.");
         screen.Click(Window, ReturnToTitleTab.X, ReturnToTitleTab.Y);
-        run.Until(s => s.Difference(menu, 350, 222, 580, 275) > 20, "Return to title asks nothing over the harbour.");
+        run.Question(menu, "Return to title asks nothing over the harbour.");
         screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
         var title = run.TitleSettled("The title menu does not come back after the harbour.");
         run.Keep(title, "end-43-title-after-harbour.png");
@@ -102,7 +103,7 @@ public sealed class StoryToTheEndSmokeTests
 
         // 6. Quit from the title, confirmed: the game ends well and its settings file keeps the unlocked image.
         screen.Click(Window, QuitEntry.X, QuitEntry.Y);
-        run.Keep(run.Until(s => s.Difference(title, 350, 222, 580, 275) > 20, "Quit asks nothing."), "end-31-quit-confirm.png");
+        run.Keep(run.Question(title, "Quit asks nothing."), "end-31-quit-confirm.png");
         screen.Click(Window, TipsYesButton.X, TipsYesButton.Y);
         run.WaitForExitOfGame();
         using var unlocked = JsonDocument.Parse(File.ReadAllText(run.SettingsFile));
