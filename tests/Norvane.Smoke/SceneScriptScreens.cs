@@ -12,11 +12,13 @@ public static class SceneScriptScreens
     private const int FaceWidth = 160;
     private const int FaceHeight = 140;
 
-    /// <summary>The crown hall's dark purple between its first banners, top left: the scene's first line is on.</summary>
+    /// <summary>The crown hall's dark purple between its first banners, top left, or the crown on its cushion, which is
+    /// there in full from the scene's first line while the hall may still fade in over the harbour.</summary>
     public static bool IsCrownHall(Screenshot s)
     {
         var (r, g, b) = s.MeanColour(170, 2, 100, 20);
-        return b > g + 12 && r > g + 8 && r + g + b < 210;
+        var (cr, cg, cb) = s.MeanColour(280, 285, 110, 60);
+        return (b > g + 12 && r > g + 8 && r + g + b < 210) || (cr > 180 && cg > 140 && cb < 120);
     }
 
     /// <summary>Reads the scene from its first line to its last, keeping a picture of each script's steps named from the given start; the number of lines read.</summary>
