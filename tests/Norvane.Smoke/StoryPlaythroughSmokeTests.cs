@@ -49,8 +49,7 @@ public sealed class StoryPlaythroughSmokeTests
 
         // 4. Quick save, Ctrl held then S: an archive is written and a toast slides in at the top left.
         mark = run.Game.LineCount;
-        screen.PressChord(Window, "ctrl", "s");
-        run.WaitForLine("#Quick_0_", mark);
+        screen.PressChord(Window, "ctrl", "s", () => run.WaitForLine("#Quick_0_", mark));
         run.Keep(run.Until(s => s.Difference(asked.Shot, 0, 70, 360, 90) > 4, "No toast confirms the quick save."), "play-07-quick-save-toast.png");
 
         // 5 and 9. The settings overlay: the music volume and a skip setting change, then return to title asks first.

@@ -91,8 +91,22 @@ public sealed class XvfbSession : IDisposable
         Run("xdotool", $"key {key}");
     }
 
-    /// <summary>Presses the keys down in order and lets them go in reverse, as a player presses a chord, all at once.</summary>
-    public void PressChord(string windowTitle, params string[] keys) => PressKey(windowTitle, string.Join('+', keys));
+    /// <summary>Holds the modifier down, presses the key, and lets the modifier go once the game has taken the chord
+    /// (<paramref name="taken"/> returns): let go at once, it could reach the game a frame before the key.</summary>
+    public void PressChord(string windowTitle, string modifier, string key, Action taken)
+    {
+        Run("xdotool", $"windowfocus --sync {FindWindow(windowTitle)}");
+        Run("xdotool", $"keydown {modifier}");
+        try
+        {
+            Run("xdotool", $"key {key}");
+            taken();
+        }
+        finally
+        {
+            Run("xdotool", $"keyup {modifier}");
+        }
+    }
 
     /// <summary>Grabs the screen until a grab meets the condition; that grab, or null when the time ran out.</summary>
     public Screenshot? WaitFor(Func<Screenshot, bool> condition, TimeSpan timeout)
