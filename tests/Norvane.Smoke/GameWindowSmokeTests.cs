@@ -15,15 +15,15 @@ public sealed class GameWindowSmokeTests
         Assert.True(shot.DistinctColours(100, 280, 290, 400) > 40, "The title menu's entries are not drawn.");
 
         // The settings entry, fifth of the column, opens the overlay; its auto-advance slider is gold where the sky was dark.
-        Assert.True(shot.MeanBrightness(680, 440, 70, 6) < 100, "The sky behind the overlay is not dark.");
+        Assert.False(StoryScreens.IsSettingsOverlay(shot), "The title already looks like the settings overlay.");
         screen.Click(SmokeRun.Window, 246, 585);
-        run.Keep(run.Until(s => s.MeanBrightness(680, 440, 70, 6) > 120, "The settings overlay did not open."), "settings-overlay.png");
-        screen.PressKeys(SmokeRun.Window, "Escape");
-        run.Until(s => s.MeanBrightness(680, 440, 70, 6) < 100 && StoryScreens.IsTitle(s), "The settings overlay did not close.");
+        run.Keep(run.Until(StoryScreens.IsSettingsOverlay, "The settings overlay did not open."), "settings-overlay.png");
+        screen.PressKey(SmokeRun.Window, "Escape");
+        run.Until(s => !StoryScreens.IsSettingsOverlay(s) && StoryScreens.IsTitle(s), "The settings overlay did not close.");
 
         // Real key presses reach the game: the back-quote opens the debug console over the top of the screen.
         var closed = shot.DistinctColours(0, 0, shot.Width, 40);
-        screen.PressKeys(SmokeRun.Window, "grave", "h", "e", "l", "p", "Return");
+        screen.PressKey(SmokeRun.Window, "grave");
         run.Keep(run.Until(s => s.DistinctColours(0, 0, s.Width, 40) > closed + 4, "The console did not open."), "debug-console.png");
 
         run.EndGame();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Xunit.Sdk;
@@ -21,6 +22,9 @@ public sealed class SmokeRun : IDisposable
     private const int Height = 720;
     private const int LogTail = 40;
     private const string TitleDrawn = "Title menu drawn";
+
+    // Which run kept each picture: runs side by side share the output folder, and must not overwrite each other's.
+    private static readonly ConcurrentDictionary<string, string> KeptBy = new();
 
     private readonly string name;
     private readonly IReadOnlyDictionary<string, string>? environment;
@@ -116,8 +120,16 @@ public sealed class SmokeRun : IDisposable
     public void WaitForLine(string text, int mark, TimeSpan? timeout = null) =>
         Assert.True(Game.WaitForLine(text, timeout ?? StepTimeout, mark), $"The game did not print \"{text}\".");
 
-    /// <summary>Keeps a picture in the output folder.</summary>
-    public void Keep(Screenshot shot, string fileName) => shot.SavePng(Path.Combine(OutputFolder, fileName));
+    /// <summary>Keeps a picture in the output folder; a name another run of the suite kept already fails.</summary>
+    public void Keep(Screenshot shot, string fileName)
+    {
+        var keeper = KeptBy.GetOrAdd(fileName, name);
+        if (keeper != name)
+        {
+            throw new InvalidOperationException($"{fileName} is kept by both {keeper} and {name}.");
+        }
+        shot.SavePng(Path.Combine(OutputFolder, fileName));
+    }
 
     /// <summary>Keeps the game logs, ends the games and the server, and removes the data folder.</summary>
     public void Dispose()

@@ -80,35 +80,32 @@ public sealed class XvfbSession : IDisposable
         return Screenshot.FromXwd(buffer.ToArray());
     }
 
-    /// <summary>Focuses the window with the given title and types key names into it as real key presses.</summary>
-    public void PressKeys(string windowTitle, params string[] keys)
+    /// <summary>Focuses the window with the given title and presses the key there, down and up at once.</summary>
+    /// <remarks>
+    /// The game keeps a press let go within one of its frames for that frame, so no hold is needed; two presses of one
+    /// frame reach it without their order, so a caller waits for the answer to one press before the next.
+    /// </remarks>
+    public void PressKey(string windowTitle, string key)
     {
         Run("xdotool", $"windowfocus --sync {FindWindow(windowTitle)}");
-        // Held across a few frames, so the game sees each press in a frame of its own.
-        foreach (var key in keys)
-        {
-            Run("xdotool", $"keydown {key}");
-            Thread.Sleep(80);
-            Run("xdotool", $"keyup {key}");
-            Thread.Sleep(120);
-        }
+        Run("xdotool", $"key {key}");
     }
 
-    /// <summary>Presses the keys down in order and lets them go in reverse, as a player presses a chord.</summary>
-    public void PressChord(string windowTitle, params string[] keys)
+    /// <summary>Holds the modifier down, presses the key, and lets the modifier go once the game has taken the chord
+    /// (<paramref name="taken"/> returns): let go at once, it could reach the game a frame before the key.</summary>
+    public void PressChord(string windowTitle, string modifier, string key, Action taken)
     {
         Run("xdotool", $"windowfocus --sync {FindWindow(windowTitle)}");
-        foreach (var key in keys)
+        Run("xdotool", $"keydown {modifier}");
+        try
         {
-            Run("xdotool", $"keydown {key}");
-            Thread.Sleep(80);
+            Run("xdotool", $"key {key}");
+            taken();
         }
-        foreach (var key in keys.Reverse())
+        finally
         {
-            Run("xdotool", $"keyup {key}");
-            Thread.Sleep(80);
+            Run("xdotool", $"keyup {modifier}");
         }
-        Thread.Sleep(120);
     }
 
     /// <summary>Grabs the screen until a grab meets the condition; that grab, or null when the time ran out.</summary>
@@ -122,41 +119,23 @@ public sealed class XvfbSession : IDisposable
             {
                 return shot;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
         while (DateTime.UtcNow < deadline);
         return null;
     }
 
-    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, held across frames.</summary>
+    /// <summary>Moves the pointer to a point of the window (in its own pixels) and clicks the left button there, pressed
+    /// and let go at once, as a touchpad tap or a very quick click.</summary>
+    /// <remarks>The game keeps a press let go within one of its frames for that frame, with the pointer where it was moved first.</remarks>
     public void Click(string windowTitle, int x, int y)
-    {
-        PointAt(windowTitle, x, y);
-        // The game reads the button's state once a frame, with no queue of presses as keys have, so a press let go
-        // within one frame is lost; held 0.2 s or longer it is no tap, which is what brings a hidden interface back.
-        Run("xdotool", "mousedown 1");
-        Thread.Sleep(120);
-        Run("xdotool", "mouseup 1");
-        Thread.Sleep(120);
-    }
-
-    /// <summary>Moves the pointer to a point of the window and sends the press and the release together, so the game
-    /// reads both between two of its frames, as a touchpad tap or a very quick click.</summary>
-    public void Tap(string windowTitle, int x, int y)
-    {
-        PointAt(windowTitle, x, y);
-        Run("xdotool", "mousedown 1 mouseup 1");
-        Thread.Sleep(120);
-    }
-
-    private void PointAt(string windowTitle, int x, int y)
     {
         var window = FindWindow(windowTitle);
         Run("xdotool", $"windowfocus --sync {window}");
         // Off by a pixel first: a synchronised move to where the pointer already is waits for a motion that never comes.
         Run("xdotool", $"mousemove --window {window} {x + 1} {y + 1}");
         Run("xdotool", $"mousemove --window {window} --sync {x} {y}");
-        Thread.Sleep(120);
+        Run("xdotool", "click 1");
     }
 
     private bool TakesClients()

@@ -54,6 +54,19 @@ public sealed class TestEngine : IDisposable
         }
     }
 
+    /// <summary>Runs frames of a fixed length as <see cref="Step"/> does, but as <see cref="Until"/> steps them: the clock
+    /// stands still while work started off the frame thread is still to come back, so a load takes the same frames
+    /// however busy the machine is.</summary>
+    public void StepLoaded(int frames, float delta = Frame)
+    {
+        var deadline = DateTime.UtcNow + WorkerTimeout;
+        for (var i = 0; i < frames; i++)
+        {
+            AwaitWorkers(deadline, "Work off the frame thread did not come back.");
+            Step(1, delta);
+        }
+    }
+
     /// <summary>Steps frames until no work started off the frame thread is still to come back.</summary>
     public void Settle() => Until(() => FrameTask.OffFrameCount == 0, "Work off the frame thread did not come back.");
 
@@ -82,18 +95,24 @@ public sealed class TestEngine : IDisposable
         var deadline = DateTime.UtcNow + WorkerTimeout;
         for (var frame = 0; !condition(); frame++)
         {
-            while (FrameTask.OffFrameCount > 0 && !EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(100)))
-            {
-                if (DateTime.UtcNow > deadline)
-                {
-                    throw new TimeoutException(failure);
-                }
-            }
+            AwaitWorkers(deadline, failure);
             if (frame == maxFrames || DateTime.UtcNow > deadline)
             {
                 throw new TimeoutException(failure);
             }
             Step();
+        }
+    }
+
+    // Waits, stepping no frame, until no work started off the frame thread is still to come back.
+    private static void AwaitWorkers(DateTime deadline, string failure)
+    {
+        while (FrameTask.OffFrameCount > 0 && !EngineHost.FrameContext.WaitForPost(TimeSpan.FromMilliseconds(100)))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException(failure);
+            }
         }
     }
 

@@ -35,7 +35,9 @@ public sealed class DemoQuickReaderTests : IDisposable
             {
                 story.Click();
             }
-            story.Engine.Step(framesPerClick, 1f / framesPerSecond);
+            // The reader's pace is in frames of the story; a scene's load stands the clock still, as it would be
+            // drawn at once on a machine with time to spare.
+            story.Engine.StepLoaded(framesPerClick, 1f / framesPerSecond);
             line = story.View.Text.TrimEnd('\n').Split('\n')[^1];
         }
         // Long enough for whatever the last clicks left running to end.

@@ -1,2 +1,0 @@
-// One game at a time: games side by side on software GL starve each other and miss their waits.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
