@@ -187,8 +187,9 @@ public sealed class MainView2Tests : FirstSceneFixture
     [Fact]
     public void LeavingTheStoryShowsTheTitleAgainAndFadesItsMusicInFromSilence()
     {
-        Assert.NotNull(title.MusicFade);
-        Engine.Step(200);
+        // The title music is loaded off the frame thread, so its fade may start after the scene is up.
+        Engine.Until(() => title.MusicFade is not null, "The title music did not start.");
+        Engine.StepLoaded(200);
         Assert.False(title.MusicFade!.IsPlaying);
         Assert.False(title.BackgroundAnimation!.IsPlaying);
 
