@@ -160,8 +160,8 @@ public sealed partial class RaylibBackend : IBackend
 
     public void DrawGlyph(int codepoint, float size, Vector2 pen, Matrix3x2 transform, Color color)
     {
-        // Measuring bakes the glyph now, so the frame's replay finds it on its page.
-        font.Advance(codepoint, size);
+        // Baked now, so the frame's replay finds it on its uploaded page.
+        font.Prepare(codepoint, size, transform);
         Record(DrawCommand.Glyph(codepoint, size, pen, transform, color));
     }
 

@@ -119,7 +119,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
             Rl.DrawTextCodepoint(Rl.GetFontDefault(), codepoint, at, size, color);
             return;
         }
-        var bake = BakeFor(size * MathF.Sqrt(MathF.Abs(transform.GetDeterminant())));
+        var bake = DrawnBake(size, transform);
         var glyph = Get(codepoint, bake);
         if (glyph.Source.Width <= 0 || glyph.Source.Height <= 0)
         {
@@ -158,6 +158,22 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         }
         file?.Dispose();
     }
+
+    /// <summary>Bakes the glyph at the size <see cref="Draw"/> takes it at, so that a replay after the next upload finds it.</summary>
+    /// <remarks>
+    /// When it is recorded: a glyph first drawn at a new pixel size (an interface laid out for a smaller target, such
+    /// as the archive picture) would else be baked only during the replay, after the upload, and miss from a one-shot pass.
+    /// </remarks>
+    public void Prepare(int codepoint, float size, in Matrix3x2 transform)
+    {
+        if (fileData != null)
+        {
+            Get(codepoint, DrawnBake(size, transform));
+        }
+    }
+
+    // The bake nearest above the glyph's size in target pixels.
+    private static int DrawnBake(float size, in Matrix3x2 transform) => BakeFor(size * MathF.Sqrt(MathF.Abs(transform.GetDeterminant())));
 
     private static int BakeFor(float pixels)
     {

@@ -31,20 +31,22 @@ public static class FirstScene
     {
         var global = new GameObject("Global");
         var uiRoot = new GameObject("UIRoot", rectTransform: true);
-        uiRoot.AddComponent<Canvas>();
+        var uiCanvas = uiRoot.AddComponent<Canvas>();
+        uiCanvas.RenderMode = Canvas.Mode.ScreenSpaceCamera;
         uiRoot.AddComponent<CanvasScaler>();
         uiRoot.AddComponent<CanvasGroup>();
         uiRoot.AddComponent<EventSystem>();
         var viewRoot = new GameObject("ViewRoot", rectTransform: true);
         Utilities.UIUtility.SetParentStretchedToRootCanvas((RectTransform)viewRoot.Transform, uiRoot.Transform);
-        // Layered over the main camera; the overlay canvas draws itself, so this camera culls every world layer
-        // and never draws the stage a second time.
+        // Layered over the main camera and drawing the interface, so a camera capture (the archive picture) holds the
+        // views; it culls every world layer and never draws the stage a second time.
         var uiCamera = new GameObject("UICamera");
         uiCamera.Transform.SetParent(uiRoot.Transform);
         var uiCameraComponent = uiCamera.AddComponent<Camera>();
         uiCameraComponent.ClearFlags = CameraClearFlags.Nothing;
         uiCameraComponent.Depth = 1f;
         uiCameraComponent.CullingMask = 0;
+        uiCanvas.WorldCamera = uiCameraComponent;
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.SetParent(global.Transform);
         mainCamera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
