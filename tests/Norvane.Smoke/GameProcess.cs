@@ -9,12 +9,17 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
+    // Set on each line kept, at the end of an output stream and on exit, so a wait wakes on what it waits for. Not
+    // disposed: the output and exit callbacks may still set it after the process is let go.
+    private readonly AutoResetEvent outputChanged = new(false);
 
     private GameProcess(Process process)
     {
         this.process = process;
         process.OutputDataReceived += (_, e) => Keep(e.Data);
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => outputChanged.Set();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -67,19 +72,19 @@ public sealed class GameProcess : IDisposable
     public bool WaitForLine(string text, TimeSpan timeout, int after)
     {
         var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        while (true)
         {
             if (lines.Skip(after).Any(l => l.Contains(text, StringComparison.Ordinal)))
             {
                 return true;
             }
-            if (process.HasExited)
+            var left = deadline - DateTime.UtcNow;
+            if (process.HasExited || left <= TimeSpan.Zero)
             {
                 return false;
             }
-            Thread.Sleep(50);
+            outputChanged.WaitOne(left);
         }
-        return false;
     }
 
     public bool HasExited => process.HasExited;
@@ -115,5 +120,6 @@ public sealed class GameProcess : IDisposable
         {
             lines.Enqueue(line);
         }
+        outputChanged.Set();
     }
 }
