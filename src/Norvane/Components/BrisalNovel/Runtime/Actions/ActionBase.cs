@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Injection;
-using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
 using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Stage;
@@ -118,7 +117,9 @@ public abstract class ActionBase : Asset
         {
             return;
         }
-        DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "fast forward <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
+        // The level-Log channel, whose call and formatting are compiled out unless switched on: a restore fast-forwards
+        // thousands of actions, and the stage channel would format each line only to drop it.
+        DebugExtensions.ToLogStage_Normal(string.Format(CultureInfo.InvariantCulture, "fast forward <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid));
         try
         {
             CustomFastForward();
@@ -137,7 +138,7 @@ public abstract class ActionBase : Asset
         {
             return;
         }
-        DebugExtensions.ToLogStage(string.Format(CultureInfo.InvariantCulture, "rewind <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid), LogLevel.Log);
+        DebugExtensions.ToLogStage_Normal(string.Format(CultureInfo.InvariantCulture, "rewind <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid));
         try
         {
             CustomRewind();
@@ -158,10 +159,10 @@ public abstract class ActionBase : Asset
     }
 
     /// <remarks>On the first entry of the action's program, after its services are injected.</remarks>
-    public virtual void OnEnter() => DebugExtensions.ToLogStage("OnEnter", LogLevel.Log);
+    public virtual void OnEnter() => DebugExtensions.ToLogStage_Normal("OnEnter");
 
     /// <remarks>Whenever the action's program is left.</remarks>
-    public virtual void OnExit() => DebugExtensions.ToLogStage("OnExit", LogLevel.Log);
+    public virtual void OnExit() => DebugExtensions.ToLogStage_Normal("OnExit");
 
     /// <summary>The kind's own play; it decides itself what a cancelled source means once it runs.</summary>
     protected abstract Task CustomPlay(CancellationTokenSource? cts);
