@@ -21,7 +21,7 @@ public sealed partial class Stage
     private readonly Stack<StageTag> tagStack = new();
     private readonly List<IStageCharacterHost> characterHosts = new();
     private readonly List<StageDialogueHistory> dialogueHistory = new();
-    private readonly List<StageDialogueHistory> dialogueHistoryCapped = new();
+    private HistoryTail? dialogueHistoryCapped;
 
     private readonly Dictionary<int, int> characterAliases = new();
     private readonly Dictionary<int, int> characterNameOverwrite = new();
@@ -45,7 +45,7 @@ public sealed partial class Stage
     public IReadOnlyList<StageDialogueHistory> DialogueHistory => dialogueHistory;
 
     /// <summary>The last <see cref="HistoryCappedCount"/> entries of <see cref="DialogueHistory"/>: what the backlog shows.</summary>
-    public IReadOnlyList<StageDialogueHistory> DialogueHistoryCapped => dialogueHistoryCapped;
+    public IReadOnlyList<StageDialogueHistory> DialogueHistoryCapped => dialogueHistoryCapped ??= new HistoryTail(this);
 
     /// <summary>The speaker of the current line.</summary>
     public StageSpeakerData SpeakerData { get; } = new();
@@ -252,11 +252,6 @@ public sealed partial class Stage
         var (nameId, characterId) = SpeakerOf(line);
         var entry = new StageDialogueHistory(line.LanguageId, nameId, characterId, HistoryAvatarOf(line, nameId, characterId));
         dialogueHistory.Add(entry);
-        dialogueHistoryCapped.Add(entry);
-        if (dialogueHistoryCapped.Count > HistoryCappedCount)
-        {
-            dialogueHistoryCapped.RemoveAt(0);
-        }
     }
 
     /// <summary>Removes the newest backlog entry; the capped backlog refills its front from the full one.</summary>
@@ -267,11 +262,6 @@ public sealed partial class Stage
             return;
         }
         dialogueHistory.RemoveAt(dialogueHistory.Count - 1);
-        dialogueHistoryCapped.RemoveAt(dialogueHistoryCapped.Count - 1);
-        if (dialogueHistoryCapped.Count < HistoryCappedCount && dialogueHistory.Count >= HistoryCappedCount)
-        {
-            dialogueHistoryCapped.Insert(0, dialogueHistory[dialogueHistory.Count - HistoryCappedCount]);
-        }
     }
 
     // Newest first, until the backlog is as long as it was.
@@ -316,7 +306,6 @@ public sealed partial class Stage
         characterNameOverwrite.Clear();
         dialogueHistory.Clear();
         restRecords.Clear();
-        dialogueHistoryCapped.Clear();
         dialogueActionsStack.Clear();
         characterAliases.Clear();
     }
@@ -373,5 +362,26 @@ public sealed partial class Stage
             && (character.NameId == nameId
                 || character.Aliases.Contains(nameId)
                 || (characterAliases.TryGetValue(nameId, out var aliased) && aliased == character.Id));
+    }
+
+    // The capped backlog read straight from the end of the full one: a line passed costs no copy of the last entries,
+    // which a restore would otherwise make for every line it passes.
+    private sealed class HistoryTail(Stage stage) : IReadOnlyList<StageDialogueHistory>
+    {
+        public int Count => Math.Clamp(stage.HistoryCappedCount, 0, stage.dialogueHistory.Count);
+
+        public StageDialogueHistory this[int index] =>
+            (uint)index < (uint)Count ? stage.dialogueHistory[stage.dialogueHistory.Count - Count + index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<StageDialogueHistory> GetEnumerator()
+        {
+            var history = stage.dialogueHistory;
+            for (var i = history.Count - Count; i < history.Count; i++)
+            {
+                yield return history[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
