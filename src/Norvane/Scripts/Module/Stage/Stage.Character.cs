@@ -140,8 +140,33 @@ public sealed partial class Stage
         RenumberCharacterHosts();
     }
 
-    // The characters on stage in drawing order, by character.
-    private Type?[] CharacterArrangement() => characterHosts.ConvertAll(h => h.CharacterActionType).ToArray();
+    // The characters on stage in drawing order, by character; the given arrangement itself when it is the same, so
+    // that the steps between two changes of the stage share one (arrangements are never changed once made).
+    private Type?[] CharacterArrangement(Type?[]? previous)
+    {
+        if (previous is not null && previous.Length == characterHosts.Count && IsArrangement(previous))
+        {
+            return previous;
+        }
+        var arrangement = characterHosts.Count == 0 ? [] : new Type?[characterHosts.Count];
+        for (var i = 0; i < arrangement.Length; i++)
+        {
+            arrangement[i] = characterHosts[i].CharacterActionType;
+        }
+        return arrangement;
+    }
+
+    private bool IsArrangement(Type?[] arrangement)
+    {
+        for (var i = 0; i < arrangement.Length; i++)
+        {
+            if (arrangement[i] != characterHosts[i].CharacterActionType)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     // Puts the hosts back in the drawing order they had; a character the arrangement does not name keeps its
     // place after those it names.

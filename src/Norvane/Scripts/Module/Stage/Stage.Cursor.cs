@@ -227,7 +227,8 @@ public sealed partial class Stage
         {
             restRecords.Add(default);
         }
-        restRecords.Add(new RestRecord(DialogueHistory.Count, CharacterArrangement()));
+        var previous = restRecords.Count > 0 ? restRecords[^1].Characters : null;
+        restRecords.Add(new RestRecord(DialogueHistory.Count, CharacterArrangement(previous)));
     }
 
     // A rewind has landed on a step: what play left there comes back.
