@@ -191,7 +191,13 @@ public sealed class Program
 
     private void AnalyzeSequence()
     {
-        IsSequence = false;
+        analyzedSequence = true;
+        // Most programs hold no pause and play as one group: nothing to split.
+        IsSequence = actions.Exists(static action => action is { Active: true } and (PauseAction or HoldingPauseAction));
+        if (!IsSequence)
+        {
+            return;
+        }
         var pending = new List<ActionBase>();
         for (var i = actions.Count - 1; i >= 0; i--)
         {
@@ -202,7 +208,6 @@ public sealed class Program
             }
             if (action is PauseAction or HoldingPauseAction)
             {
-                IsSequence = true;
                 pending.Reverse();
                 (sequenceActions ??= new List<Sequence>()).Insert(0, new Sequence(action, pending));
                 pending = new List<ActionBase>();
@@ -212,12 +217,11 @@ public sealed class Program
                 pending.Add(action);
             }
         }
-        if (IsSequence && pending.Count > 0)
+        if (pending.Count > 0)
         {
             pending.Reverse();
             sequenceActions!.Insert(0, new Sequence(null, pending));
         }
-        analyzedSequence = true;
     }
 
     // Each group starts after its head has done its part; the last group is not awaited.
