@@ -1,3 +1,4 @@
+using System.Runtime;
 using BrisalNovel;
 using BrisalNovel.Actions;
 using BrisalNovel.Actions.Flow;
@@ -15,7 +16,8 @@ using Norvane.Scripts.Utilities;
 
 // Times the save budgets on the headless engine: restoring an archive 5000 programs deep by fast-forward, and
 // writing a quick-save archive with its 384 x 216 screenshot. Each is run several times; the first run (cold) and
-// the median of the warm runs are printed.
+// the median of the warm runs are printed. The restores come first, so that the first of them meets the story player
+// as a player's first load of a session does: none of its code run yet, every action new.
 const int Depth = 5000;
 const int Runs = 15;
 
@@ -32,6 +34,10 @@ try
         builder.RegisterInstance<ILanguageText>(new NumberedTexts());
     });
     var manager = container.Resolve<StageManager>();
+    var archives = scope.Container.Resolve<PlayerSettingsManager>();
+
+    // One screenplay for every stage, as the assets of a story's bundle stay while it is loaded: the first restore
+    // meets its actions new, as a player's first load does; the later ones meet them entered before.
     var screenplay = new Screenplays
     {
         Name = "bench",
@@ -55,14 +61,28 @@ try
         return stage;
     }
 
-    var deep = NewStage();
-    while (deep.StageContext.LogicStep < Depth)
+    // The first part of the line that ends the 5000th program, as reading there by skip leaves it: two steps a line.
+    var saved = PlayerSettingsManager.BuildPlayerArchive(
+        new PlayerArchivePosition("bench", (2 * Depth) - 1, Depth, 0, new List<int>(), new Dictionary<string, int>()), ArchiveType.Quick, null);
+    saved.Version = archives.ArchiveVersion;
+    saved.Subversion = archives.ArchiveSubVersion;
+    Stage? deep = null;
+    // What the first restore left the JIT to compile: the code that no precompiled image holds.
+    var compiledBefore = JitInfo.GetCompiledMethodCount();
+    var compilingBefore = JitInfo.GetCompilationTime();
+    (long Methods, TimeSpan Time)? firstCompiles = null;
+    var restores = Frames.Time(Runs, () =>
     {
-        Frames.Run(deep.MoveToNextCore(Stage.MoveNextType.PlayerSkip));
-    }
-    Console.WriteLine($"position: logic step {deep.StageContext.LogicStep}, step {deep.StageContext.Step}");
-
-    var archives = scope.Container.Resolve<PlayerSettingsManager>();
+        deep = NewStage();
+        Frames.Run(deep.LoadArchive(saved));
+        firstCompiles ??= (JitInfo.GetCompiledMethodCount() - compiledBefore, JitInfo.GetCompilationTime() - compilingBefore);
+        if (deep.StageContext.LogicStep != saved.LogicStep || deep.StageContext.Step != saved.Step)
+        {
+            throw new InvalidOperationException(
+                $"The restore ended at logic step {deep.StageContext.LogicStep}, step {deep.StageContext.Step}, not {saved.LogicStep}, {saved.Step}.");
+        }
+    });
+    Console.WriteLine($"position: logic step {deep!.StageContext.LogicStep}, step {deep.StageContext.Step}");
     var saves = Frames.Time(Runs, () =>
     {
         if (!manager.QuickSave())
@@ -85,28 +105,20 @@ try
     var archive = archives.PlayerArchives[ArchiveType.Quick].OrderBy(a => a.Index).First();
     Console.WriteLine($"archive: {archive.ArchiveName}, screenshot {archive.Screenshot?.Length ?? 0} Base64 characters");
 
-    var restores = Frames.Time(Runs, () =>
-    {
-        var stage = NewStage();
-        Frames.Run(stage.LoadArchive(archive));
-        if (stage.StageContext.LogicStep != archive.LogicStep)
-        {
-            throw new InvalidOperationException($"The restore ended at logic step {stage.StageContext.LogicStep}, not {archive.LogicStep}.");
-        }
-    });
-
     // A shown line with nothing happening: after a settle, the frames that follow should allocate nothing.
     var still = NewStage();
     Frames.Run(still.MoveToNextCore(Stage.MoveNextType.PlayerSkip));
     var (mainThread, allThreads) = Frames.AllocatedPerFrame(settle: 600, frames: 600);
 
     Console.WriteLine($"restore {Depth} programs deep: {Frames.Report(restores)}");
+    Console.WriteLine($"  the first compiled {firstCompiles!.Value.Methods} methods in {firstCompiles.Value.Time.TotalMilliseconds:F1} ms");
     Console.WriteLine($"write archive with screenshot: {Frames.Report(saves)}");
     Console.WriteLine($"  capture at {Width} x {Height}: {Frames.Report(capture)}");
     Console.WriteLine($"  encode the {Width} x {Height} PNG as Base64: {Frames.Report(encode)}");
     Console.WriteLine($"  rotate and write the quick-save files: {Frames.Report(rotate)}");
     Console.WriteLine($"steady frame of a shown line: {mainThread:F1} bytes allocated per frame by the frame ({allThreads:F1} on all threads)");
     // For bench/run: one figure a line.
+    Console.WriteLine($"result: restore_deep_first_ms {restores[0]:F2}");
     Console.WriteLine($"result: restore_deep_ms {Frames.Median(restores):F2}");
     Console.WriteLine($"result: archive_write_ms {Frames.Median(saves):F2}");
     Console.WriteLine($"result: frame_alloc_bytes {mainThread:F1}");
