@@ -12,6 +12,16 @@ namespace Norvane.Scripts.Module.Stage;
 // CurrentLogicStep, and ProgramStep the lines shown by the current break action minus one (never below 0).
 public sealed partial class Stage
 {
+    // A step that ends at once (every step of a restore or a skip) gives one of these rather than a task of its own.
+    private static readonly Task<ReceiptType>[] ReceiptTasks =
+    [
+        Task.FromResult(ReceiptType.Failed),
+        Task.FromResult(ReceiptType.SkipToEnd),
+        Task.FromResult(ReceiptType.Normal),
+        Task.FromResult(ReceiptType.Branch),
+        Task.FromResult(ReceiptType.Transition),
+    ];
+
     // What play left at each step it rested on (by Step) that the undo steps of the actions cannot give back
     // alone: the backlog's length (a step without a line leaves the backlog as it was, an uncovered line loses its
     // own entry) and the characters' drawing order.
@@ -37,7 +47,14 @@ public sealed partial class Stage
     }
 
     /// <summary>One forward step: finishes a playing program, replays the break action or moves onto the next program and plays or fast-forwards it.</summary>
-    public async Task<ReceiptType> MoveToNextCore(MoveNextType moveNextType)
+    public Task<ReceiptType> MoveToNextCore(MoveNextType moveNextType)
+    {
+        var move = MoveForward(moveNextType);
+        return move.IsCompletedSuccessfully ? ReceiptTasks[(int)move.Result] : move.AsTask();
+    }
+
+    // The step itself; the restore and the skip loop await it as it is.
+    private async ValueTask<ReceiptType> MoveForward(MoveNextType moveNextType)
     {
         Init();
         var track = CurrentTrack;
@@ -54,7 +71,7 @@ public sealed partial class Stage
             return ReceiptType.SkipToEnd;
         }
         RecordRest();
-        if (!Advance(track, track.TryMoveToNextProgram))
+        if (!Advance(track, static t => t.TryMoveToNextProgram()))
         {
             ExitGalleryAtEnd();
             return ReceiptType.Failed;
@@ -169,7 +186,7 @@ public sealed partial class Stage
             else
             {
                 track.RewindProgram();
-                var (moved, _) = Advance(track, track.TryMoveToPreviousProgram);
+                var (moved, _) = Advance(track, static t => t.TryMoveToPreviousProgram());
                 if (moved)
                 {
                     StageContext.ProgramStep = RestingProgramStep;
@@ -204,7 +221,7 @@ public sealed partial class Stage
         // the branch keeps counting as on screen (and a fully shown one reaches the backlog).
         track.ExitCurrentProgram();
         PopBranchTrack();
-        Advance(CurrentTrack, CurrentTrack.MoveBackFromChoice);
+        Advance(CurrentTrack, static t => t.MoveBackFromChoice());
         StageContext.ProgramStep = RestingProgramStep;
         leavingBranchReturn = true;
         StageManager.RegisterMoveToNext();
@@ -265,7 +282,7 @@ public sealed partial class Stage
         {
             choice.CustomRewind();
         }
-        Advance(parent, parent.MoveBackFromChoice);
+        Advance(parent, static t => t.MoveBackFromChoice());
         StageContext.ProgramStep = RestingProgramStep;
     }
 
@@ -287,20 +304,21 @@ public sealed partial class Stage
         }
     }
 
-    // Runs a cursor operation of the track and moves Step and LogicStep by as much as it moved the track.
-    private T Advance<T>(Track track, Func<T> operation)
+    // Runs a cursor operation of the track and moves Step and LogicStep by as much as it moved the track. The
+    // operation is given the track, so that a static one is made once rather than for every move.
+    private T Advance<T>(Track track, Func<Track, T> operation)
     {
         var step = track.CurrentStep;
         var logicStep = track.CurrentLogicStep;
-        var result = operation();
+        var result = operation(track);
         StageContext.Step += track.CurrentStep - step;
         StageContext.LogicStep += track.CurrentLogicStep - logicStep;
         return result;
     }
 
-    private void Advance(Track track, Action operation) => Advance(track, () =>
+    private void Advance(Track track, Action<Track> operation) => Advance(track, t =>
     {
-        operation();
+        operation(t);
         return true;
     });
 

@@ -106,7 +106,7 @@ public sealed partial class Stage
     // One restore step; false when the restore ends here (nothing left, or a choice handed to the player).
     private async Task<bool> AdvanceLoading(LoadingProgression progression)
     {
-        var receipt = await MoveToNextCore(MoveNextType.LoadArchive);
+        var receipt = await MoveForward(MoveNextType.LoadArchive);
         if (receipt == ReceiptType.Failed)
         {
             return false;

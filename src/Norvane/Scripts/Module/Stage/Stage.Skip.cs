@@ -50,7 +50,7 @@ public sealed partial class Stage
             var moves = 0;
             while (SkipState && PerformsHere)
             {
-                var receipt = await MoveToNextCore(MoveNextType.PlayerSkip);
+                var receipt = await MoveForward(MoveNextType.PlayerSkip);
                 if (receipt == ReceiptType.Branch)
                 {
                     // The follow-up registered by the choice enters the chosen branch now, also when the step
