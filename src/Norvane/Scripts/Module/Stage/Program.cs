@@ -17,14 +17,16 @@ public sealed class Program
     private readonly List<ActionBase> actions;
     private List<Sequence>? sequenceActions;
     private bool analyzedSequence;
+    private bool visiting;
     private CancellationTokenSource? actionCts;
 
     /// <summary>Makes a program of the stage from actions that were active when the screenplay was cut; the last is its break action.</summary>
-    public Program(Stage stage, IEnumerable<ActionBase> actions)
+    /// <remarks>The program keeps the list as its own: the caller hands it over and no longer changes it.</remarks>
+    public Program(Stage stage, List<ActionBase> actions)
     {
         this.stage = stage;
-        this.actions = new List<ActionBase>(actions);
-        if (this.actions.Count == 0)
+        this.actions = actions;
+        if (actions.Count == 0)
         {
             throw new ArgumentException("A program holds at least one action.", nameof(actions));
         }
@@ -67,13 +69,15 @@ public sealed class Program
         return action is not null;
     }
 
-    /// <summary>The source handed to the actions played in this visit; none before the first entry and after each exit.</summary>
-    internal CancellationTokenSource? ActionCts => actionCts;
+    // The source handed to the actions played in this visit, made when first asked for: a fast-forward hands none
+    // out, so a restore makes none for the thousands of programs it passes. None outside a visit.
+    private CancellationTokenSource? VisitSource => visiting ? actionCts ??= new CancellationTokenSource() : null;
 
     /// <summary>Starts a visit with a fresh cancellation source; only the first entry analyses, injects and runs the enter steps.</summary>
     public void Enter()
     {
-        actionCts = new CancellationTokenSource();
+        visiting = true;
+        actionCts = null;
         if (analyzedSequence)
         {
             return;
@@ -103,11 +107,12 @@ public sealed class Program
             PlaySequence().Forget();
             return;
         }
+        var source = VisitSource;
         foreach (var action in actions)
         {
             if (action.Active)
             {
-                action.Play(actionCts).Forget();
+                action.Play(source).Forget();
             }
         }
     }
@@ -117,7 +122,7 @@ public sealed class Program
     {
         var choice = actions[0];
         stage.Container.Inject(choice);
-        return choice.Play(actionCts);
+        return choice.Play(VisitSource);
     }
 
     /// <summary>Replays the break action with a fresh source, cutting short whatever still ran on the old one.</summary>
@@ -128,6 +133,7 @@ public sealed class Program
             actionCts.Cancel();
             actionCts.Dispose();
         }
+        visiting = true;
         actionCts = new CancellationTokenSource();
         BreakAction.Play(actionCts).Forget();
     }
@@ -135,9 +141,10 @@ public sealed class Program
     /// <summary>Cancels the visit's source while the program plays: a click finishes the step.</summary>
     public void CancelToken()
     {
-        if (IsPlaying && actionCts is not null)
+        // Made if need be, so that what this visit still plays starts cut short, as with a source made at entry.
+        if (IsPlaying && VisitSource is { } source)
         {
-            actionCts.Cancel();
+            source.Cancel();
         }
     }
 
@@ -172,14 +179,15 @@ public sealed class Program
     /// <summary>Ends the visit: cancels and drops its source, then runs the exit steps; a second exit without an entry does nothing.</summary>
     public void Exit()
     {
-        if (actionCts is null)
+        if (!visiting)
         {
             return;
         }
+        visiting = false;
         var source = actionCts;
         actionCts = null;
-        source.Cancel();
-        source.Dispose();
+        source?.Cancel();
+        source?.Dispose();
         foreach (var action in actions)
         {
             if (action.Active)
@@ -228,7 +236,7 @@ public sealed class Program
     private async Task PlaySequence()
     {
         // The visit's own source: a later group of a cancelled visit starts cancelled and so fast-forwards.
-        var source = actionCts;
+        var source = VisitSource;
         var group = Task.CompletedTask;
         foreach (var sequence in sequenceActions!)
         {

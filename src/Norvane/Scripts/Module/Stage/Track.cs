@@ -10,11 +10,12 @@ public sealed class Track
     private readonly List<Program> programs;
 
     /// <summary>Makes a track of the stage, before its first program, over the lines already on the stage's dialogue stack.</summary>
-    public Track(Stage stage, Screenplays screenplays, IEnumerable<Program> programs, Track? parent, int dialogueDepth)
+    /// <remarks>The track keeps the list of programs as its own: the caller hands it over and no longer changes it.</remarks>
+    public Track(Stage stage, Screenplays screenplays, List<Program> programs, Track? parent, int dialogueDepth)
     {
         this.stage = stage;
         Screenplays = screenplays;
-        this.programs = new List<Program>(programs);
+        this.programs = programs;
         Parent = parent;
         DialogueDepth = dialogueDepth;
     }
