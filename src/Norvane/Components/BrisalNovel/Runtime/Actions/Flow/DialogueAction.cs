@@ -140,9 +140,21 @@ public sealed class DialogueAction : ActionBase
         }
         else
         {
-            foreach (var piece in text.Split(NewLine))
+            // Cut without splitting first: a part that already ends in its line break is taken as it stands.
+            var start = 0;
+            while (true)
             {
-                contents.Add(piece.TrimStart() + NewLine);
+                var end = text.IndexOf(NewLine, start, StringComparison.Ordinal);
+                var piece = text.AsSpan(start, (end < 0 ? text.Length : end) - start);
+                var trimmed = piece.TrimStart();
+                contents.Add(end >= 0 && trimmed.Length == piece.Length
+                    ? text.Substring(start, end - start + NewLine.Length)
+                    : string.Concat(trimmed, NewLine));
+                if (end < 0)
+                {
+                    break;
+                }
+                start = end + NewLine.Length;
             }
         }
         analyzed = true;
