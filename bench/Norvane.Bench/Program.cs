@@ -31,7 +31,7 @@ try
     {
         builder.Register<StageManager>(Lifetime.Singleton).AsSelf();
         builder.RegisterInstance<IDialogueViewSource>(new TextBoxView());
-        builder.RegisterInstance<ILanguageText>(new NumberedTexts());
+        builder.RegisterInstance<ILanguageText>(new NumberedTexts(Depth + 20));
     });
     var manager = container.Resolve<StageManager>();
     var archives = scope.Container.Resolve<PlayerSettingsManager>();
