@@ -26,6 +26,9 @@ public sealed class DialogueBookkeepingTests : IDisposable
         { 200, 150, 0, 150, 1, 150 },
         { 3, 5, 1, 4, 2, 4 },
         { 3, 2, 3, 0, 0, 0 },
+        // Past the backlog's chunk of 1024 entries, and back over its edge.
+        { 200, 2100, 1100, 1000, 801, 1000 },
+        { 3, 1030, 10, 1020, 1018, 1020 },
     };
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed partial class Stage
     // What play left at each step it rested on (by Step) that the undo steps of the actions cannot give back
     // alone: the backlog's length (a step without a line leaves the backlog as it was, an uncovered line loses its
     // own entry) and the characters' drawing order.
-    private readonly List<RestRecord> restRecords = new();
+    private readonly ChunkedList<RestRecord> restRecords = new();
     private bool movePreviousGate;
     private bool branchProcessGate;
 
@@ -236,15 +236,12 @@ public sealed partial class Stage
             return;
         }
         var step = StageContext.Step;
-        if (restRecords.Count > step)
-        {
-            restRecords.RemoveRange(step, restRecords.Count - step);
-        }
+        restRecords.Truncate(step);
         while (restRecords.Count < step)
         {
             restRecords.Add(default);
         }
-        var previous = restRecords.Count > 0 ? restRecords[^1].Characters : null;
+        var previous = restRecords.Count > 0 ? restRecords[restRecords.Count - 1].Characters : null;
         restRecords.Add(new RestRecord(DialogueHistory.Count, CharacterArrangement(previous)));
     }
 

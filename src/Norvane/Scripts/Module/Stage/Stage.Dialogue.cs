@@ -20,7 +20,7 @@ public sealed partial class Stage
     private readonly Stack<DialogueAction> dialogueActionsStack = new();
     private readonly Stack<StageTag> tagStack = new();
     private readonly List<IStageCharacterHost> characterHosts = new();
-    private readonly List<StageDialogueHistory> dialogueHistory = new();
+    private readonly ChunkedList<StageDialogueHistory> dialogueHistory = new();
     private HistoryTail? dialogueHistoryCapped;
 
     private readonly Dictionary<int, int> characterAliases = new();
@@ -261,17 +261,11 @@ public sealed partial class Stage
         {
             return;
         }
-        dialogueHistory.RemoveAt(dialogueHistory.Count - 1);
+        dialogueHistory.Truncate(dialogueHistory.Count - 1);
     }
 
-    // Newest first, until the backlog is as long as it was.
-    private void TrimDialogueHistory(int length)
-    {
-        while (dialogueHistory.Count > length)
-        {
-            RemoveDialogueHistory();
-        }
-    }
+    // Back to the length the backlog had.
+    private void TrimDialogueHistory(int length) => dialogueHistory.Truncate(Math.Max(length, 0));
 
     public void PushStageTag(StageTag tag) => tagStack.Push(tag);
 
