@@ -67,15 +67,19 @@ try
     saved.Version = archives.ArchiveVersion;
     saved.Subversion = archives.ArchiveSubVersion;
     Stage? deep = null;
-    // What the first restore left the JIT to compile: the code that no precompiled image holds.
+    // What the first restore left the JIT to compile (the code that no precompiled image holds), and the
+    // collections it met.
     var compiledBefore = JitInfo.GetCompiledMethodCount();
     var compilingBefore = JitInfo.GetCompilationTime();
-    (long Methods, TimeSpan Time)? firstCompiles = null;
+    var collectionsBefore = GC.CollectionCount(0);
+    var pausedBefore = GC.GetTotalPauseDuration();
+    (long Methods, TimeSpan Time, int Collections, TimeSpan Paused)? firstCompiles = null;
     var restores = Frames.Time(Runs, () =>
     {
         deep = NewStage();
         Frames.Run(deep.LoadArchive(saved));
-        firstCompiles ??= (JitInfo.GetCompiledMethodCount() - compiledBefore, JitInfo.GetCompilationTime() - compilingBefore);
+        firstCompiles ??= (JitInfo.GetCompiledMethodCount() - compiledBefore, JitInfo.GetCompilationTime() - compilingBefore,
+            GC.CollectionCount(0) - collectionsBefore, GC.GetTotalPauseDuration() - pausedBefore);
         if (deep.StageContext.LogicStep != saved.LogicStep || deep.StageContext.Step != saved.Step)
         {
             throw new InvalidOperationException(
@@ -111,7 +115,9 @@ try
     var (mainThread, allThreads) = Frames.AllocatedPerFrame(settle: 600, frames: 600);
 
     Console.WriteLine($"restore {Depth} programs deep: {Frames.Report(restores)}");
-    Console.WriteLine($"  the first compiled {firstCompiles!.Value.Methods} methods in {firstCompiles.Value.Time.TotalMilliseconds:F1} ms");
+    var (methods, compiling, collections, paused) = firstCompiles!.Value;
+    Console.WriteLine(
+        $"  the first compiled {methods} methods in {compiling.TotalMilliseconds:F1} ms and met {collections} collections, paused {paused.TotalMilliseconds:F1} ms");
     Console.WriteLine($"write archive with screenshot: {Frames.Report(saves)}");
     Console.WriteLine($"  capture at {Width} x {Height}: {Frames.Report(capture)}");
     Console.WriteLine($"  encode the {Width} x {Height} PNG as Base64: {Frames.Report(encode)}");
