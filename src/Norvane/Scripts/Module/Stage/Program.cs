@@ -149,16 +149,7 @@ public sealed class Program
     }
 
     /// <summary>Fast-forwards every active action, one after the other.</summary>
-    public async Task FastForward()
-    {
-        foreach (var action in actions)
-        {
-            if (action.Active)
-            {
-                await action.FastForward();
-            }
-        }
-    }
+    public Task FastForward() => FastForwardFrom(0);
 
     public Task FastForwardBreakAction() => BreakAction.FastForward();
 
@@ -195,6 +186,31 @@ public sealed class Program
                 action.OnExit();
             }
         }
+    }
+
+    // Runs on at once while the actions' fast-forwards end at once, as nearly all do, and awaits only one that does
+    // not: a restore passes thousands of programs.
+    private Task FastForwardFrom(int first)
+    {
+        for (var i = first; i < actions.Count; i++)
+        {
+            if (!actions[i].Active)
+            {
+                continue;
+            }
+            var step = actions[i].FastForward();
+            if (!step.IsCompletedSuccessfully)
+            {
+                return FastForwardAfter(step, i + 1);
+            }
+        }
+        return Task.CompletedTask;
+    }
+
+    private async Task FastForwardAfter(Task step, int next)
+    {
+        await step;
+        await FastForwardFrom(next);
     }
 
     private void AnalyzeSequence()

@@ -167,21 +167,12 @@ public sealed class Track
     }
 
     /// <summary>Fast-forwards the current program, or only its break action on a replay.</summary>
-    public async Task FastForwardProgram()
+    public Task FastForwardProgram() => CurrentProgram switch
     {
-        if (CurrentProgram is not { } program)
-        {
-            return;
-        }
-        if (ShouldPlayBreakActionAgain)
-        {
-            await program.FastForwardBreakAction();
-        }
-        else
-        {
-            await program.FastForward();
-        }
-    }
+        null => Task.CompletedTask,
+        { ShouldPlayBreakActionAgain: true } program => program.FastForwardBreakAction(),
+        var program => program.FastForward(),
+    };
 
     public void CancelProgramToken() => CurrentProgram?.CancelToken();
 
