@@ -103,10 +103,19 @@ public sealed partial class Stage
         return true;
     }
 
-    // One restore step; false when the restore ends here (nothing left, or a choice handed to the player).
-    private async Task<bool> AdvanceLoading(LoadingProgression progression)
+    // One restore step; false when the restore ends here (nothing left, or a choice handed to the player). A move
+    // that ends at once, as a fast-forward's nearly always does, is taken up without an async method of its own.
+    private ValueTask<bool> AdvanceLoading(LoadingProgression progression)
     {
-        var receipt = await MoveForward(MoveNextType.LoadArchive);
+        var move = MoveForward(MoveNextType.LoadArchive);
+        return move.IsCompletedSuccessfully ? new ValueTask<bool>(TakeLoadingMove(progression, move.Result)) : AwaitLoadingMove(progression, move);
+    }
+
+    private async ValueTask<bool> AwaitLoadingMove(LoadingProgression progression, ValueTask<ReceiptType> move) =>
+        TakeLoadingMove(progression, await move);
+
+    private bool TakeLoadingMove(LoadingProgression progression, ReceiptType receipt)
+    {
         if (receipt == ReceiptType.Failed)
         {
             return false;
