@@ -111,24 +111,36 @@ public abstract class ActionBase : Asset
     }
 
     /// <summary>Puts the action's end state in place at once.</summary>
-    public async Task FastForward()
+    /// <remarks>
+    /// A failure ends the task as an async method's would (faulted, or cancelled by a cancellation); only an awaitable
+    /// part that has not ended yet is awaited by an async method, since a restore fast-forwards thousands of actions.
+    /// </remarks>
+    public Task FastForward()
     {
         if (!Active || !IsPerforming)
         {
-            return;
+            return Task.CompletedTask;
         }
         // The level-Log channel, whose call and formatting are compiled out unless switched on: a restore fast-forwards
         // thousands of actions, and the stage channel would format each line only to drop it.
         DebugExtensions.ToLogStage_Normal(string.Format(CultureInfo.InvariantCulture, "fast forward <color=#63EF1D>{0}</color>:<color=#1CEEDC>{1}</color>", this, Guid));
+        Task rest;
         try
         {
             CustomFastForward();
-            await CustomFastForwardAsync();
+            rest = CustomFastForwardAsync();
         }
-        finally
+        catch (Exception failure)
         {
             IsPlaying = false;
+            return Ended(failure);
         }
+        if (rest.IsCompletedSuccessfully)
+        {
+            IsPlaying = false;
+            return Task.CompletedTask;
+        }
+        return FinishFastForward(rest);
     }
 
     /// <summary>Undoes the action, restoring what it overwrote.</summary>
@@ -142,6 +154,32 @@ public abstract class ActionBase : Asset
         try
         {
             CustomRewind();
+        }
+        finally
+        {
+            IsPlaying = false;
+        }
+    }
+
+    private static Task Ended(Exception failure)
+    {
+        var ended = new TaskCompletionSource();
+        if (failure is OperationCanceledException cancellation)
+        {
+            ended.SetCanceled(cancellation.CancellationToken);
+        }
+        else
+        {
+            ended.SetException(failure);
+        }
+        return ended.Task;
+    }
+
+    private async Task FinishFastForward(Task rest)
+    {
+        try
+        {
+            await rest;
         }
         finally
         {
