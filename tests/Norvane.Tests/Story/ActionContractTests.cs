@@ -103,6 +103,38 @@ public sealed class ActionContractTests : IDisposable
         Assert.False(probe.IsPlaying);
     }
 
+    [Fact]
+    public void AFailingFastForwardEndsItsTaskAsAnAsyncStepWouldAndStopsPlaying()
+    {
+        var broken = Performing(new ProbeAction("broken", story.Journal) { FastForwardFailure = new InvalidOperationException("broken") });
+        var cancelled = Performing(new ProbeAction("cancelled", story.Journal) { FastForwardFailure = new OperationCanceledException() });
+        broken.IsPlaying = true;
+        cancelled.IsPlaying = true;
+
+        var faulted = broken.FastForward();
+        var stopped = cancelled.FastForward();
+
+        Assert.True(faulted.IsFaulted);
+        Assert.Equal("broken", Assert.Throws<InvalidOperationException>(() => faulted.GetAwaiter().GetResult()).Message);
+        Assert.True(stopped.IsCanceled);
+        Assert.False(broken.IsPlaying || cancelled.IsPlaying);
+    }
+
+    [Fact]
+    public void AFastForwardStaysPlayingUntilItsAwaitablePartEnds()
+    {
+        var probe = Performing(new ProbeAction("p", story.Journal) { FastForwardSeconds = 0.5f });
+        probe.IsPlaying = true;
+
+        var fastForward = probe.FastForward();
+        story.Engine.Step(10);
+
+        Assert.False(fastForward.IsCompleted);
+        Assert.True(probe.IsPlaying);
+        story.Settle(fastForward);
+        Assert.False(probe.IsPlaying);
+    }
+
     [Theory]
     [InlineData(2f, -1f, 2f)]
     [InlineData(-1f, 0.5f, 0.5f)]

@@ -27,6 +27,12 @@ internal sealed class ProbeAction : ActionBase
     /// <summary>Thrown by its play.</summary>
     public Exception? Failure { get; init; }
 
+    /// <summary>Thrown by its fast-forward.</summary>
+    public Exception? FastForwardFailure { get; init; }
+
+    /// <summary>Seconds the awaitable part of its fast-forward lasts.</summary>
+    public float FastForwardSeconds { get; init; }
+
     /// <summary>Thrown by its rewind.</summary>
     public Exception? RewindFailure { get; init; }
 
@@ -62,7 +68,16 @@ internal sealed class ProbeAction : ActionBase
         Write("played");
     }
 
-    protected override void CustomFastForward() => Write("ff");
+    protected override void CustomFastForward()
+    {
+        Write("ff");
+        if (FastForwardFailure is not null)
+        {
+            throw FastForwardFailure;
+        }
+    }
+
+    protected override Task CustomFastForwardAsync() => FastForwardSeconds > 0f ? FrameTask.Delay(FastForwardSeconds) : Task.CompletedTask;
 
     protected internal override void CustomRewind()
     {
