@@ -76,8 +76,13 @@ public sealed partial class Stage
             ExitGalleryAtEnd();
             return ReceiptType.Failed;
         }
+        // One look-up, and a write only when the furthest step grows.
+        var maxSteps = MaxStepsDic;
         var guid = track.Screenplays.Guid;
-        MaxStepsDic[guid] = Math.Max(MaxStepsDic.GetValueOrDefault(guid), track.CurrentStep);
+        if (!maxSteps.TryGetValue(guid, out var reached) || track.CurrentStep > reached)
+        {
+            maxSteps[guid] = Math.Max(reached, track.CurrentStep);
+        }
         if (track.ShouldPlayBreakActionAgain)
         {
             StageContext.ProgramStep++;
