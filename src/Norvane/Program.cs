@@ -21,8 +21,8 @@ public static class Program
         var backend = new RaylibBackend(Path.Combine(info.StreamingAssetsPath, "Fonts", "WenQuanYiMicroHei.ttf"));
         using var logFile = LogFile.Open(info.PersistentDataPath);
         EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out, Copy = logFile });
-        // The catalogue's and materials' decoding (the first JSON reads, much of it the JIT's) runs while the window opens.
-        _ = Resources.PreloadAsync(FirstScene.BuiltInResources);
+        // What the first scene and the title read from disk is read and decoded on workers while the window opens.
+        StartupPrefetch.Start();
         StartupTimeline.Mark("engine booted");
         // A desktop asking the process to end takes the same quit steps as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);

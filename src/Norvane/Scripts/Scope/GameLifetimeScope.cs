@@ -28,6 +28,14 @@ public sealed class GameLifetimeScope : LifetimeScope
 {
     private static readonly string[] SurvivingRoots = { "Global", "UIRoot" };
 
+    // Each registration reads an assembly's metadata, so it is done once however many scopes and prefetches ask.
+    private static readonly Lazy<bool> TemplateComponentsRegistered = new(() =>
+    {
+        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
+        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
+        return true;
+    });
+
     private SettingsStore? settingsStore;
 
     /// <summary>The running root scope; null until the start-up routine's first step.</summary>
@@ -66,13 +74,14 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <remarks>When the scope object first wakes: registers the template components, hooks the quit and pause notifications, then builds the container.</remarks>
     protected override void Awake()
     {
-        // Stage and interface templates name these components; registering again does nothing.
-        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
-        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
+        RegisterTemplateComponents();
         EngineHost.Application.Quitting += OnQuit;
         EngineHost.Application.Paused += OnPause;
         base.Awake();
     }
+
+    /// <summary>Registers the components that stage and interface templates name, once a process; the start-up's prefetch of the title's templates may have done it already.</summary>
+    internal static void RegisterTemplateComponents() => _ = TemplateComponentsRegistered.Value;
 
     /// <remarks>When the scope object is destroyed: its container and services go with it.</remarks>
     protected override void OnDestroy()
