@@ -77,8 +77,15 @@ public sealed class AssetBundle : EngineObject
         TakePrefetched(path, offset) is { } pending ? pending.GetAwaiter().GetResult() : OpenFile(path, offset);
 
     /// <summary>Opens a bundle file off the frame thread; the result is null, with an error logged, when it can't be opened.</summary>
-    public static async Task<AssetBundle?> LoadFromFileAsync(string path, long offset = 0) =>
-        await FrameTask.RunOffFrame(() => LoadFromFile(path, offset));
+    /// <remarks>A file whose prefetch has finished is taken at once, without a trip to a worker and back.</remarks>
+    public static Task<AssetBundle?> LoadFromFileAsync(string path, long offset = 0)
+    {
+        if (TakePrefetched(path, offset) is { } pending)
+        {
+            return pending.IsCompleted ? pending : FrameTask.RunOffFrame(() => pending.GetAwaiter().GetResult());
+        }
+        return FrameTask.RunOffFrame(() => OpenFile(path, offset));
+    }
 
     /// <summary>Opens the bundle file on a worker and decodes the named assets, with what the templates among them name in the same bundle, so that the first open of the file at that offset takes the bundle with those assets loaded.</summary>
     /// <remarks>
@@ -268,16 +275,18 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    // A prefetch's load: the asset and, for a template, what it names in this bundle.
+    // A prefetch's load: the asset and, for a template, what it names in this bundle, its pictures decoded as well
+    // (their first draw uploads them and lets the pixels go).
     private void Preload(string name)
     {
         if (TryPreload(name) is Templates.GameObjectTemplate template)
         {
             foreach (var (key, _) in template.Assets)
             {
-                if (string.Equals(Path.GetFileNameWithoutExtension(key.Bundle), Path.GetFileNameWithoutExtension(Name), StringComparison.OrdinalIgnoreCase))
+                if (string.Equals(Path.GetFileNameWithoutExtension(key.Bundle), Path.GetFileNameWithoutExtension(Name), StringComparison.OrdinalIgnoreCase)
+                    && TryPreload(key.Asset) is Rendering.Sprite sprite)
                 {
-                    TryPreload(key.Asset);
+                    _ = sprite.Texture.Pixels;
                 }
             }
         }
