@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Norvane.Asset;
 using Norvane.Engine.Assets;
 using Norvane.Scripts.Settings;
@@ -9,7 +11,8 @@ namespace Norvane.Scripts.Scope;
 /// <remarks>
 /// The frame thread's own loads then find these loaded: the built-in resources (the catalogue first), the bundle
 /// manifest, the language table, and, once the catalogue is read, the bundles of the title view and of the view mask
-/// with their templates and the pictures those name.
+/// with their templates and the pictures those name. The settings file's serializer is set up for its record and the
+/// archives' on a worker too: on the frame thread that was most of the settings store's making and first write.
 /// </remarks>
 public static class StartupPrefetch
 {
@@ -19,6 +22,15 @@ public static class StartupPrefetch
         _ = Resources.PreloadAsync(FirstScene.BuiltInResources).ContinueWith(_ => PrefetchTitle(), TaskScheduler.Default);
         _ = EngineBundle.Prefetch(PathSettings.AssetBundlesPath + "/" + PathSettings.AssetBundles, EngineBundle.HeaderSize, [AssetBundleManifest.AssetName]);
         PrefetchBundle(PathSettings.LanguageConfig, AssetBundleManager.LanguageAsset);
+        _ = Task.Run(RehearseDataFiles);
+    }
+
+    // The default record written and read back the way the settings file is, and the archive's metadata made.
+    private static void RehearseDataFiles()
+    {
+        var text = Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(new GameSettings(), DataFileJson.Options));
+        _ = new GameSettingsReader(DataFileJson.Options).Read(text, []);
+        _ = DataFileJson.Options.GetTypeInfo(typeof(PlayerArchive));
     }
 
     private static void PrefetchTitle()
