@@ -173,19 +173,18 @@ public sealed class GameLifetimeScope : LifetimeScope
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
-        // The records and the title menu need nothing of each other: their bundles are read and decoded side by side,
-        // and the title does not wait for the records.
+        SetStatus("Ready");
+        // The title first: it shows nothing of the configuration records, whose steps on the frame thread would hold
+        // up its first frames; their bundles are read and decoded side by side after it.
+        await RunStepAsync(ShowTitleMenu);
         var records = Task.WhenAll(
             RunStepAsync(DialogueHistoryAvatarConfig.Init),
             RunStepAsync(GalleryConfig.Init),
             RunStepAsync(CharacterCollectionConfig.Init));
-        SetStatus("Ready");
-        var title = RunStepAsync(ShowTitleMenu);
+        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         await records;
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
-        await title;
-        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
     }
