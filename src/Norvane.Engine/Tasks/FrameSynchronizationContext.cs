@@ -150,6 +150,17 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
     /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
+    /// <summary>Runs the work posted so far, as a frame's tasks phase does, advancing no frame wait; on the frame thread only.</summary>
+    /// <remarks>For a scene made before the frame loop starts, whose first turn would begin with that work.</remarks>
+    public void RunPostedWork()
+    {
+        if (!IsFrameThread)
+        {
+            throw new InvalidOperationException("Posted work runs on the frame thread.");
+        }
+        RunPosted();
+    }
+
     internal void Pump()
     {
         RunPosted();

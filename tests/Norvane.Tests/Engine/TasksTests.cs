@@ -72,6 +72,32 @@ public sealed class TasksTests
         }
     }
 
+    [Fact]
+    public void PostedWorkRunsBeforeTheFirstFrameWithoutAdvancingAFrameWait()
+    {
+        using var engine = new TestEngine();
+        var steps = new List<string>();
+        _ = Continue();
+
+        EngineHost.FrameContext.RunPostedWork();
+        Assert.Equal(new[] { "posted" }, steps);
+        engine.Step();
+        Assert.Equal(new[] { "posted", "next frame" }, steps);
+        Exception? elsewhere = null;
+        var other = new Thread(() => elsewhere = Record.Exception(EngineHost.FrameContext.RunPostedWork));
+        other.Start();
+        other.Join();
+        Assert.IsType<InvalidOperationException>(elsewhere);
+
+        async Task Continue()
+        {
+            await FrameTask.Yield();
+            steps.Add("posted");
+            await FrameTask.NextFrame();
+            steps.Add("next frame");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Delays))]
     public void DelayEndsInTheFrameWhoseTimeReachesIt(float timeScale, bool ignoreTimeScale, float seconds, int frames)

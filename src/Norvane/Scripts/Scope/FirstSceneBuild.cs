@@ -41,6 +41,9 @@ public sealed class FirstSceneBuild
         try
         {
             FirstScene.Load();
+            // The frame loop's first turn would begin with what the making posted, the title view's making: it is
+            // done here too, beside the window.
+            EngineHost.FrameContext.RunPostedWork();
             StartupTimeline.Mark("root scope built");
         }
         catch (Exception e)
