@@ -5,8 +5,10 @@ namespace Norvane.Scripts.Scope;
 
 /// <summary>Makes the first scene on a thread of its own, the frame thread while it works, so that the main thread can open the window meanwhile.</summary>
 /// <remarks>
-/// The scene's making touches no GL and no window, only the scene, files and workers' results; the window binds GL
-/// to the thread that opens it, which is why that thread takes the scene over and runs the frames.
+/// The scene's making, the title view's included, touches no GL and no window, only the scene, files and workers'
+/// results; the window binds GL to the thread that opens it, which is why that thread takes the scene over and runs
+/// the frames. While the window opens, a fault in managed code on this thread meets the window's crash guard, as on
+/// the workers: it ends the game with the window's message instead of becoming an exception.
 /// </remarks>
 public sealed class FirstSceneBuild
 {

@@ -155,7 +155,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The start-up routine as started by the container build; nobody waits for it but tests.</summary>
     internal Task StartupTask { get; private set; } = Task.CompletedTask;
 
-    // The synchronous steps run inside the container build; the configuration and title loads continue in the frame loop.
+    // The synchronous steps run inside the container build; the title and configuration loads continue from the frame
+    // context (the first scene's maker runs the title's first step before the frame loop starts).
     private async Task StartupRoutine()
     {
         Instance = this;
@@ -192,7 +193,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     // The start-up screen stays, with any error in words, until the title menu has taken its place.
     private async Task ShowTitleMenu()
     {
-        // From the frame loop, once the scene that built the scope is complete: the view is looked up in its catalogue.
+        // From the frame context, once the scene that built the scope is complete: the view is looked up in its catalogue.
         await FrameTask.Yield();
         var view = await Container.Resolve<UIManager>().ShowUIAsync(UIViewInfoReference.MainView2.ToUIViewInfo());
         if (view is null)
