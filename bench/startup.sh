@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Measures the title budgets: time from launch to the first drawn frame and to the title menu drawn, idle CPU on the
-# title menu over 5 s (after its 3 s intro has run out), and resident memory there; then the game's own account of its
-# start-up phases. `bench/startup.sh N` runs it N times.
+# Measures the title budgets: time from launch to the first drawn frame (the title menu's own when it is ready for the
+# first frame) and to the title menu drawn, idle CPU on the title menu over 5 s (after its 3 s intro has run out), and
+# resident memory there; then the game's own account of its start-up phases. `bench/startup.sh N` runs it N times.
 # Needs Xvfb and xdotool; runs the Release build at 1280 x 720 with software GL.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -27,21 +27,22 @@ for _ in $(seq "$runs"); do
     start=$(date +%s.%N)
     DISPLAY=$display XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Norvane/bin/Release/net10.0/Norvane.dll >"$log" 2>&1 &
     game=$!
-    wait_for() {
-        until grep -q "$1" "$log"; do
-            if ! kill -0 $game 2>/dev/null; then
-                echo "the game ended before \"$1\":" >&2
-                cat "$log" >&2
-                kill $xvfb
-                exit 1
-            fi
-            sleep 0.01
-        done
-    }
-    wait_for "First frame drawn"
-    first=$(since "$start")
-    wait_for "Title menu drawn"
+    # The start-up screen is drawn only when the title menu is not ready for the first frame.
+    first=""
+    until grep -q "Title menu drawn" "$log"; do
+        if ! kill -0 $game 2>/dev/null; then
+            echo "the game ended before the title menu was drawn:" >&2
+            cat "$log" >&2
+            kill $xvfb
+            exit 1
+        fi
+        if [ -z "$first" ] && grep -q "First frame drawn" "$log"; then
+            first=$(since "$start")
+        fi
+        sleep 0.01
+    done
     title=$(since "$start")
+    first=${first:-$title}
     sleep 4
     ticks0=$(awk '{print $14+$15}' /proc/$game/stat)
     sleep 5

@@ -73,6 +73,19 @@ public static class EngineHost
         Booted?.Invoke();
     }
 
+    /// <summary>Makes the calling thread the frame thread: the scene and the frame context are its from here on.</summary>
+    /// <remarks>
+    /// For a start-up that makes the first scene on a thread of its own while the main thread opens the window, which
+    /// binds GL to the thread that opens it: the maker takes the frame thread before it starts, and the main thread
+    /// takes it back once the maker has ended, so that no two threads ever change the scene.
+    /// </remarks>
+    public static void TakeFrameThread()
+    {
+        World.MoveToCurrentThread();
+        FrameContext.MoveToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(frameContext);
+    }
+
     /// <summary>Destroys every scene object and closes the backend.</summary>
     public static void Shutdown()
     {

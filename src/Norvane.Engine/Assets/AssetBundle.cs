@@ -21,6 +21,9 @@ public sealed class AssetBundle : EngineObject
     // Open bundles, oldest first, for decoders that resolve a reference into another bundle; a boot starts afresh.
     private static readonly List<AssetBundle> opened = new();
 
+    // Bundles being opened ahead by Prefetch, by full path and offset, until the first open of their file takes them.
+    private static readonly Dictionary<(string Path, long Offset), Task<AssetBundle?>> prefetched = new();
+
     private readonly ZipArchive archive;
     private readonly Dictionary<string, StoredAsset> index;
     private readonly string[] names;
@@ -64,11 +67,79 @@ public sealed class AssetBundle : EngineObject
             {
                 opened.Clear();
             }
+            DropPrefetched();
         };
     }
 
     /// <summary>Opens the bundle file whose assets begin at the offset (our files: <see cref="HeaderSize"/>); null, with an error logged, when it can't be opened.</summary>
-    public static AssetBundle? LoadFromFile(string path, long offset = 0)
+    /// <remarks>A file being prefetched is not opened again: its first open waits for the prefetch and takes its bundle.</remarks>
+    public static AssetBundle? LoadFromFile(string path, long offset = 0) =>
+        TakePrefetched(path, offset) is { } pending ? pending.GetAwaiter().GetResult() : OpenFile(path, offset);
+
+    /// <summary>Opens a bundle file off the frame thread; the result is null, with an error logged, when it can't be opened.</summary>
+    /// <remarks>A file whose prefetch has finished is taken at once, without a trip to a worker and back.</remarks>
+    public static Task<AssetBundle?> LoadFromFileAsync(string path, long offset = 0)
+    {
+        if (TakePrefetched(path, offset) is { } pending)
+        {
+            return pending.IsCompleted ? pending : FrameTask.RunOffFrame(() => pending.GetAwaiter().GetResult());
+        }
+        return FrameTask.RunOffFrame(() => OpenFile(path, offset));
+    }
+
+    /// <summary>Opens the bundle file on a worker and decodes the named assets, with what the templates among them name in the same bundle, so that the first open of the file at that offset takes the bundle with those assets loaded.</summary>
+    /// <remarks>
+    /// For the start-up, which reads what the title shows while the window opens. A name the bundle lacks is passed
+    /// over, and an asset that fails to decode is not kept, so that its own load meets the fault and reports it. A
+    /// prefetched bundle that nothing opens is closed at the next engine boot.
+    /// </remarks>
+    public static Task Prefetch(string path, long offset, IReadOnlyList<string> assetNames)
+    {
+        ArgumentNullException.ThrowIfNull(assetNames);
+        var key = (Path.GetFullPath(path), offset);
+        lock (prefetched)
+        {
+            if (prefetched.TryGetValue(key, out var running))
+            {
+                return running;
+            }
+            var opening = Task.Run(() =>
+            {
+                var bundle = OpenFile(path, offset);
+                foreach (var name in assetNames)
+                {
+                    bundle?.Preload(name);
+                }
+                return bundle;
+            });
+            prefetched[key] = opening;
+            return opening;
+        }
+    }
+
+    private static Task<AssetBundle?>? TakePrefetched(string path, long offset)
+    {
+        lock (prefetched)
+        {
+            return prefetched.Remove((Path.GetFullPath(path), offset), out var pending) ? pending : null;
+        }
+    }
+
+    private static void DropPrefetched()
+    {
+        Task<AssetBundle?>[] untaken;
+        lock (prefetched)
+        {
+            untaken = prefetched.Values.ToArray();
+            prefetched.Clear();
+        }
+        foreach (var pending in untaken)
+        {
+            pending.ContinueWith(done => done.Result?.Unload(true), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+    }
+
+    private static AssetBundle? OpenFile(string path, long offset)
     {
         FileStream file;
         try
@@ -82,10 +153,6 @@ public sealed class AssetBundle : EngineObject
         }
         return Open(file, offset, leaveOpen: false, Path.GetFileName(path), path);
     }
-
-    /// <summary>Opens a bundle file off the frame thread; the result is null, with an error logged, when it can't be opened.</summary>
-    public static async Task<AssetBundle?> LoadFromFileAsync(string path, long offset = 0) =>
-        await FrameTask.RunOffFrame(() => LoadFromFile(path, offset));
 
     /// <summary>Opens a bundle read from a readable, seekable stream whose assets begin at the offset; the bundle closes the stream when it unloads unless told to leave it open.</summary>
     public static AssetBundle? LoadFromStream(Stream stream, long offset = 0, bool leaveOpen = false)
@@ -204,6 +271,36 @@ public sealed class AssetBundle : EngineObject
                 stream.Dispose();
             }
             EngineHost.Log.Error($"Unable to open the asset bundle {where}: {e.Message}");
+            return null;
+        }
+    }
+
+    // A prefetch's load: the asset and, for a template, what it names in this bundle, its pictures decoded as well
+    // (their first draw uploads them and lets the pixels go).
+    private void Preload(string name)
+    {
+        if (TryPreload(name) is Templates.GameObjectTemplate template)
+        {
+            foreach (var (key, _) in template.Assets)
+            {
+                if (string.Equals(Path.GetFileNameWithoutExtension(key.Bundle), Path.GetFileNameWithoutExtension(Name), StringComparison.OrdinalIgnoreCase)
+                    && TryPreload(key.Asset) is Rendering.Sprite sprite)
+                {
+                    _ = sprite.Texture.Pixels;
+                }
+            }
+        }
+    }
+
+    // A failure is left for the asset's own load to meet and report.
+    private EngineObject? TryPreload(string name)
+    {
+        try
+        {
+            return LoadAsset<EngineObject>(name);
+        }
+        catch (Exception e) when (e is InvalidDataException or Templates.TemplateException or InvalidOperationException)
+        {
             return null;
         }
     }

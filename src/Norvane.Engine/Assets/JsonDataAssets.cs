@@ -25,16 +25,18 @@ public static class JsonDataAssets
 
     private static readonly object gate = new();
     private static readonly Dictionary<Type, List<(Type Derived, string Discriminator)>> derivedTypes = new();
-    private static JsonSerializerOptions? options;
+    private static OptionSets? optionSets;
 
-    /// <summary>The options data assets are read with; replaced by a new set whenever a type is registered.</summary>
-    public static JsonSerializerOptions Options
+    /// <summary>The options data assets are written and read with as <see cref="DataAsset"/>; replaced by a new set whenever a type is registered.</summary>
+    public static JsonSerializerOptions Options => Sets.Polymorphic;
+
+    private static OptionSets Sets
     {
         get
         {
             lock (gate)
             {
-                return options ??= CreateOptions();
+                return optionSets ??= CreateOptionSets();
             }
         }
     }
@@ -70,17 +72,24 @@ public static class JsonDataAssets
             }
             known.Add((typeof(TDerived), discriminator));
             // Options freeze on first use, so a later registration takes effect through a fresh set.
-            options = null;
+            optionSets = null;
         }
     }
 
     /// <summary>Reads a data asset of any registered type from its JSON.</summary>
     /// <exception cref="JsonException">The text is not a data asset of a registered type.</exception>
+    /// <remarks>
+    /// The stored type is looked up first and read as itself: reading through the base type would set up the
+    /// serializer's metadata for every registered type at the first read, most of the first read's cost.
+    /// </remarks>
     public static DataAsset Read(ReadOnlySpan<byte> json)
     {
+        var sets = Sets;
+        var type = StoredType(json, sets.DataAssetTypes);
         try
         {
-            return JsonSerializer.Deserialize<DataAsset>(json, Options) ?? throw new JsonException("A data asset is an object, not null.");
+            // An object was found above, so the result is never null.
+            return (DataAsset)JsonSerializer.Deserialize(json, type, sets.Concrete)!;
         }
         catch (NotSupportedException e)
         {
@@ -105,11 +114,57 @@ public static class JsonDataAssets
         }
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    // The type a data asset names in its "$type", wherever that stands among its members.
+    private static Type StoredType(ReadOnlySpan<byte> json, IReadOnlyDictionary<string, Type> types)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException($"A {nameof(DataAsset)} is an object that names its type in \"{TypeMember}\".");
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals(TypeMember))
+            {
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+                {
+                    throw new JsonException($"The member \"{TypeMember}\" of a data asset is a type name.");
+                }
+                var name = reader.GetString()!;
+                return types.TryGetValue(name, out var type)
+                    ? type
+                    : throw new JsonException($"\"{name}\" is not a registered data-asset type.");
+            }
+            reader.Skip();
+        }
+        throw new JsonException($"A data asset names its type in \"{TypeMember}\".");
+    }
+
+    private static OptionSets CreateOptionSets()
     {
         var snapshot = derivedTypes.ToDictionary(pair => pair.Key, pair => pair.Value.ToArray());
+        var dataAssetTypes = snapshot.TryGetValue(typeof(DataAsset), out var registered)
+            ? registered.ToDictionary(pair => pair.Discriminator, pair => pair.Derived, StringComparer.Ordinal)
+            : new Dictionary<string, Type>(StringComparer.Ordinal);
+        var discriminators = dataAssetTypes.ToDictionary(pair => pair.Value, pair => pair.Key);
+        var polymorphic = CreateOptions(info => Modify(info, snapshot));
+        // Read as its own type, a data asset takes its "$type" as a required member that must name that type.
+        var nested = snapshot.Where(pair => pair.Key != typeof(DataAsset)).ToDictionary(pair => pair.Key, pair => pair.Value);
+        var concrete = CreateOptions(info =>
+        {
+            Modify(info, nested);
+            if (discriminators.TryGetValue(info.Type, out var discriminator))
+            {
+                AddTypeMember(info, discriminator);
+            }
+        });
+        return new OptionSets(polymorphic, concrete, dataAssetTypes);
+    }
+
+    private static JsonSerializerOptions CreateOptions(Action<JsonTypeInfo> modifier)
+    {
         var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(info => Modify(info, snapshot));
+        resolver.Modifiers.Add(modifier);
         var created = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -122,6 +177,20 @@ public static class JsonDataAssets
         created.Converters.Add(new SpriteReferenceConverter());
         created.MakeReadOnly();
         return created;
+    }
+
+    private static void AddTypeMember(JsonTypeInfo info, string discriminator)
+    {
+        var member = info.CreateJsonPropertyInfo(typeof(string), TypeMember);
+        member.IsRequired = true;
+        member.Set = (_, value) =>
+        {
+            if (!string.Equals((string?)value, discriminator, StringComparison.Ordinal))
+            {
+                throw new JsonException($"A data asset names two types: \"{discriminator}\" and \"{value}\".");
+            }
+        };
+        info.Properties.Add(member);
     }
 
     private static void Modify(JsonTypeInfo info, Dictionary<Type, (Type Derived, string Discriminator)[]> snapshot)
@@ -156,4 +225,8 @@ public static class JsonDataAssets
             info.PolymorphismOptions = polymorphism;
         }
     }
+
+    // Written and read as the base type, data assets carry their type in the polymorphism's "$type"; read as their
+    // own type, in a member of their own.
+    private sealed record OptionSets(JsonSerializerOptions Polymorphic, JsonSerializerOptions Concrete, IReadOnlyDictionary<string, Type> DataAssetTypes);
 }

@@ -8,7 +8,7 @@ namespace Norvane.Engine.Assets;
 /// which the content build writes beside the asset bundles. A name loads one object until it is destroyed.
 /// </summary>
 /// <remarks>
-/// Loads may come from any thread, one at a time; the start-up preloads on a worker what the first scene loads. A
+/// Loads may come from any thread, side by side; the start-up preloads on a worker what the first scene loads. A
 /// fresh engine boot drops (and destroys) what the previous one loaded.
 /// </remarks>
 public static class Resources
@@ -28,17 +28,23 @@ public static class Resources
     /// <summary>The resource of this name as a T; null when there is none or it is not a T (an unreadable resources file is logged).</summary>
     public static T? Load<T>(string name) where T : EngineObject
     {
+        AssetBundle? source;
         lock (gate)
         {
             if (loaded.TryGetValue(name, out var hit) && hit.IsAlive)
             {
                 return hit as T;
             }
-            bundle ??= AssetBundle.LoadFromFile(BundlePath(), AssetBundle.HeaderSize);
-            if (bundle?.LoadAsset<EngineObject>(name) is not { } asset)
-            {
-                return null;
-            }
+            source = bundle ??= AssetBundle.LoadFromFile(BundlePath(), AssetBundle.HeaderSize);
+        }
+        // Decoded outside the lock, so that a small resource is not held up behind a large one another thread decodes;
+        // the bundle gives one object per name whichever load decodes it.
+        if (source?.LoadAsset<EngineObject>(name) is not { } asset)
+        {
+            return null;
+        }
+        lock (gate)
+        {
             loaded[name] = asset;
             return asset as T;
         }

@@ -7,7 +7,7 @@ public sealed class World
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> walk = new();
-    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private int ownerThread = Environment.CurrentManagedThreadId;
     private Gui.ImmediateGui? gui;
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -20,6 +20,9 @@ public sealed class World
             throw new InvalidOperationException("Scene objects may be changed only on the frame thread.");
         }
     }
+
+    /// <summary>Makes the calling thread the one that may change the scene; through <see cref="EngineHost.TakeFrameThread"/>.</summary>
+    internal void MoveToCurrentThread() => ownerThread = Environment.CurrentManagedThreadId;
 
     public GameObject? Find(string name) => FirstActive(go => go.Name == name);
 

@@ -11,7 +11,7 @@ namespace Norvane.Engine.Tasks;
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
     private readonly FrameClock clock;
-    private readonly int frameThread = Environment.CurrentManagedThreadId;
+    private int frameThread = Environment.CurrentManagedThreadId;
     private readonly object gate = new();
     private bool retired;
     private SynchronizationContext? successor;
@@ -27,6 +27,9 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     /// <summary>True on the thread that runs the frames.</summary>
     public bool IsFrameThread => Environment.CurrentManagedThreadId == frameThread;
+
+    /// <summary>Makes the calling thread the frame thread; through <see cref="EngineHost.TakeFrameThread"/>.</summary>
+    internal void MoveToCurrentThread() => frameThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Queues the callback for the next pump; safe from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state)
@@ -147,6 +150,17 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
     /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
+    /// <summary>Runs the work posted so far, as a frame's tasks phase does, advancing no frame wait; on the frame thread only.</summary>
+    /// <remarks>For a scene made before the frame loop starts, whose first turn would begin with that work.</remarks>
+    public void RunPostedWork()
+    {
+        if (!IsFrameThread)
+        {
+            throw new InvalidOperationException("Posted work runs on the frame thread.");
+        }
+        RunPosted();
+    }
+
     internal void Pump()
     {
         RunPosted();

@@ -4,6 +4,7 @@ using Norvane.Engine;
 using Norvane.Engine.Assets;
 using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
+using Norvane.Engine.Templates;
 
 namespace Norvane.Tests.Engine;
 
@@ -36,6 +37,12 @@ public sealed class AssetBundleTests : IDisposable
         public Probe(byte[] bytes) => Bytes = bytes;
 
         public byte[] Bytes { get; }
+    }
+
+    // Holds what a template names in its bundle.
+    private sealed class ProbeHolder : Behaviour
+    {
+        public Probe? Held { get; set; }
     }
 
     public static TheoryData<string> Openers => new() { "file", "file async", "stream", "stream async" };
@@ -213,6 +220,66 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, bundle.LoadAsset<Probe>("probe")?.Bytes);
         Assert.True(bundle.Contains("later"));
         Assert.Throws<InvalidOperationException>(() => bundle.LoadAsset<EngineObject>("later"));
+        bundle.Unload(true);
+    }
+
+    // Each probe of the kind counts its decodes by name.
+    private static (string Kind, List<string> Decoded) ProbeKind()
+    {
+        var kind = "probe" + Guid.NewGuid().ToString("N");
+        var decoded = new List<string>();
+        AssetDecoders.Register(kind, data =>
+        {
+            lock (decoded)
+            {
+                decoded.Add(data.Name);
+            }
+            return new Probe(data.Bytes);
+        });
+        return (kind, decoded);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file async")]
+    public void APrefetchedBundleIsTakenByTheFirstOpenOfItsFileWithItsAssetsDecoded(string how)
+    {
+        var (kind, decoded) = ProbeKind();
+        TemplateTypes.Register<ProbeHolder>();
+        var view = """{ "name": "View", "components": [ { "type": "ProbeHolder", "fields": { "Held": { "$bundle": "prefetch", "$asset": "named" } } } ] }""";
+        var path = Write("prefetch.bundle", new AssetBundleWriter()
+            .Add("view", GameObjectTemplate.Kind, Encoding.UTF8.GetBytes(view))
+            .Add("named", kind, [1]).Add("asked", kind, [2]).Add("left", kind, [3]));
+
+        _ = AssetBundle.Prefetch(path, AssetBundle.HeaderSize, ["view", "asked", "missing"]);
+        var bundle = engine.Run(Open(how, path));
+
+        Assert.NotNull(bundle);
+        Assert.Equal(new[] { "asked", "named" }, decoded.Order());
+        var asked = bundle.LoadAsset<Probe>("asked");
+        Assert.Equal(new byte[] { 2 }, asked?.Bytes);
+        Assert.Equal(2, decoded.Count);
+        Assert.NotNull(bundle.LoadAsset<GameObjectTemplate>("view"));
+        var second = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+        Assert.NotSame(asked, second.LoadAsset<Probe>("asked"));
+        Assert.Equal(3, decoded.Count);
+        second.Unload(true);
+        bundle.Unload(true);
+    }
+
+    [Fact]
+    public void APrefetchThatNothingOpenedIsClosedAtTheNextBoot()
+    {
+        var (kind, decoded) = ProbeKind();
+        var path = Write("unopened.bundle", new AssetBundleWriter().Add("asked", kind, [1]));
+        var prefetch = AssetBundle.Prefetch(path, AssetBundle.HeaderSize, ["asked"]);
+        Assert.True(SpinWait.SpinUntil(() => prefetch.IsCompleted, TimeSpan.FromMinutes(1)));
+
+        using var next = new TestEngine();
+        var bundle = AssetBundle.LoadFromFile(path, AssetBundle.HeaderSize)!;
+
+        Assert.NotNull(bundle.LoadAsset<Probe>("asked"));
+        Assert.Equal(new[] { "asked", "asked" }, decoded);
         bundle.Unload(true);
     }
 }

@@ -126,6 +126,7 @@ public sealed class DataAssetTests : IDisposable
     {
         { """{ "Id": 1 }""", "$type" },
         { """{ "$type": "Lonely" }""", "Lonely" },
+        { """{ "$type": "Palette", "Id": 1, "$type": "Square" }""", "Square" },
         { """{ "$type": "Palette", "Colour": "red" }""", "Colour" },
         { """{ "$type": "Palette", "Name": "sneaky" }""", "Name" },
         { """{ "$type": "Palette", "Shapes": [ { "Size": 1 } ] }""", "$type" },

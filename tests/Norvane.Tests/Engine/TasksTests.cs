@@ -1,4 +1,5 @@
 using Norvane.Engine;
+using Norvane.Engine.Core;
 using Norvane.Engine.Logging;
 using Norvane.Engine.Tasks;
 
@@ -28,6 +29,73 @@ public sealed class TasksTests
         Assert.True(EngineHost.FrameContext.IsFrameThread);
         engine.Dispose();
         Assert.Same(outer, SynchronizationContext.Current);
+    }
+
+    [Fact]
+    public void AThreadThatTakesTheFrameThreadOwnsTheSceneUntilTheBootThreadTakesItBack()
+    {
+        using var engine = new TestEngine();
+        Exception? onMaker = null;
+        var continued = new List<string>();
+        var maker = new Thread(() =>
+        {
+            try
+            {
+                EngineHost.TakeFrameThread();
+                Assert.True(EngineHost.FrameContext.IsFrameThread);
+                Assert.Same(EngineHost.FrameContext, SynchronizationContext.Current);
+                new GameObject("Made beside").SetActive(false);
+                _ = Resume();
+            }
+            catch (Exception e)
+            {
+                onMaker = e;
+            }
+        });
+        maker.Start();
+        maker.Join();
+
+        Assert.Null(onMaker);
+        Assert.False(EngineHost.FrameContext.IsFrameThread);
+        var made = EngineHost.World.Roots.Single(root => root.Name == "Made beside");
+        Assert.Throws<InvalidOperationException>(() => made.SetActive(true));
+        EngineHost.TakeFrameThread();
+        made.SetActive(true);
+        Assert.True(made.ActiveSelf);
+        engine.Step();
+        Assert.Equal(new[] { "resumed on the frame thread" }, continued);
+
+        async Task Resume()
+        {
+            await FrameTask.NextFrame();
+            continued.Add(EngineHost.FrameContext.IsFrameThread ? "resumed on the frame thread" : "resumed elsewhere");
+        }
+    }
+
+    [Fact]
+    public void PostedWorkRunsBeforeTheFirstFrameWithoutAdvancingAFrameWait()
+    {
+        using var engine = new TestEngine();
+        var steps = new List<string>();
+        _ = Continue();
+
+        EngineHost.FrameContext.RunPostedWork();
+        Assert.Equal(new[] { "posted" }, steps);
+        engine.Step();
+        Assert.Equal(new[] { "posted", "next frame" }, steps);
+        Exception? elsewhere = null;
+        var other = new Thread(() => elsewhere = Record.Exception(EngineHost.FrameContext.RunPostedWork));
+        other.Start();
+        other.Join();
+        Assert.IsType<InvalidOperationException>(elsewhere);
+
+        async Task Continue()
+        {
+            await FrameTask.Yield();
+            steps.Add("posted");
+            await FrameTask.NextFrame();
+            steps.Add("next frame");
+        }
     }
 
     [Theory]

@@ -126,7 +126,8 @@ public sealed class ConfigTests : IDisposable
         // The transition looks up its own record in the frame loop beside the routine, before or after the routine ends.
         var transition = $"未找到id为{DataAssetReference.TransitionAnimConfig}的DataAssetInfo";
         var warnings = log.Where(l => l.Level == LogLevel.Warning && l.Text != transition).Select(l => l.Text);
-        Assert.Equal(new[] { "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo", "未找到id为8的UIViewInfo" }, warnings);
+        // The title is looked up before the records are.
+        Assert.Equal(new[] { "未找到id为8的UIViewInfo", "未找到id为71的DataAssetInfo", "未找到id为72的DataAssetInfo", "未找到id为0的DataAssetInfo" }, warnings);
         Assert.Equal(3, log.Count(l => l.Level == LogLevel.Exception && l.Text.Contains("The asset catalogue has no data asset")));
         Assert.Equal("Start-up routine finished", log.Last(l => l.Text != transition).Text);
         Assert.NotEmpty(scope.Language!.Chs);

@@ -28,6 +28,14 @@ public sealed class GameLifetimeScope : LifetimeScope
 {
     private static readonly string[] SurvivingRoots = { "Global", "UIRoot" };
 
+    // Each registration reads an assembly's metadata, so it is done once however many scopes and prefetches ask.
+    private static readonly Lazy<bool> TemplateComponentsRegistered = new(() =>
+    {
+        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
+        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
+        return true;
+    });
+
     private SettingsStore? settingsStore;
 
     /// <summary>The running root scope; null until the start-up routine's first step.</summary>
@@ -66,13 +74,14 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <remarks>When the scope object first wakes: registers the template components, hooks the quit and pause notifications, then builds the container.</remarks>
     protected override void Awake()
     {
-        // Stage and interface templates name these components; registering again does nothing.
-        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
-        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
+        RegisterTemplateComponents();
         EngineHost.Application.Quitting += OnQuit;
         EngineHost.Application.Paused += OnPause;
         base.Awake();
     }
+
+    /// <summary>Registers the components that stage and interface templates name, once a process; the start-up's prefetch of the title's templates may have done it already.</summary>
+    internal static void RegisterTemplateComponents() => _ = TemplateComponentsRegistered.Value;
 
     /// <remarks>When the scope object is destroyed: its container and services go with it.</remarks>
     protected override void OnDestroy()
@@ -146,7 +155,8 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The start-up routine as started by the container build; nobody waits for it but tests.</summary>
     internal Task StartupTask { get; private set; } = Task.CompletedTask;
 
-    // The synchronous steps run inside the container build; the configuration and title loads continue in the frame loop.
+    // The synchronous steps run inside the container build; the title and configuration loads continue from the frame
+    // context (the first scene's maker runs the title's first step before the frame loop starts).
     private async Task StartupRoutine()
     {
         Instance = this;
@@ -164,19 +174,18 @@ public sealed class GameLifetimeScope : LifetimeScope
         RunStep(() => VirtualCamera = (GameObject.FindWithTag("VirtualCamera") ?? throw new InvalidOperationException("No object is tagged \"VirtualCamera\"."))
             .GetComponent<VirtualCamera>() ?? throw new InvalidOperationException("The object tagged \"VirtualCamera\" has no virtual camera."));
         RunStep(SetInitSettings);
-        // The records and the title menu need nothing of each other: their bundles are read and decoded side by side,
-        // and the title does not wait for the records.
+        SetStatus("Ready");
+        // The title first: it shows nothing of the configuration records, whose steps on the frame thread would hold
+        // up its first frames; their bundles are read and decoded side by side after it.
+        await RunStepAsync(ShowTitleMenu);
         var records = Task.WhenAll(
             RunStepAsync(DialogueHistoryAvatarConfig.Init),
             RunStepAsync(GalleryConfig.Init),
             RunStepAsync(CharacterCollectionConfig.Init));
-        SetStatus("Ready");
-        var title = RunStepAsync(ShowTitleMenu);
+        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         await records;
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
-        await title;
-        await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
     }
@@ -184,7 +193,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     // The start-up screen stays, with any error in words, until the title menu has taken its place.
     private async Task ShowTitleMenu()
     {
-        // From the frame loop, once the scene that built the scope is complete: the view is looked up in its catalogue.
+        // From the frame context, once the scene that built the scope is complete: the view is looked up in its catalogue.
         await FrameTask.Yield();
         var view = await Container.Resolve<UIManager>().ShowUIAsync(UIViewInfoReference.MainView2.ToUIViewInfo());
         if (view is null)

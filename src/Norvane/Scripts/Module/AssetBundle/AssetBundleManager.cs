@@ -15,6 +15,9 @@ namespace Norvane.Asset;
 /// </remarks>
 public sealed class AssetBundleManager : IInitializable, IDisposable
 {
+    /// <summary>The name of the language table in the language bundle.</summary>
+    public const string LanguageAsset = "language";
+
     private readonly IObjectResolver container;
     private Dictionary<string, AssetBundleObject> bundleObjects = new();
     private AssetBundleManifest? manifest;
@@ -62,8 +65,8 @@ public sealed class AssetBundleManager : IInitializable, IDisposable
         var entry = GetAssetBundleObject(PathSettings.LanguageConfig);
         var path = AssetBundleLoad_Base.GetLoadingPath(PathSettings.LanguageConfig);
         var bundle = OpenResident(entry, path, "Language is not null, but still trying to load.");
-        return bundle.LoadAsset<TextAsset>("language")
-            ?? throw new AssetBundleException($"AssetBundleVO::Load failed, {PathSettings.LanguageConfig}, no text asset language in {path}");
+        return bundle.LoadAsset<TextAsset>(LanguageAsset)
+            ?? throw new AssetBundleException($"AssetBundleVO::Load failed, {PathSettings.LanguageConfig}, no text asset {LanguageAsset} in {path}");
     }
 
     /// <summary>The registry entry for a bundle name (an extension and the folder before it are dropped), made with its dependencies when missing.</summary>
