@@ -43,6 +43,7 @@ public sealed class ArchiveRotationTests : IDisposable
         for (var i = 0; i < 6; i++)
         {
             minute++;
+            files.Operations.Clear();
             Assert.True(Rotate(type, Build(type)));
         }
 
@@ -51,10 +52,11 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal(new long[] { 1_000_006, 1_000_005, 1_000_004, 1_000_003, 1_000_002, 1_000_001 }, list.Select(archive => archive.SaveTime));
         Assert.DoesNotContain(first, list);
         Assert.False(File.Exists(firstPath));
-        // Older archives keep the name of their first save; the file carries the new index.
+        // Older archives keep the name and the file of their first save: a save writes its own file alone.
         var prefix = type == ArchiveType.Quick ? "#Quick" : "#Auto";
         Assert.Equal(Enumerable.Range(1, 6).Reverse().Select(m => $"{prefix}_0_2025-03-02-14-{m:00}.archive"), list.Select(archive => archive.ArchiveName));
-        Assert.Equal(list.Select(archive => archive.Index), list.Select(archive => ReadBack(archive).Index));
+        Assert.All(list, archive => Assert.Equal(0, ReadBack(archive).Index));
+        Assert.Equal(new[] { "write " + list[0].ArchiveName + ".tmp" }, files.Operations.Where(op => op.StartsWith("write", StringComparison.Ordinal)));
         Assert.Equal(6, ArchiveFiles().Length);
         Assert.Empty(manager.PlayerArchives[type == ArchiveType.Quick ? ArchiveType.Auto : ArchiveType.Quick]);
     }
@@ -71,7 +73,8 @@ public sealed class ArchiveRotationTests : IDisposable
 
         Assert.Equal("#Quick_0_2025-03-02-14-00.archive", older.ArchiveName);
         Assert.Equal("#Quick_0_2025-03-02-14-00_2.archive", newer.ArchiveName);
-        Assert.Equal((1, 0), (ReadBack(older).Index, ReadBack(newer).Index));
+        Assert.Equal((1, 0), (older.Index, newer.Index));
+        Assert.True(newer.SaveTime > older.SaveTime);
         Assert.Equal("#Manual_0_2025-03-02-14-00_2.archive", manualB.ArchiveName);
         Assert.Equal(4, ArchiveFiles().Length);
     }
@@ -79,13 +82,8 @@ public sealed class ArchiveRotationTests : IDisposable
     public static TheoryData<string, int> Faults => new()
     {
         { "write", 1 },
-        { "write", 4 },
-        { "write", 6 },
         { "move-aside", 1 },
-        { "move-aside", 2 },
-        { "move-aside", 6 },
         { "move-new", 1 },
-        { "move-new", 5 },
     };
 
     [Theory]
@@ -101,7 +99,7 @@ public sealed class ArchiveRotationTests : IDisposable
         var incoming = Build(ArchiveType.Quick);
         files.Fail(operation, failAt);
 
-        Assert.False(manager.QuickSaveArchive(incoming));
+        Assert.False(engine.Run(manager.QuickSaveArchive(incoming)));
 
         Assert.Equal(before, manager.PlayerArchives[ArchiveType.Quick].Select(archive => (archive, archive.Index, archive.ArchiveName, archive.SaveTime)));
         Assert.Equal(folder, FolderContent());
@@ -207,7 +205,7 @@ public sealed class ArchiveRotationTests : IDisposable
     private static PlayerArchive Build(ArchiveType type) => PlayerSettingsManager.BuildPlayerArchive(Position, type, "png");
 
     private bool Rotate(ArchiveType type, PlayerArchive archive) =>
-        type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive);
+        engine.Run(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive));
 
     private PlayerArchive Save(ArchiveType type)
     {

@@ -21,7 +21,7 @@ public sealed class StoreNoticeTests : IDisposable
         var manager = new PlayerSettingsManager(new DataFolderFiles(), notices);
         var archive = PlayerSettingsManager.BuildPlayerArchive(Position, type, null);
 
-        Assert.True(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive));
+        Assert.True(engine.Run(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive)));
 
         Assert.Null(GameLifetimeScope.Instance);
         Assert.Equal(new[] { toast }, notices.Toasts);
@@ -37,7 +37,7 @@ public sealed class StoreNoticeTests : IDisposable
         Assert.Empty(notices.Toasts);
         engine.Run(manager.Notices.TellOnce());
         engine.Run(manager.Notices.TellOnce());
-        Assert.False(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+        Assert.False(engine.Run(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
         Assert.False(manager.SaveGameSettingsToFile(new GameSettings()));
 
         Assert.Equal(new[] { SaveFailureNotices.CannotSaveNoticeId }, notices.Notices);

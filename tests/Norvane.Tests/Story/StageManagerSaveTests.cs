@@ -55,12 +55,12 @@ public sealed class StageManagerSaveTests : IDisposable
     [Fact]
     public void QuickSavesRotateThroughSixWithAScreenshotOfThePosition()
     {
-        Assert.False(story.Manager.QuickSave());
+        Assert.False(story.Engine.Run(story.Manager.QuickSave()));
         LoadLines(8);
         for (var i = 0; i < 7; i++)
         {
             story.Click();
-            Assert.True(story.Manager.QuickSave());
+            Assert.True(story.Engine.Run(story.Manager.QuickSave()));
         }
 
         var quick = Quick;
@@ -97,6 +97,7 @@ public sealed class StageManagerSaveTests : IDisposable
         story.Engine.Step();
         input.Press(Key.S);
         story.Engine.Step(2);
+        story.Engine.Settle();
 
         Assert.Equal(new[] { 1 }, Quick.Select(a => a.LogicStep));
     }

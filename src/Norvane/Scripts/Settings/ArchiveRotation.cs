@@ -1,0 +1,183 @@
+using Norvane.Engine;
+using Norvane.Scripts.Logging;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.Settings;
+
+/// <summary>One save rotated into the quick or the auto saves: planned against the table on the frame thread, its screenshot encoded and its files written on a worker, the outcome applied on the frame thread.</summary>
+/// <remarks>
+/// The new archive takes its index and those from there on move up by one; one moved past the last index is deleted.
+/// The older archives keep their files: a file's index is the one it was written with, and the rotation's order is by
+/// that index, the newest first among equal ones, which moving them all up by one would not change. Only an archive
+/// put in behind others makes those behind it be written again, so that no file's index falls below a newer one's.
+/// </remarks>
+internal sealed class ArchiveRotation
+{
+    private readonly ArchiveStore store;
+    private readonly PlayerArchive archive;
+    private readonly ArchiveScreenshot? picture;
+    private readonly ArchiveType type;
+    private readonly int count;
+    private readonly int toastId;
+    private readonly TaskCompletionSource<bool> done = new();
+    private readonly TaskCompletionSource written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<Exception> strays = new();
+    private List<PlayerArchive> rotated = [];
+    private List<int> indices = [];
+    private List<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
+    private List<string> deletions = [];
+    private Exception? failure;
+    private bool cancelled;
+
+    /// <summary>A rotation of the archive, whose screenshot is encoded from the picture when one is given.</summary>
+    public ArchiveRotation(ArchiveStore store, PlayerArchive archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId)
+    {
+        this.store = store;
+        this.archive = archive;
+        this.picture = picture;
+        this.type = type;
+        this.count = count;
+        this.toastId = toastId;
+    }
+
+    /// <summary>Ends once the outcome is applied: true when the files are in place and the table shows the new archive.</summary>
+    public Task<bool> Done => done.Task;
+
+    /// <summary>Plans the files against the table as it is now; false, with the outcome applied, when nothing is to be written.</summary>
+    /// <remarks>On the frame thread, when the rotation's turn comes.</remarks>
+    public bool Plan(CancellationToken token)
+    {
+        if (token.IsCancellationRequested)
+        {
+            cancelled = true;
+            Apply();
+            return false;
+        }
+        try
+        {
+            PlanFiles();
+            return true;
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+            Apply();
+            return false;
+        }
+    }
+
+    /// <summary>Encodes the screenshot and writes the planned files as one batch; never throws, the outcome is kept for <see cref="Apply"/>.</summary>
+    /// <remarks>On a worker. Cancelled before the batch starts, nothing is written; once it starts, it ends whole or not at all.</remarks>
+    public void Write(CancellationToken token)
+    {
+        try
+        {
+            var files = new List<(string Path, byte[] Bytes)>(saves.Count);
+            foreach (var (saved, save) in saves)
+            {
+                if (saved == archive && picture is not null)
+                {
+                    save.Written.Screenshot = picture.ToBase64();
+                }
+                files.Add((save.Path, ArchiveStore.Serialize(save.Written)));
+            }
+            token.ThrowIfCancellationRequested();
+            store.Files.Commit(files, deletions, strays);
+        }
+        catch (OperationCanceledException)
+        {
+            cancelled = true;
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+        }
+        finally
+        {
+            written.SetResult();
+        }
+    }
+
+    /// <summary>Blocks until <see cref="Write"/> has ended.</summary>
+    public void WaitUntilWritten() => written.Task.Wait();
+
+    /// <summary>Applies the outcome: the table and the archives take the rotation and the toast shows, or the failure is logged and told.</summary>
+    /// <remarks>On the frame thread. A failed or cancelled rotation leaves the table and the archives as they were.</remarks>
+    public void Apply()
+    {
+        DataFolderFiles.Log(strays);
+        if (cancelled)
+        {
+            done.TrySetResult(false);
+            return;
+        }
+        if (failure is not null)
+        {
+            EngineHost.Log.Exception(failure);
+            store.Notices.WriteFailed(settingsFile: false);
+            done.TrySetResult(false);
+            return;
+        }
+        foreach (var (saved, save) in saves)
+        {
+            saved.TakeStamps(save.Written);
+            DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
+        }
+        if (picture is not null)
+        {
+            archive.Screenshot = saves.First(entry => entry.Archive == archive).Save.Written.Screenshot;
+        }
+        for (var position = 0; position < rotated.Count; position++)
+        {
+            rotated[position].Index = indices[position];
+        }
+        var table = store.PlayerArchives;
+        // An archive deleted while the files were written stays out.
+        var kept = rotated.Where(entry => entry == archive || table[type].Contains(entry)).ToList();
+        store.PlayerArchives.Replace(type, kept.Concat(table[type].Where(store.IsNewer)).ToList());
+        store.ShowToast(toastId);
+        done.TrySetResult(true);
+    }
+
+    // Archives of a newer version take no part: they keep their file, index and place in the table.
+    private void PlanFiles()
+    {
+        rotated = store.PlayerArchives[type].Where(old => !store.IsNewer(old)).OrderBy(old => old.Index).ToList();
+        indices = rotated.Select(old => old.Index).ToList();
+        var start = Math.Clamp(archive.Index, 0, rotated.Count);
+        for (var position = rotated.Count - 1; position >= start; position--)
+        {
+            if (++indices[position] <= count - 1)
+            {
+                continue;
+            }
+            if (DataFolderFiles.IsBareName(rotated[position].ArchiveName))
+            {
+                deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
+            }
+            rotated.RemoveAt(position);
+            indices.RemoveAt(position);
+        }
+        rotated.Insert(start, archive);
+        indices.Insert(start, archive.Index);
+        var last = start == 0 ? 0 : rotated.Count - 1;
+        PathSettings.EnsureFolders();
+        var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var position = last; position >= start; position--)
+        {
+            var save = store.Stage(rotated[position], indices[position], autoSetTime: position == start, reserved);
+            reserved.Add(save.Written.ArchiveName);
+            saves.Add((rotated[position], save));
+            if (save.OldPath is not null)
+            {
+                deletions.Add(save.OldPath);
+            }
+        }
+        // The order among equal indices is the save time's: a clock set back still puts the new archive first.
+        if (start + 1 < rotated.Count)
+        {
+            var stamped = saves[^1].Save.Written;
+            stamped.SaveTime = Math.Max(stamped.SaveTime, rotated[start + 1].SaveTime + 1);
+        }
+    }
+}
