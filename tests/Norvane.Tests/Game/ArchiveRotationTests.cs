@@ -1,9 +1,11 @@
 using Norvane.Engine;
 using Norvane.Engine.Logging;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
 using Norvane.Scripts.UI.UIView;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Tests.Game;
 
@@ -77,6 +79,67 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.True(newer.SaveTime > older.SaveTime);
         Assert.Equal("#Manual_0_2025-03-02-14-00_2.archive", manualB.ArchiveName);
         Assert.Equal(4, ArchiveFiles().Length);
+    }
+
+    [Fact]
+    public void RotationsAskedTogetherLandOneAfterAnotherInTheirOrder()
+    {
+        var (first, failing, third) = (Build(ArchiveType.Quick), Build(ArchiveType.Quick), Build(ArchiveType.Quick));
+        files.Fail("write", 2);
+
+        var saving = new[] { first, failing, third }.Select(archive => manager.QuickSaveArchive(archive)).ToList();
+
+        // Written off the frame thread: nothing reaches the table before its file is in place.
+        Assert.All(saving, task => Assert.False(task.IsCompleted));
+        Assert.Empty(manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(new[] { true, false, true }, engine.Run(Task.WhenAll(saving)));
+        // The third was planned on the table the failed one left: it takes the name the failed one could not.
+        Assert.Equal(new[] { third, first }, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal((0, 1), (third.Index, first.Index));
+        Assert.Equal((string.Empty, 0L), (failing.ArchiveName, failing.SaveTime));
+        Assert.Equal(new[] { "#Quick_0_2025-03-02-14-00.archive", "#Quick_0_2025-03-02-14-00_2.archive" }, ArchiveFiles());
+        Assert.Equal(
+            new[]
+            {
+                "write #Quick_0_2025-03-02-14-00.archive.tmp", "move-new #Quick_0_2025-03-02-14-00.archive",
+                "write #Quick_0_2025-03-02-14-00_2.archive.tmp",
+                "write #Quick_0_2025-03-02-14-00_2.archive.tmp", "move-new #Quick_0_2025-03-02-14-00_2.archive",
+            },
+            files.Operations.Where(op => op.StartsWith("write", StringComparison.Ordinal) || op.StartsWith("move-new", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void QuickSavesWrittenByTheEarlierRotationKeepTheirOrderAndOnlyTheNewFileIsWritten()
+    {
+        // Six quick saves as the game wrote them when every save rewrote the older files with their new indices.
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Archives", "RotatedQuickSaves");
+        foreach (var fixture in Directory.GetFiles(fixtures))
+        {
+            File.Copy(fixture, Path.Combine(engine.DataPath, Path.GetFileName(fixture)));
+        }
+        var newestFirst = Enumerable.Range(2, 6).Reverse().Select(copy => $"#Quick_0_2026-12-27-09-47_{copy}.archive").ToList();
+        var before = FolderContent();
+
+        var read = manager.GetPlayerArchives()[ArchiveType.Quick];
+
+        Assert.Equal(newestFirst, read.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
+        Assert.Equal(before, FolderContent());
+        Assert.All(read, archive => Assert.NotNull(ArchiveScreenshot.Decode(archive.Screenshot!, StageManager.ScreenshotWidth, StageManager.ScreenshotHeight)));
+        var newest = read.Max(archive => archive.SaveTime);
+
+        var incoming = Build(ArchiveType.Quick);
+        Assert.True(Rotate(ArchiveType.Quick, incoming));
+
+        // The new file beside them, the oldest gone, the other five as they were; this clock is behind theirs.
+        Assert.Equal("#Quick_0_2025-03-02-14-00.archive", incoming.ArchiveName);
+        Assert.True(incoming.SaveTime > newest);
+        Assert.Equal(before.Where(file => file.Item1 != newestFirst[^1]), FolderContent().Where(file => file.Item1 != incoming.ArchiveName));
+        var order = newestFirst.Take(5).Prepend(incoming.ArchiveName).ToList();
+        Assert.Equal(order, manager.PlayerArchives[ArchiveType.Quick].OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
+        Assert.Equal(Enumerable.Range(0, 6), manager.PlayerArchives[ArchiveType.Quick].Select(archive => archive.Index).Order());
+        // The next start reads the same order from the files alone.
+        var next = new PlayerSettingsManager(new DataFolderFiles()).GetPlayerArchives()[ArchiveType.Quick];
+        Assert.Equal(order, next.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
     }
 
     public static TheoryData<string, int> Faults => new()

@@ -29,6 +29,21 @@ public sealed class StoreNoticeTests : IDisposable
     }
 
     [Fact]
+    public void AFailedRotationIsToldOnTheFrameThreadOnceItsWriteFailed()
+    {
+        var manager = new PlayerSettingsManager(new UnwritableFiles(), notices);
+        engine.Run(manager.Notices.TellOnce());
+
+        var saving = manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null));
+        Assert.Empty(notices.Toasts);
+
+        Assert.False(engine.Run(saving));
+        Assert.Equal(new[] { SaveFailureNotices.SaveFailedToastId }, notices.Toasts);
+        Assert.False(notices.ToldOffFrameThread);
+        Assert.Empty(manager.PlayerArchives[ArchiveType.Quick]);
+    }
+
+    [Fact]
     public void AWriteThatFailsBeforeTheTitleIsToldOnceInEveryLanguageAndLaterOnesByTheirToasts()
     {
         var manager = new PlayerSettingsManager(new UnwritableFiles(), notices);

@@ -77,6 +77,22 @@ public sealed class StageManagerSaveTests : IDisposable
     }
 
     [Fact]
+    public void AQuickSaveReachesTheTableOnceItsFileIsWrittenAndAQuitWaitsForIt()
+    {
+        LoadLines(3);
+        story.Click();
+
+        var saving = story.Manager.QuickSave();
+        Assert.Empty(Quick);
+        EngineHost.Application.NotifyQuitting();
+
+        Assert.True(saving.IsCompletedSuccessfully && story.Engine.Run(saving));
+        var archive = Assert.Single(Quick);
+        Assert.True(File.Exists(FileOf(archive)));
+        Assert.NotNull(archive.Screenshot);
+    }
+
+    [Fact]
     public void TheQuickSaveKeysSaveThroughTheManager()
     {
         story.Manager.Initialize();
