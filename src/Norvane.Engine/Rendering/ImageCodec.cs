@@ -43,7 +43,8 @@ public static class ImageCodec
     /// <summary>Encodes RGBA pixels as PNG; the same pixels always give the same bytes.</summary>
     /// <remarks>
     /// Every row takes the "sub" filter and the fastest deflate level: archive screenshots are encoded while the
-    /// player waits, and trying every filter per row cost ten times as long for a file a sixth smaller.
+    /// player waits, and trying every filter per row cost ten times as long for a file a sixth smaller. The rows are
+    /// deflated in bands side by side (see <see cref="Deflate"/>).
     /// </remarks>
     public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -64,11 +65,7 @@ public static class ImageCodec
                 output[x + 1] = (byte)(row[x] - row[x - 4]);
             }
         }
-        using var deflated = new MemoryStream();
-        using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            zlib.Write(filtered);
-        }
+        var deflated = Deflate(filtered, stride + 1);
 
         using var png = new MemoryStream();
         png.Write(PngSignature);
@@ -78,9 +75,76 @@ public static class ImageCodec
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         WriteChunk(png, "IHDR"u8, header);
-        WriteChunk(png, "IDAT"u8, deflated.GetBuffer().AsSpan(0, (int)deflated.Length));
+        WriteChunk(png, "IDAT"u8, deflated);
         WriteChunk(png, "IEND"u8, []);
         return png.ToArray();
+    }
+
+    // One zlib stream made of bands of whole rows, each deflated by its own compressor: every band but the last ends
+    // with a flush to a byte boundary instead of a final block, so the bands join into one stream that any inflater
+    // reads, a band referring back only within itself. The band count is fixed, so the bytes do not depend on the
+    // machine; a small image is one band.
+    private static byte[] Deflate(byte[] data, int rowBytes)
+    {
+        var rows = data.Length / rowBytes;
+        var bands = Math.Clamp(data.Length / MinBandBytes, 1, MaxBands);
+        var rowsPerBand = (rows + bands - 1) / bands;
+        var parts = new byte[bands][];
+        Parallel.For(0, bands, band =>
+        {
+            var from = Math.Min(data.Length, band * rowsPerBand * rowBytes);
+            var to = Math.Min(data.Length, from + rowsPerBand * rowBytes);
+            using var output = new MemoryStream();
+            using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                deflate.Write(data, from, to - from);
+                deflate.Flush();
+                // What disposing adds after the flush is the final block, which only the last band keeps.
+                if (band < bands - 1)
+                {
+                    parts[band] = output.ToArray();
+                }
+            }
+            parts[band] ??= output.ToArray();
+        });
+        var stream = new byte[2 + parts.Sum(part => part.Length) + 4];
+        // The zlib header: deflate with a 32 KB window, the fastest level, and its check bits.
+        stream[0] = 0x78;
+        stream[1] = 0x01;
+        var at = 2;
+        foreach (var part in parts)
+        {
+            part.CopyTo(stream, at);
+            at += part.Length;
+        }
+        BinaryPrimitives.WriteUInt32BigEndian(stream.AsSpan(at), Adler32(data));
+        return stream;
+    }
+
+    // Below this a band costs more to start than it saves.
+    private const int MinBandBytes = 64 * 1024;
+
+    private const int MaxBands = 4;
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        const uint Modulus = 65521;
+        // The most bytes summed before the sums must be reduced to stay within 32 bits.
+        const int Run = 5552;
+        uint a = 1, b = 0;
+        while (!data.IsEmpty)
+        {
+            var run = data[..Math.Min(Run, data.Length)];
+            foreach (var value in run)
+            {
+                a += value;
+                b += a;
+            }
+            a %= Modulus;
+            b %= Modulus;
+            data = data[run.Length..];
+        }
+        return (b << 16) | a;
     }
 
     /// <summary>The size of an intact PNG (as <see cref="TryDecode"/> would check it) read from its header, without decoding it.</summary>
