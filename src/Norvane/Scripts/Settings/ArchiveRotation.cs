@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Norvane.Engine;
 using Norvane.Scripts.Logging;
 using Norvane.Scripts.Utilities;
@@ -28,6 +30,8 @@ internal sealed class ArchiveRotation
     private List<string> deletions = [];
     private Exception? failure;
     private bool cancelled;
+    private TimeSpan encoding;
+    private TimeSpan writing;
 
     /// <summary>A rotation of the archive, whose screenshot is encoded from the picture when one is given.</summary>
     public ArchiveRotation(ArchiveStore store, PlayerArchive archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId)
@@ -70,6 +74,7 @@ internal sealed class ArchiveRotation
     /// <remarks>On a worker. Cancelled before the batch starts, nothing is written; once it starts, it ends whole or not at all.</remarks>
     public void Write(CancellationToken token)
     {
+        var start = Stopwatch.GetTimestamp();
         try
         {
             var files = new List<(string Path, byte[] Bytes)>(saves.Count);
@@ -82,7 +87,9 @@ internal sealed class ArchiveRotation
                 files.Add((save.Path, ArchiveStore.Serialize(save.Written)));
             }
             token.ThrowIfCancellationRequested();
+            encoding = Stopwatch.GetElapsedTime(start);
             store.Files.Commit(files, deletions, strays);
+            writing = Stopwatch.GetElapsedTime(start) - encoding;
         }
         catch (OperationCanceledException)
         {
@@ -135,6 +142,8 @@ internal sealed class ArchiveRotation
         // An archive deleted while the files were written stays out.
         var kept = rotated.Where(entry => entry == archive || table[type].Contains(entry)).ToList();
         store.PlayerArchives.Replace(type, kept.Concat(table[type].Where(store.IsNewer)).ToList());
+        EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"{type} save written on a worker: encoded {encoding.TotalMilliseconds:F1} ms, files {writing.TotalMilliseconds:F1} ms"));
         store.ShowToast(toastId);
         done.TrySetResult(true);
     }

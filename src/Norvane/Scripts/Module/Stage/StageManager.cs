@@ -181,9 +181,9 @@ public sealed class StageManager : IInitializable
         }
         var start = Stopwatch.GetTimestamp();
         var picture = CapturePicture();
-        var captured = Stopwatch.GetTimestamp();
-        var saving = Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, null), picture);
-        return LogQuickSave(saving, Stopwatch.GetElapsedTime(start, captured), captured);
+        EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Quick save: picture {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms on the frame thread"));
+        return Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, null), picture);
     }
 
     /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; ends once it is written, false in gallery play, with no live position or a failed save.</summary>
@@ -193,14 +193,6 @@ public sealed class StageManager : IInitializable
         return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
             ? Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Auto, null), CapturePicture())
             : Task.FromResult(false);
-    }
-
-    private static async Task<bool> LogQuickSave(Task<bool> saving, TimeSpan picture, long captured)
-    {
-        var saved = await saving;
-        EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Quick save: picture {picture.TotalMilliseconds:F1} ms on the frame thread, files written {Stopwatch.GetElapsedTime(captured).TotalMilliseconds:F1} ms after"));
-        return saved;
     }
 
     /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play, unless the current program ends the story; false otherwise or when the save failed.</summary>
