@@ -109,6 +109,26 @@ public sealed class ArchiveRotationTests : IDisposable
     }
 
     [Fact]
+    public void LettingTheStoreGoWaitsForTheRotationBeingWrittenAndDropsTheOneWaitingForItsTurn()
+    {
+        var (written, dropped) = (Build(ArchiveType.Quick), Build(ArchiveType.Quick));
+        // The first rotation's file is held until the frame thread waits for it.
+        var frame = Thread.CurrentThread;
+        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        var first = manager.QuickSaveArchive(written);
+        var second = manager.QuickSaveArchive(dropped);
+        Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
+
+        manager.Dispose();
+
+        Assert.True(first.IsCompletedSuccessfully && engine.Run(first));
+        Assert.False(engine.Run(second));
+        Assert.Equal(new[] { written.ArchiveName }, ArchiveFiles());
+        Assert.Equal(new[] { written }, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(string.Empty, dropped.ArchiveName);
+    }
+
+    [Fact]
     public void QuickSavesWrittenByTheEarlierRotationKeepTheirOrderAndOnlyTheNewFileIsWritten()
     {
         // Six quick saves as the game wrote them when every save rewrote the older files with their new indices.
@@ -294,13 +314,28 @@ public sealed class ArchiveRotationTests : IDisposable
     {
         private string? failing;
         private int remaining;
+        private bool holding;
 
         public List<string> Operations { get; } = new();
 
         public void Fail(string operation, int call) => (failing, remaining) = (operation, call);
 
+        /// <summary>A condition each write waits for before it begins.</summary>
+        public Func<bool>? HoldWritesUntil { get; set; }
+
+        /// <summary>Whether a write has begun to wait for the condition.</summary>
+        public bool Holding => Volatile.Read(ref holding);
+
         public override void WriteFile(string path, byte[] bytes)
         {
+            if (HoldWritesUntil is { } hold)
+            {
+                Volatile.Write(ref holding, true);
+                if (!SpinWait.SpinUntil(hold, TimeSpan.FromSeconds(30)))
+                {
+                    throw new TimeoutException("The held write was never let go.");
+                }
+            }
             Record("write", path);
             base.WriteFile(path, bytes);
         }

@@ -54,7 +54,7 @@ internal sealed class ArchiveRotation
         if (token.IsCancellationRequested)
         {
             cancelled = true;
-            Apply();
+            Apply(tell: false);
             return false;
         }
         try
@@ -65,7 +65,7 @@ internal sealed class ArchiveRotation
         catch (Exception exception)
         {
             failure = exception;
-            Apply();
+            Apply(tell: true);
             return false;
         }
     }
@@ -109,8 +109,9 @@ internal sealed class ArchiveRotation
     public void WaitUntilWritten() => written.Task.Wait();
 
     /// <summary>Applies the outcome: the table and the archives take the rotation and the toast shows, or the failure is logged and told.</summary>
+    /// <param name="tell">Whether the player is told, by the toast or the failure's notice: not while the store goes away with its views.</param>
     /// <remarks>On the frame thread. A failed or cancelled rotation leaves the table and the archives as they were.</remarks>
-    public void Apply()
+    public void Apply(bool tell)
     {
         DataFolderFiles.Log(strays);
         if (cancelled)
@@ -121,7 +122,10 @@ internal sealed class ArchiveRotation
         if (failure is not null)
         {
             EngineHost.Log.Exception(failure);
-            store.Notices.WriteFailed(settingsFile: false);
+            if (tell)
+            {
+                store.Notices.WriteFailed(settingsFile: false);
+            }
             done.TrySetResult(false);
             return;
         }
@@ -144,7 +148,10 @@ internal sealed class ArchiveRotation
         store.PlayerArchives.Replace(type, kept.Concat(table[type].Where(store.IsNewer)).ToList());
         EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"{type} save written on a worker: encoded {encoding.TotalMilliseconds:F1} ms, files {writing.TotalMilliseconds:F1} ms"));
-        store.ShowToast(toastId);
+        if (tell)
+        {
+            store.ShowToast(toastId);
+        }
         done.TrySetResult(true);
     }
 

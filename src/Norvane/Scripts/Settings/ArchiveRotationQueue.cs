@@ -68,7 +68,7 @@ internal sealed class ArchiveRotationQueue : IDisposable
             return;
         }
         current = null;
-        rotation.Apply();
+        rotation.Apply(tell: !lifetime.IsCancellationRequested);
         StartNext();
     }
 }
