@@ -26,8 +26,8 @@ internal sealed class ArchiveRotation
     private readonly List<Exception> strays = new();
     private List<PlayerArchive> rotated = [];
     private List<int> indices = [];
-    private List<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
-    private List<string> deletions = [];
+    private readonly List<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
+    private readonly List<string> deletions = [];
     private Exception? failure;
     private bool cancelled;
     private TimeSpan encoding;
