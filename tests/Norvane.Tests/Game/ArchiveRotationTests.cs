@@ -45,7 +45,6 @@ public sealed class ArchiveRotationTests : IDisposable
         for (var i = 0; i < 6; i++)
         {
             minute++;
-            files.Operations.Clear();
             Assert.True(Rotate(type, Build(type)));
         }
 
@@ -54,11 +53,10 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal(new long[] { 1_000_006, 1_000_005, 1_000_004, 1_000_003, 1_000_002, 1_000_001 }, list.Select(archive => archive.SaveTime));
         Assert.DoesNotContain(first, list);
         Assert.False(File.Exists(firstPath));
-        // Older archives keep the name and the file of their first save: a save writes its own file alone.
+        // Older archives keep the name of their first save; the file carries the new index.
         var prefix = type == ArchiveType.Quick ? "#Quick" : "#Auto";
         Assert.Equal(Enumerable.Range(1, 6).Reverse().Select(m => $"{prefix}_0_2025-03-02-14-{m:00}.archive"), list.Select(archive => archive.ArchiveName));
-        Assert.All(list, archive => Assert.Equal(0, ReadBack(archive).Index));
-        Assert.Equal(new[] { "write " + list[0].ArchiveName + ".tmp" }, files.Operations.Where(op => op.StartsWith("write", StringComparison.Ordinal)));
+        Assert.Equal(list.Select(archive => archive.Index), list.Select(archive => ReadBack(archive).Index));
         Assert.Equal(6, ArchiveFiles().Length);
         Assert.Empty(manager.PlayerArchives[type == ArchiveType.Quick ? ArchiveType.Auto : ArchiveType.Quick]);
     }
@@ -75,8 +73,7 @@ public sealed class ArchiveRotationTests : IDisposable
 
         Assert.Equal("#Quick_0_2025-03-02-14-00.archive", older.ArchiveName);
         Assert.Equal("#Quick_0_2025-03-02-14-00_2.archive", newer.ArchiveName);
-        Assert.Equal((1, 0), (older.Index, newer.Index));
-        Assert.True(newer.SaveTime > older.SaveTime);
+        Assert.Equal((1, 0), (ReadBack(older).Index, ReadBack(newer).Index));
         Assert.Equal("#Manual_0_2025-03-02-14-00_2.archive", manualB.ArchiveName);
         Assert.Equal(4, ArchiveFiles().Length);
     }
@@ -96,16 +93,13 @@ public sealed class ArchiveRotationTests : IDisposable
         // The third was planned on the table the failed one left: it takes the name the failed one could not.
         Assert.Equal(new[] { third, first }, manager.PlayerArchives[ArchiveType.Quick]);
         Assert.Equal((0, 1), (third.Index, first.Index));
+        Assert.Equal((0, 1), (ReadBack(third).Index, ReadBack(first).Index));
         Assert.Equal((string.Empty, 0L), (failing.ArchiveName, failing.SaveTime));
         Assert.Equal(new[] { "#Quick_0_2025-03-02-14-00.archive", "#Quick_0_2025-03-02-14-00_2.archive" }, ArchiveFiles());
+        // The failed one put nothing in place; the third moved the first up and put itself in beside it.
         Assert.Equal(
-            new[]
-            {
-                "write #Quick_0_2025-03-02-14-00.archive.tmp", "move-new #Quick_0_2025-03-02-14-00.archive",
-                "write #Quick_0_2025-03-02-14-00_2.archive.tmp",
-                "write #Quick_0_2025-03-02-14-00_2.archive.tmp", "move-new #Quick_0_2025-03-02-14-00_2.archive",
-            },
-            files.Operations.Where(op => op.StartsWith("write", StringComparison.Ordinal) || op.StartsWith("move-new", StringComparison.Ordinal)));
+            new[] { "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00_2.archive" },
+            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -129,9 +123,30 @@ public sealed class ArchiveRotationTests : IDisposable
     }
 
     [Fact]
-    public void QuickSavesWrittenByTheEarlierRotationKeepTheirOrderAndOnlyTheNewFileIsWritten()
+    public void AnArchiveDeletedWhileARotationIsWrittenStaysDeleted()
     {
-        // Six quick saves as the game wrote them when every save rewrote the older files with their new indices.
+        var older = Save(ArchiveType.Quick);
+        minute++;
+        var kept = Save(ArchiveType.Quick);
+        var frame = Thread.CurrentThread;
+        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        var saving = manager.QuickSaveArchive(Build(ArchiveType.Quick));
+        Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
+
+        // The rotation writes the older archive again; the deletion comes after it, not under it.
+        Assert.True(manager.DeletePlayerArchive(older));
+
+        Assert.True(engine.Run(saving));
+        Assert.False(File.Exists(PathOf(older)));
+        Assert.DoesNotContain(older, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(1, ReadBack(kept).Index);
+        Assert.Equal(2, ArchiveFiles().Length);
+    }
+
+    [Fact]
+    public void QuickSavesWrittenBeforeTheWorkerAreReadInTheirOrderAndMovedUpByTheNextOne()
+    {
+        // Six quick saves as the game wrote them before the rotation moved to a worker.
         var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Archives", "RotatedQuickSaves");
         foreach (var fixture in Directory.GetFiles(fixtures))
         {
@@ -140,33 +155,40 @@ public sealed class ArchiveRotationTests : IDisposable
         var newestFirst = Enumerable.Range(2, 6).Reverse().Select(copy => $"#Quick_0_2026-12-27-09-47_{copy}.archive").ToList();
         var before = FolderContent();
 
-        var read = manager.GetPlayerArchives()[ArchiveType.Quick];
+        var read = manager.GetPlayerArchives()[ArchiveType.Quick].ToList();
 
         Assert.Equal(newestFirst, read.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
         Assert.Equal(before, FolderContent());
         Assert.All(read, archive => Assert.NotNull(ArchiveScreenshot.Decode(archive.Screenshot!, StageManager.ScreenshotWidth, StageManager.ScreenshotHeight)));
-        var newest = read.Max(archive => archive.SaveTime);
+        var stamps = read.ToDictionary(archive => archive.ArchiveName, archive => (archive.Index, archive.SaveTime));
 
         var incoming = Build(ArchiveType.Quick);
         Assert.True(Rotate(ArchiveType.Quick, incoming));
 
-        // The new file beside them, the oldest gone, the other five as they were; this clock is behind theirs.
-        Assert.Equal("#Quick_0_2025-03-02-14-00.archive", incoming.ArchiveName);
-        Assert.True(incoming.SaveTime > newest);
-        Assert.Equal(before.Where(file => file.Item1 != newestFirst[^1]), FolderContent().Where(file => file.Item1 != incoming.ArchiveName));
+        // The oldest gone, the new file beside the others, which keep their names and times and hold the next index.
         var order = newestFirst.Take(5).Prepend(incoming.ArchiveName).ToList();
-        Assert.Equal(order, manager.PlayerArchives[ArchiveType.Quick].OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
-        Assert.Equal(Enumerable.Range(0, 6), manager.PlayerArchives[ArchiveType.Quick].Select(archive => archive.Index).Order());
-        // The next start reads the same order from the files alone.
+        Assert.Equal(order.Order(StringComparer.Ordinal), ArchiveFiles());
+        var quick = manager.PlayerArchives[ArchiveType.Quick];
+        Assert.Equal(order, quick.Select(archive => archive.ArchiveName));
+        Assert.Equal(Enumerable.Range(0, 6), quick.Select(archive => archive.Index));
+        Assert.All(quick.Skip(1), archive => Assert.Equal((stamps[archive.ArchiveName].Index + 1, stamps[archive.ArchiveName].SaveTime), (ReadBack(archive).Index, ReadBack(archive).SaveTime)));
+        // The next start reads the same order from the files alone, and writes nothing.
+        var after = FolderContent();
         var next = new PlayerSettingsManager(new DataFolderFiles()).GetPlayerArchives()[ArchiveType.Quick];
         Assert.Equal(order, next.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
+        Assert.Equal(after, FolderContent());
     }
 
     public static TheoryData<string, int> Faults => new()
     {
         { "write", 1 },
+        { "write", 4 },
+        { "write", 6 },
         { "move-aside", 1 },
+        { "move-aside", 2 },
+        { "move-aside", 6 },
         { "move-new", 1 },
+        { "move-new", 5 },
     };
 
     [Theory]

@@ -296,9 +296,8 @@ public sealed class DamagedDataFolderTests : IDisposable
         }
         """;
 
-    // Six archives rotated by a seventh: the new file written, the oldest renamed aside, the new one renamed into place,
-    // a folder flush and the deletion of the one aside; the last point kills nothing.
-    public static TheoryData<int> KillPoints => new(Enumerable.Range(1, 6));
+    // Six archives rotated by a seventh: 7 writes, 7 renames aside, 7 renames into place, a folder flush and 7 deletions.
+    public static TheoryData<int> KillPoints => new(Enumerable.Range(1, 30));
 
     [Theory]
     [MemberData(nameof(KillPoints))]
@@ -327,6 +326,7 @@ public sealed class DamagedDataFolderTests : IDisposable
         // Dense indices, newest first, every file in place and nothing stray.
         Assert.Equal(Enumerable.Range(0, quick.Count), quick.Select(archive => archive.Index));
         Assert.Equal(quick.Select(archive => archive.SaveTime).OrderDescending(), quick.Select(archive => archive.SaveTime));
+        Assert.All(quick, archive => Assert.Equal(archive.Index, ReadArchive(archive.ArchiveName).Index));
         Assert.Equal(quick.Count, Directory.GetFiles(engine.DataPath, "*.archive").Length);
         Assert.Empty(Directory.GetFiles(engine.DataPath, "*.old"));
         Assert.Empty(Directory.GetFiles(engine.DataPath, "*.tmp"));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norvane.Engine;
-using Norvane.Scripts.Logging;
 using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
@@ -9,9 +8,8 @@ namespace Norvane.Scripts.Settings;
 /// <summary>One save rotated into the quick or the auto saves: planned against the table on the frame thread, its screenshot encoded and its files written on a worker, the outcome applied on the frame thread.</summary>
 /// <remarks>
 /// The new archive takes its index and those from there on move up by one; one moved past the last index is deleted.
-/// The older archives keep their files: a file's index is the one it was written with, and the rotation's order is by
-/// that index, the newest first among equal ones, which moving them all up by one would not change. Only an archive
-/// put in behind others makes those behind it be written again, so that no file's index falls below a newer one's.
+/// Every archive from the last place down to the new one's is written again: the older ones under the names of their
+/// first save, their files holding the new index.
 /// </remarks>
 internal sealed class ArchiveRotation
 {
@@ -25,8 +23,7 @@ internal sealed class ArchiveRotation
     private readonly TaskCompletionSource written = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<Exception> strays = new();
     private List<PlayerArchive> rotated = [];
-    private List<int> indices = [];
-    private readonly List<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
+    private IReadOnlyList<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
     private readonly List<string> deletions = [];
     private Exception? failure;
     private bool cancelled;
@@ -129,23 +126,13 @@ internal sealed class ArchiveRotation
             done.TrySetResult(false);
             return;
         }
-        foreach (var (saved, save) in saves)
-        {
-            saved.TakeStamps(save.Written);
-            DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
-        }
+        ArchiveStore.TakeStamps(saves);
         if (picture is not null)
         {
-            archive.Screenshot = saves.First(entry => entry.Archive == archive).Save.Written.Screenshot;
-        }
-        for (var position = 0; position < rotated.Count; position++)
-        {
-            rotated[position].Index = indices[position];
+            archive.Screenshot = saves[^1].Save.Written.Screenshot;
         }
         var table = store.PlayerArchives;
-        // An archive deleted while the files were written stays out.
-        var kept = rotated.Where(entry => entry == archive || table[type].Contains(entry)).ToList();
-        store.PlayerArchives.Replace(type, kept.Concat(table[type].Where(store.IsNewer)).ToList());
+        table.Replace(type, rotated.Concat(table[type].Where(store.IsNewer)).ToList());
         EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"{type} save written on a worker: encoded {encoding.TotalMilliseconds:F1} ms, files {writing.TotalMilliseconds:F1} ms"));
         if (tell)
@@ -159,7 +146,7 @@ internal sealed class ArchiveRotation
     private void PlanFiles()
     {
         rotated = store.PlayerArchives[type].Where(old => !store.IsNewer(old)).OrderBy(old => old.Index).ToList();
-        indices = rotated.Select(old => old.Index).ToList();
+        var indices = rotated.Select(old => old.Index).ToList();
         var start = Math.Clamp(archive.Index, 0, rotated.Count);
         for (var position = rotated.Count - 1; position >= start; position--)
         {
@@ -176,24 +163,6 @@ internal sealed class ArchiveRotation
         }
         rotated.Insert(start, archive);
         indices.Insert(start, archive.Index);
-        var last = start == 0 ? 0 : rotated.Count - 1;
-        PathSettings.EnsureFolders();
-        var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        for (var position = last; position >= start; position--)
-        {
-            var save = store.Stage(rotated[position], indices[position], autoSetTime: position == start, reserved);
-            reserved.Add(save.Written.ArchiveName);
-            saves.Add((rotated[position], save));
-            if (save.OldPath is not null)
-            {
-                deletions.Add(save.OldPath);
-            }
-        }
-        // The order among equal indices is the save time's: a clock set back still puts the new archive first.
-        if (start + 1 < rotated.Count)
-        {
-            var stamped = saves[^1].Save.Written;
-            stamped.SaveTime = Math.Max(stamped.SaveTime, rotated[start + 1].SaveTime + 1);
-        }
+        saves = store.StageIndices(rotated, indices, start, stampedAt: start, deletions);
     }
 }

@@ -191,6 +191,8 @@ public sealed class ArchiveStore : IDisposable
         {
             return false;
         }
+        // A rotation under way writes its older archives again: this one's file must not come back after it.
+        rotations.WaitForAll();
         try
         {
             PathSettings.EnsureFolders();
@@ -297,52 +299,71 @@ public sealed class ArchiveStore : IDisposable
     private Task<bool> Rotate(PlayerArchive? archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId) =>
         archive is null ? Task.FromResult(false) : rotations.Enqueue(new ArchiveRotation(this, archive, picture, type, count, toastId));
 
-    // Ordered by index and then newest first, the archives are given 0, 1, 2, … in the table: the rotation's files
-    // keep the index they were written with, so most lie below their place. One above it (a gap left by a deletion or
-    // by a rotation cut short) is written again, so that no archive put in behind it later sorts after it.
+    // A rotation cut short can leave two archives on one index and a gap: ordered by index and then newest first,
+    // they are given 0, 1, 2, … again, which is the order the rotation was making.
     private void CloseIndexGaps(ArchiveType type)
     {
         var newer = PlayerArchives[type].Where(IsNewer).ToList();
         var ordered = PlayerArchives[type].Where(archive => !IsNewer(archive))
             .OrderBy(archive => archive.Index).ThenByDescending(archive => archive.SaveTime).ToList();
-        var above = Enumerable.Range(0, ordered.Count).Where(position => ordered[position].Index > position).ToList();
-        if (above.Count > 0)
+        var first = Enumerable.Range(0, ordered.Count).FirstOrDefault(position => ordered[position].Index != position, -1);
+        if (first < 0)
         {
-            EngineHost.Log.Warning($"The {type} archives' indices {string.Join(", ", ordered.Select(archive => archive.Index))} are made dense again");
-            WriteIndices(above.Select(position => (ordered[position], position)).ToList());
+            return;
         }
-        for (var position = 0; position < ordered.Count; position++)
+        EngineHost.Log.Warning($"The {type} archives' indices {string.Join(", ", ordered.Select(archive => archive.Index))} are made dense again");
+        if (CommitIndices(ordered, Enumerable.Range(0, ordered.Count).ToList(), first))
         {
-            ordered[position].Index = position;
+            PlayerArchives.Replace(type, ordered.Concat(newer));
         }
-        PlayerArchives.Replace(type, ordered.Concat(newer));
     }
 
-    // Writes the archives under their new indices as one batch; they take their stamps only once every file is in place.
-    private void WriteIndices(List<(PlayerArchive Archive, int Index)> archives)
+    // Writes the archives from the given position on under their new indices as one batch, keeping their save times.
+    private bool CommitIndices(List<PlayerArchive> archives, List<int> indices, int from)
     {
-        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
+        var deletions = new List<string>();
         var strays = new List<Exception>();
+        List<(PlayerArchive Archive, ArchiveSave Save)> saves;
         try
         {
-            PathSettings.EnsureFolders();
-            var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var (archive, index) in archives)
-            {
-                var save = Stage(archive, index, autoSetTime: false, reserved);
-                reserved.Add(save.Written.ArchiveName);
-                saves.Add((archive, save));
-            }
-            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(),
-                saves.Select(entry => entry.Save.OldPath).OfType<string>(), strays);
+            saves = StageIndices(archives, indices, from, stampedAt: -1, deletions);
+            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays);
         }
         catch (Exception exception)
         {
             DataFolderFiles.Log(strays);
             EngineHost.Log.Exception(exception);
-            return;
+            return false;
         }
         DataFolderFiles.Log(strays);
+        TakeStamps(saves);
+        return true;
+    }
+
+    /// <summary>Stages the archives from the last position down to the given one under their new indices; only the one at stampedAt gets a new save time.</summary>
+    /// <remarks>The new indices are staged on copies, to reach the archives by <see cref="TakeStamps"/> once every file is in place. A file an archive leaves joins the deletions.</remarks>
+    internal List<(PlayerArchive Archive, ArchiveSave Save)> StageIndices(
+        IReadOnlyList<PlayerArchive> archives, IReadOnlyList<int> indices, int from, int stampedAt, List<string> deletions)
+    {
+        PathSettings.EnsureFolders();
+        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
+        var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var position = archives.Count - 1; position >= from; position--)
+        {
+            var save = Stage(archives[position], indices[position], autoSetTime: position == stampedAt, reserved);
+            reserved.Add(save.Written.ArchiveName);
+            saves.Add((archives[position], save));
+            if (save.OldPath is not null)
+            {
+                deletions.Add(save.OldPath);
+            }
+        }
+        return saves;
+    }
+
+    /// <summary>Gives the archives the names, indices and stamps their files were written with.</summary>
+    internal static void TakeStamps(IEnumerable<(PlayerArchive Archive, ArchiveSave Save)> saves)
+    {
         foreach (var (saved, save) in saves)
         {
             saved.TakeStamps(save.Written);
@@ -357,7 +378,7 @@ public sealed class ArchiveStore : IDisposable
     internal static byte[] Serialize(PlayerArchive archive) => JsonSerializer.SerializeToUtf8Bytes(archive, DataFileJson.Options);
 
     // The archive as it is to be written, with its name and stamps, without touching the archive itself.
-    internal ArchiveSave Stage(PlayerArchive archive, int index, bool autoSetTime, ISet<string>? reserved)
+    private ArchiveSave Stage(PlayerArchive archive, int index, bool autoSetTime, ISet<string>? reserved)
     {
         if (!Enum.IsDefined(archive.ArchiveType))
         {

@@ -27,7 +27,6 @@ public sealed class PlayerArchive
     public long SaveTime { get; set; }
 
     /// <summary>The slot index within its type.</summary>
-    /// <remarks>A quick or auto save's file keeps the index it was written with, which the rotation's later saves do not rewrite; the table's archive has the current one.</remarks>
     public int Index { get; set; }
 
     /// <summary>The id of the stage template the position is in.</summary>
