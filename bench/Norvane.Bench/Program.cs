@@ -87,9 +87,12 @@ try
         }
     });
     Console.WriteLine($"position: logic step {deep!.StageContext.LogicStep}, step {deep.StageContext.Step}");
+    // Until the file is written: the frame takes the position and the picture, a worker encodes and writes.
     var saves = Frames.Time(Runs, () =>
     {
-        if (!manager.QuickSave())
+        var saving = manager.QuickSave();
+        archives.WaitForRotations();
+        if (!saving.IsCompletedSuccessfully || !saving.Result)
         {
             throw new InvalidOperationException("The quick save failed.");
         }
@@ -105,7 +108,11 @@ try
     var position = new PlayerArchivePosition(deep.StageContext.StageId, deep.StageContext.Step, deep.StageContext.LogicStep,
         deep.StageContext.ProgramStep, deep.StageContext.BranchOptionIndex, deep.StageContext.BranchConditions);
     var screenshot = archives.PlayerArchives[ArchiveType.Quick][0].Screenshot;
-    var rotate = Frames.Time(Runs, () => archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Quick, screenshot)));
+    var rotate = Frames.Time(Runs, () =>
+    {
+        archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(position, ArchiveType.Quick, screenshot));
+        archives.WaitForRotations();
+    });
     var archive = archives.PlayerArchives[ArchiveType.Quick].OrderBy(a => a.Index).First();
     Console.WriteLine($"archive: {archive.ArchiveName}, screenshot {archive.Screenshot?.Length ?? 0} Base64 characters");
 

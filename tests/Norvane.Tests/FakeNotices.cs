@@ -1,3 +1,4 @@
+using Norvane.Engine;
 using Norvane.Scripts.Settings;
 
 namespace Norvane.Tests;
@@ -9,7 +10,14 @@ internal sealed class FakeNotices : INoticeSink
 
     public List<int> Notices { get; } = new();
 
-    public void Toast(int textId) => Toasts.Add(textId);
+    /// <summary>Whether a toast was asked for from another thread than the frame's.</summary>
+    public bool ToldOffFrameThread { get; private set; }
+
+    public void Toast(int textId)
+    {
+        Toasts.Add(textId);
+        ToldOffFrameThread |= !EngineHost.FrameContext.IsFrameThread;
+    }
 
     public Task NoticeInEveryLanguage(int textId)
     {

@@ -43,32 +43,17 @@ public static class ImageCodec
     /// <summary>Encodes RGBA pixels as PNG; the same pixels always give the same bytes.</summary>
     /// <remarks>
     /// Every row takes the "sub" filter and the fastest deflate level: archive screenshots are encoded while the
-    /// player waits, and trying every filter per row cost ten times as long for a file a sixth smaller.
+    /// player waits, and trying every filter per row cost ten times as long for a file a sixth smaller. The rows are
+    /// filtered and deflated in bands side by side (see <see cref="Deflate"/>).
     /// </remarks>
-    public static byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] EncodePng(int width, int height, byte[] rgba)
     {
+        ArgumentNullException.ThrowIfNull(rgba);
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
         {
             throw new ArgumentException($"{width} x {height} RGBA pixels need {width * height * 4} bytes, not {rgba.Length}.");
         }
-        var stride = width * 4;
-        var filtered = new byte[(stride + 1) * height];
-        for (var y = 0; y < height; y++)
-        {
-            var row = rgba.Slice(y * stride, stride);
-            var output = filtered.AsSpan(y * (stride + 1), stride + 1);
-            output[0] = 1;
-            row[..4].CopyTo(output[1..]);
-            for (var x = 4; x < stride; x++)
-            {
-                output[x + 1] = (byte)(row[x] - row[x - 4]);
-            }
-        }
-        using var deflated = new MemoryStream();
-        using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            zlib.Write(filtered);
-        }
+        var deflated = Deflate(width, height, rgba);
 
         using var png = new MemoryStream();
         png.Write(PngSignature);
@@ -78,9 +63,108 @@ public static class ImageCodec
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         WriteChunk(png, "IHDR"u8, header);
-        WriteChunk(png, "IDAT"u8, deflated.GetBuffer().AsSpan(0, (int)deflated.Length));
+        WriteChunk(png, "IDAT"u8, deflated);
         WriteChunk(png, "IEND"u8, []);
         return png.ToArray();
+    }
+
+    // One zlib stream of the filtered rows, made of bands of whole rows, each filtered and deflated by its own
+    // compressor: every band but the last ends with a flush to a byte boundary instead of a final block, so the bands
+    // join into one stream that any inflater reads, a band referring back only within itself; the bands' checksums
+    // combine into the stream's. The band count is fixed, so the bytes do not depend on the machine; a small image is
+    // one band.
+    private static byte[] Deflate(int width, int height, byte[] rgba)
+    {
+        var stride = width * 4;
+        var bands = Math.Clamp(height * (stride + 1) / MinBandBytes, 1, Math.Min(MaxBands, height));
+        var rowsPerBand = (height + bands - 1) / bands;
+        var parts = new (byte[] Deflated, uint Adler, int Length)[bands];
+        Parallel.For(0, bands, band =>
+        {
+            var first = band * rowsPerBand;
+            var rows = Math.Max(0, Math.Min(height, first + rowsPerBand) - first);
+            var filtered = new byte[(stride + 1) * rows];
+            for (var y = 0; y < rows; y++)
+            {
+                var row = rgba.AsSpan((first + y) * stride, stride);
+                var output = filtered.AsSpan(y * (stride + 1), stride + 1);
+                output[0] = 1;
+                row[..4].CopyTo(output[1..]);
+                for (var x = 4; x < stride; x++)
+                {
+                    output[x + 1] = (byte)(row[x] - row[x - 4]);
+                }
+            }
+            using var deflated = new MemoryStream();
+            byte[]? kept = null;
+            using (var deflate = new DeflateStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                deflate.Write(filtered);
+                deflate.Flush();
+                // What disposing adds after the flush is the final block, which only the last band keeps.
+                if (band < bands - 1)
+                {
+                    kept = deflated.ToArray();
+                }
+            }
+            parts[band] = (kept ?? deflated.ToArray(), Adler32(filtered), filtered.Length);
+        });
+        var stream = new byte[2 + parts.Sum(part => part.Deflated.Length) + 4];
+        // The zlib header: deflate with a 32 KB window, the fastest level, and its check bits.
+        stream[0] = 0x78;
+        stream[1] = 0x01;
+        var at = 2;
+        var adler = 1u;
+        foreach (var (deflated, bandAdler, length) in parts)
+        {
+            deflated.CopyTo(stream, at);
+            at += deflated.Length;
+            adler = CombineAdler32(adler, bandAdler, length);
+        }
+        BinaryPrimitives.WriteUInt32BigEndian(stream.AsSpan(at), adler);
+        return stream;
+    }
+
+    // Below this a band costs more to start than it saves.
+    private const int MinBandBytes = 64 * 1024;
+
+    private const int MaxBands = 4;
+
+    private const uint AdlerModulus = 65521;
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        // The most bytes summed before the sums must be reduced to stay within 32 bits.
+        const int Run = 5552;
+        uint a = 1, b = 0;
+        while (!data.IsEmpty)
+        {
+            var run = data[..Math.Min(Run, data.Length)];
+            foreach (var value in run)
+            {
+                a += value;
+                b += a;
+            }
+            a %= AdlerModulus;
+            b %= AdlerModulus;
+            data = data[run.Length..];
+        }
+        return (b << 16) | a;
+    }
+
+    // The checksum of two runs of bytes one after the other, from the checksum of each and the second's length.
+    private static uint CombineAdler32(uint first, uint second, int secondLength)
+    {
+        var remainder = (uint)(secondLength % AdlerModulus);
+        var sum1 = first & 0xFFFF;
+        var sum2 = remainder * sum1 % AdlerModulus;
+        sum1 += (second & 0xFFFF) + AdlerModulus - 1;
+        sum2 += (first >> 16) + (second >> 16) + AdlerModulus - remainder;
+        sum1 = sum1 >= AdlerModulus ? sum1 - AdlerModulus : sum1;
+        sum1 = sum1 >= AdlerModulus ? sum1 - AdlerModulus : sum1;
+        sum2 = sum2 >= AdlerModulus << 1 ? sum2 - (AdlerModulus << 1) : sum2;
+        sum2 = sum2 >= AdlerModulus ? sum2 - AdlerModulus : sum2;
+        return (sum2 << 16) | sum1;
     }
 
     /// <summary>The size of an intact PNG (as <see cref="TryDecode"/> would check it) read from its header, without decoding it.</summary>

@@ -50,6 +50,43 @@ public sealed class RenderAssetTests : IDisposable
         Assert.Equal((3, 2), (loaded.Width, loaded.Height));
     }
 
+    [Fact]
+    public void AScreenshotSizedPictureDeflatedInBandsIsOneStreamAStrictInflaterChecks()
+    {
+        var random = new Random(7);
+        var (width, height) = (384, 216);
+        var rgba = new byte[width * height * 4];
+        random.NextBytes(rgba);
+        var png = ImageCodec.EncodePng(width, height, rgba);
+
+        Assert.Equal(png, ImageCodec.EncodePng(width, height, rgba));
+        Assert.True(ImageCodec.TryDecode(png, out var decodedWidth, out var decodedHeight, out var decoded));
+        Assert.Equal((width, height), (decodedWidth, decodedHeight));
+        Assert.Equal(rgba, decoded);
+        // The checksum at the stream's end is checked by this inflater; a band left unjoined or a final block too early
+        // would end the rows short.
+        using var inflated = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(Idat(png)), System.IO.Compression.CompressionMode.Decompress))
+        {
+            zlib.CopyTo(inflated);
+        }
+        Assert.Equal(height * (width * 4 + 1), inflated.Length);
+
+        static byte[] Idat(byte[] png)
+        {
+            var at = 8;
+            while (true)
+            {
+                var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+                if (png.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8))
+                {
+                    return png.AsSpan(at + 8, length).ToArray();
+                }
+                at += 12 + length;
+            }
+        }
+    }
+
     [Theory]
     [InlineData("few bytes of no format")]
     [InlineData("a flipped pixel byte")]

@@ -1,9 +1,11 @@
 using Norvane.Engine;
 using Norvane.Engine.Logging;
+using Norvane.Scripts.Module.Stage;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
 using Norvane.Scripts.UI;
 using Norvane.Scripts.UI.UIView;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Tests.Game;
 
@@ -76,6 +78,107 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal(4, ArchiveFiles().Length);
     }
 
+    [Fact]
+    public void RotationsAskedTogetherLandOneAfterAnotherInTheirOrder()
+    {
+        var (first, failing, third) = (Build(ArchiveType.Quick), Build(ArchiveType.Quick), Build(ArchiveType.Quick));
+        files.Fail("write", 2);
+
+        var saving = new[] { first, failing, third }.Select(archive => manager.QuickSaveArchive(archive)).ToList();
+
+        // Written off the frame thread: nothing reaches the table before its file is in place.
+        Assert.All(saving, task => Assert.False(task.IsCompleted));
+        Assert.Empty(manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(new[] { true, false, true }, engine.Run(Task.WhenAll(saving)));
+        // The third was planned on the table the failed one left: it takes the name the failed one could not.
+        Assert.Equal(new[] { third, first }, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal((0, 1), (third.Index, first.Index));
+        Assert.Equal((0, 1), (ReadBack(third).Index, ReadBack(first).Index));
+        Assert.Equal((string.Empty, 0L), (failing.ArchiveName, failing.SaveTime));
+        Assert.Equal(new[] { "#Quick_0_2025-03-02-14-00.archive", "#Quick_0_2025-03-02-14-00_2.archive" }, ArchiveFiles());
+        // The failed one put nothing in place; the third moved the first up and put itself in beside it.
+        Assert.Equal(
+            new[] { "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00_2.archive" },
+            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void LettingTheStoreGoWaitsForTheRotationBeingWrittenAndDropsTheOneWaitingForItsTurn()
+    {
+        var (written, dropped) = (Build(ArchiveType.Quick), Build(ArchiveType.Quick));
+        // The first rotation's file is held until the frame thread waits for it.
+        var frame = Thread.CurrentThread;
+        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        var first = manager.QuickSaveArchive(written);
+        var second = manager.QuickSaveArchive(dropped);
+        Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
+
+        manager.Dispose();
+
+        Assert.True(first.IsCompletedSuccessfully && engine.Run(first));
+        Assert.False(engine.Run(second));
+        Assert.Equal(new[] { written.ArchiveName }, ArchiveFiles());
+        Assert.Equal(new[] { written }, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(string.Empty, dropped.ArchiveName);
+    }
+
+    [Fact]
+    public void AnArchiveDeletedWhileARotationIsWrittenStaysDeleted()
+    {
+        var older = Save(ArchiveType.Quick);
+        minute++;
+        var kept = Save(ArchiveType.Quick);
+        var frame = Thread.CurrentThread;
+        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        var saving = manager.QuickSaveArchive(Build(ArchiveType.Quick));
+        Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
+
+        // The rotation writes the older archive again; the deletion comes after it, not under it.
+        Assert.True(manager.DeletePlayerArchive(older));
+
+        Assert.True(engine.Run(saving));
+        Assert.False(File.Exists(PathOf(older)));
+        Assert.DoesNotContain(older, manager.PlayerArchives[ArchiveType.Quick]);
+        Assert.Equal(1, ReadBack(kept).Index);
+        Assert.Equal(2, ArchiveFiles().Length);
+    }
+
+    [Fact]
+    public void QuickSavesWrittenBeforeTheWorkerAreReadInTheirOrderAndMovedUpByTheNextOne()
+    {
+        // Six quick saves as the game wrote them before the rotation moved to a worker.
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Archives", "RotatedQuickSaves");
+        foreach (var fixture in Directory.GetFiles(fixtures))
+        {
+            File.Copy(fixture, Path.Combine(engine.DataPath, Path.GetFileName(fixture)));
+        }
+        var newestFirst = Enumerable.Range(2, 6).Reverse().Select(copy => $"#Quick_0_2026-12-27-09-47_{copy}.archive").ToList();
+        var before = FolderContent();
+
+        var read = manager.GetPlayerArchives()[ArchiveType.Quick].ToList();
+
+        Assert.Equal(newestFirst, read.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
+        Assert.Equal(before, FolderContent());
+        Assert.All(read, archive => Assert.NotNull(ArchiveScreenshot.Decode(archive.Screenshot!, StageManager.ScreenshotWidth, StageManager.ScreenshotHeight)));
+        var stamps = read.ToDictionary(archive => archive.ArchiveName, archive => (archive.Index, archive.SaveTime));
+
+        var incoming = Build(ArchiveType.Quick);
+        Assert.True(Rotate(ArchiveType.Quick, incoming));
+
+        // The oldest gone, the new file beside the others, which keep their names and times and hold the next index.
+        var order = newestFirst.Take(5).Prepend(incoming.ArchiveName).ToList();
+        Assert.Equal(order.Order(StringComparer.Ordinal), ArchiveFiles());
+        var quick = manager.PlayerArchives[ArchiveType.Quick];
+        Assert.Equal(order, quick.Select(archive => archive.ArchiveName));
+        Assert.Equal(Enumerable.Range(0, 6), quick.Select(archive => archive.Index));
+        Assert.All(quick.Skip(1), archive => Assert.Equal((stamps[archive.ArchiveName].Index + 1, stamps[archive.ArchiveName].SaveTime), (ReadBack(archive).Index, ReadBack(archive).SaveTime)));
+        // The next start reads the same order from the files alone, and writes nothing.
+        var after = FolderContent();
+        var next = new PlayerSettingsManager(new DataFolderFiles()).GetPlayerArchives()[ArchiveType.Quick];
+        Assert.Equal(order, next.OrderBy(archive => archive.Index).Select(archive => archive.ArchiveName));
+        Assert.Equal(after, FolderContent());
+    }
+
     public static TheoryData<string, int> Faults => new()
     {
         { "write", 1 },
@@ -101,7 +204,7 @@ public sealed class ArchiveRotationTests : IDisposable
         var incoming = Build(ArchiveType.Quick);
         files.Fail(operation, failAt);
 
-        Assert.False(manager.QuickSaveArchive(incoming));
+        Assert.False(engine.Run(manager.QuickSaveArchive(incoming)));
 
         Assert.Equal(before, manager.PlayerArchives[ArchiveType.Quick].Select(archive => (archive, archive.Index, archive.ArchiveName, archive.SaveTime)));
         Assert.Equal(folder, FolderContent());
@@ -207,7 +310,7 @@ public sealed class ArchiveRotationTests : IDisposable
     private static PlayerArchive Build(ArchiveType type) => PlayerSettingsManager.BuildPlayerArchive(Position, type, "png");
 
     private bool Rotate(ArchiveType type, PlayerArchive archive) =>
-        type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive);
+        engine.Run(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive));
 
     private PlayerArchive Save(ArchiveType type)
     {
@@ -233,13 +336,28 @@ public sealed class ArchiveRotationTests : IDisposable
     {
         private string? failing;
         private int remaining;
+        private bool holding;
 
         public List<string> Operations { get; } = new();
 
         public void Fail(string operation, int call) => (failing, remaining) = (operation, call);
 
+        /// <summary>A condition each write waits for before it begins.</summary>
+        public Func<bool>? HoldWritesUntil { get; set; }
+
+        /// <summary>Whether a write has begun to wait for the condition.</summary>
+        public bool Holding => Volatile.Read(ref holding);
+
         public override void WriteFile(string path, byte[] bytes)
         {
+            if (HoldWritesUntil is { } hold)
+            {
+                Volatile.Write(ref holding, true);
+                if (!SpinWait.SpinUntil(hold, TimeSpan.FromSeconds(30)))
+                {
+                    throw new TimeoutException("The held write was never let go.");
+                }
+            }
             Record("write", path);
             base.WriteFile(path, bytes);
         }

@@ -166,7 +166,7 @@ public sealed class DamagedDataFolderTests : IDisposable
                 // Leaving a story, quick saving and ending the story write beside them, and never over them.
                 var archives = scope.Container.Resolve<PlayerSettingsManager>();
                 Assert.True(archives.LastExitSaveArchive(Position));
-                Assert.True(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+                Assert.True(t.engine.Run(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
                 Assert.Equal(2, scope.PlayerArchives![ArchiveType.Quick].Count);
                 Assert.Equal(3, scope.PlayerArchives[ArchiveType.LastExit][0].Version);
                 Assert.True(MainView2.CanContinue());
@@ -212,7 +212,7 @@ public sealed class DamagedDataFolderTests : IDisposable
                 Directory.Delete(t.engine.DataPath, recursive: true);
                 File.WriteAllText(t.engine.DataPath, "not a folder");
                 var archives = scope.Container.Resolve<PlayerSettingsManager>();
-                Assert.False(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+                Assert.False(t.engine.Run(archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
                 t.AssertToast(SaveFailureNotices.SaveFailedToastId);
                 EngineHost.Application.NotifyPause(true);
                 t.AssertToast(SaveFailureNotices.SettingsNotSavedToastId);
@@ -309,13 +309,13 @@ public sealed class DamagedDataFolderTests : IDisposable
         var manager = new PlayerSettingsManager(files) { TimeStamp = () => $"2025-03-02-14-{minute:00}", SaveClock = () => 1_000 + minute };
         for (; minute < 6; minute++)
         {
-            Assert.True(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+            Assert.True(engine.Run(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
         }
         var before = manager.PlayerArchives[ArchiveType.Quick].Select(archive => archive.SaveTime).ToList();
 
         files.KillAt(killAt);
         // True when the kill came after every file was in place, while backups were being removed.
-        var rotated = manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null));
+        var rotated = engine.Run(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
 
         // The next start: the same readers, in the same order, on what the kill left.
         var next = new PlayerSettingsManager();
@@ -357,7 +357,7 @@ public sealed class DamagedDataFolderTests : IDisposable
         Assert.Equal(40, settings.MusicVolume);
         Assert.Equal(2, quick.Count);
         Assert.False(next.SaveGameSettingsToFile(settings));
-        Assert.False(next.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+        Assert.False(engine.Run(next.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
         Assert.Equal(2, quick.Count);
         AssertSnapshotKept();
         Assert.Empty(Directory.GetFiles(engine.DataPath, "*.tmp"));

@@ -99,7 +99,7 @@ public sealed class DemoPlaythroughTests : FirstSceneFixture
 
         if (road == "load")
         {
-            Assert.True(Stages.QuickSave());
+            Assert.True(Engine.Run(Stages.QuickSave()));
             var archive = Scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives[ArchiveType.Quick].Single();
             Engine.Run(Stages.LoadArchive("demo".ToStageTemplateInfo(), archive));
             Assert.True(Stages.IsPerforming);

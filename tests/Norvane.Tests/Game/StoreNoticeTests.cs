@@ -21,11 +21,26 @@ public sealed class StoreNoticeTests : IDisposable
         var manager = new PlayerSettingsManager(new DataFolderFiles(), notices);
         var archive = PlayerSettingsManager.BuildPlayerArchive(Position, type, null);
 
-        Assert.True(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive));
+        Assert.True(engine.Run(type == ArchiveType.Quick ? manager.QuickSaveArchive(archive) : manager.AutoSaveArchive(archive)));
 
         Assert.Null(GameLifetimeScope.Instance);
         Assert.Equal(new[] { toast }, notices.Toasts);
         Assert.Single(manager.PlayerArchives[type]);
+    }
+
+    [Fact]
+    public void AFailedRotationIsToldOnTheFrameThreadOnceItsWriteFailed()
+    {
+        var manager = new PlayerSettingsManager(new UnwritableFiles(), notices);
+        engine.Run(manager.Notices.TellOnce());
+
+        var saving = manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null));
+        Assert.Empty(notices.Toasts);
+
+        Assert.False(engine.Run(saving));
+        Assert.Equal(new[] { SaveFailureNotices.SaveFailedToastId }, notices.Toasts);
+        Assert.False(notices.ToldOffFrameThread);
+        Assert.Empty(manager.PlayerArchives[ArchiveType.Quick]);
     }
 
     [Fact]
@@ -37,7 +52,7 @@ public sealed class StoreNoticeTests : IDisposable
         Assert.Empty(notices.Toasts);
         engine.Run(manager.Notices.TellOnce());
         engine.Run(manager.Notices.TellOnce());
-        Assert.False(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null)));
+        Assert.False(engine.Run(manager.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(Position, ArchiveType.Quick, null))));
         Assert.False(manager.SaveGameSettingsToFile(new GameSettings()));
 
         Assert.Equal(new[] { SaveFailureNotices.CannotSaveNoticeId }, notices.Notices);

@@ -118,7 +118,7 @@ public sealed class DemoStoryTests : IDisposable
         var context = Snapshot(saved.StageContext);
         var tracks = saved.Tracks.Select(t => (t.Screenplays.Guid, t.ProgramIndex)).ToList();
         var text = LastLine();
-        Assert.True(story.Manager.QuickSave());
+        Assert.True(story.Engine.Run(story.Manager.QuickSave()));
         var archives = story.Scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives[ArchiveType.Quick];
         var archive = archives.Single();
 

@@ -136,11 +136,14 @@ public sealed class FlowAndUnlockActionTests : IDisposable
         var stage = story.Load(StoryFixture.Play("s", StoryFixture.Blank("b0"), save, StoryFixture.Blank("b1"), save, StoryFixture.Blank("b2"), save, StoryFixture.Blank("b3")));
         story.Next();
         story.Next();
+        // The save is written on a worker.
+        story.Engine.Settle();
         Assert.Equal(2, Assert.Single(Archives.PlayerArchives[ArchiveType.Auto]).LogicStep);
 
         story.Next(Stage.MoveNextType.PlayerSkip);
         stage.PlayMode = Stage.PlayModes.Gallery;
         story.Next();
+        story.Engine.Settle();
         Assert.Single(Archives.PlayerArchives[ArchiveType.Auto]);
     }
 

@@ -55,12 +55,12 @@ public sealed class StageManagerSaveTests : IDisposable
     [Fact]
     public void QuickSavesRotateThroughSixWithAScreenshotOfThePosition()
     {
-        Assert.False(story.Manager.QuickSave());
+        Assert.False(story.Engine.Run(story.Manager.QuickSave()));
         LoadLines(8);
         for (var i = 0; i < 7; i++)
         {
             story.Click();
-            Assert.True(story.Manager.QuickSave());
+            Assert.True(story.Engine.Run(story.Manager.QuickSave()));
         }
 
         var quick = Quick;
@@ -74,6 +74,22 @@ public sealed class StageManagerSaveTests : IDisposable
         // The archive holds its own copy of the live position.
         story.Stage.StageContext.BranchOptionIndex.Add(3);
         Assert.Empty(quick[0].BranchOptionIndex!);
+    }
+
+    [Fact]
+    public void AQuickSaveReachesTheTableOnceItsFileIsWrittenAndAQuitWaitsForIt()
+    {
+        LoadLines(3);
+        story.Click();
+
+        var saving = story.Manager.QuickSave();
+        Assert.Empty(Quick);
+        EngineHost.Application.NotifyQuitting();
+
+        Assert.True(saving.IsCompletedSuccessfully && story.Engine.Run(saving));
+        var archive = Assert.Single(Quick);
+        Assert.True(File.Exists(FileOf(archive)));
+        Assert.NotNull(archive.Screenshot);
     }
 
     [Fact]
@@ -97,6 +113,7 @@ public sealed class StageManagerSaveTests : IDisposable
         story.Engine.Step();
         input.Press(Key.S);
         story.Engine.Step(2);
+        story.Engine.Settle();
 
         Assert.Equal(new[] { 1 }, Quick.Select(a => a.LogicStep));
     }

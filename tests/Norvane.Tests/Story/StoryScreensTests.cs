@@ -129,7 +129,7 @@ public sealed class StoryScreensTests : IDisposable
         capture.Picture = picture;
         Load();
 
-        Assert.True(story.Manager.QuickSave());
+        Assert.True(story.Engine.Run(story.Manager.QuickSave()));
 
         var archive = Assert.Single(story.Scope.Container.Resolve<PlayerSettingsManager>().PlayerArchives[ArchiveType.Quick]);
         Assert.Equal(new[] { (StageManager.ScreenshotWidth, StageManager.ScreenshotHeight) }, capture.Asked);

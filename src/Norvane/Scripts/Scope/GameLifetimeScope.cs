@@ -265,6 +265,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     private void OnQuit()
     {
         RunStep(() => Container.Resolve<GameplayControlsManager>().GameplayControls.Disable());
+        RunStep(() => Container.Resolve<PlayerSettingsManager>().WaitForRotations());
         SaveLastExit();
         SaveSettings();
         RunStep(Norvane.Engine.Assets.Resources.UnloadUnusedAssets);

@@ -8,8 +8,12 @@ using Norvane.Scripts.Utilities;
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The save archives as a service: the table by type, read from the folder once at start-up and kept in step with the files as archives are saved, rotated and deleted.</summary>
-/// <remarks>Main thread only; reads and writes are synchronous. Every write replaces its file by rename.</remarks>
-public sealed class ArchiveStore
+/// <remarks>
+/// Main thread only. The quick and auto rotations are written on a worker, one after another in the order asked for,
+/// and reach the table once their files are in place; the other writes are synchronous. Every write replaces its
+/// file by rename.
+/// </remarks>
+public sealed class ArchiveStore : IDisposable
 {
     /// <summary>How many quick saves the rotation keeps.</summary>
     public const int QuickSaveCount = 6;
@@ -31,6 +35,7 @@ public sealed class ArchiveStore
     private readonly SaveFailureNotices notices;
     private readonly SettingsStore settings;
     private readonly INoticeSink? noticeSink;
+    private readonly ArchiveRotationQueue rotations = new();
     private int? archiveVersion;
     private int? archiveSubVersion;
 
@@ -64,6 +69,10 @@ public sealed class ArchiveStore
     internal Func<string> TimeStamp { get; set; } = TimeUtility.DateTimeNowString;
 
     internal Func<long> SaveClock { get; set; } = TimeUtility.GetUtcTimeSpanMilliseconds;
+
+    internal DataFolderFiles Files => archiveFiles;
+
+    internal SaveFailureNotices Notices => notices;
 
     /// <summary>Puts back archives that a save cut short left aside and removes its temporary files, and checks the folder takes a write.</summary>
     /// <remarks>Once, at start-up, before the settings file is read. A folder that cannot be made or written is told to the player once the title menu is up.</remarks>
@@ -151,18 +160,21 @@ public sealed class ArchiveStore
             return false;
         }
         ArchiveSave save;
+        var strays = new List<Exception>();
         try
         {
             PathSettings.EnsureFolders();
             save = Stage(archive, archive.Index, autoSetTime, reserved: null);
-            archiveFiles.Commit([(save.Path, save.Bytes)], save.OldPath is null ? [] : [save.OldPath]);
+            archiveFiles.Commit([(save.Path, Serialize(save.Written))], save.OldPath is null ? [] : [save.OldPath], strays);
         }
         catch (Exception exception)
         {
+            DataFolderFiles.Log(strays);
             EngineHost.Log.Exception(exception);
             notices.WriteFailed(settingsFile: false);
             return false;
         }
+        DataFolderFiles.Log(strays);
         archive.TakeStamps(save.Written);
         if (!PlayerArchives.Contains(archive))
         {
@@ -179,6 +191,8 @@ public sealed class ArchiveStore
         {
             return false;
         }
+        // A rotation under way writes its older archives again: this one's file must not come back after it.
+        rotations.WaitForAll();
         try
         {
             PathSettings.EnsureFolders();
@@ -219,11 +233,26 @@ public sealed class ArchiveStore
     };
 
     /// <summary>Rotates the archive into the quick saves: it takes its index, those from there on move up by one, and one moved past the sixth is deleted.</summary>
-    /// <remarks>All or nothing: when a file cannot be written or deleted, the table and the folder stay as they were and the result is false.</remarks>
-    public bool QuickSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Quick, QuickSaveCount, QuickSaveToastId);
+    /// <param name="archive">The archive to save; its screenshot is encoded from the picture when one is given.</param>
+    /// <param name="picture">The screenshot's pixels, encoded off the frame thread; none to keep the archive's own.</param>
+    /// <returns>
+    /// Ends on the frame thread once the files are written, behind any rotation asked for earlier, and the table shows
+    /// the new archive. All or nothing: when a file cannot be written or deleted, the table and the folder stay as they
+    /// were, the player is told, and the result is false.
+    /// </returns>
+    public Task<bool> QuickSaveArchive(PlayerArchive? archive, ArchiveScreenshot? picture = null) =>
+        Rotate(archive, picture, ArchiveType.Quick, QuickSaveCount, QuickSaveToastId);
 
     /// <summary>Rotates the archive into the auto saves, as <see cref="QuickSaveArchive"/> does into the quick saves.</summary>
-    public bool AutoSaveArchive(PlayerArchive? archive) => RotateArchive(archive, ArchiveType.Auto, AutoSaveCount, AutoSaveToastId);
+    public Task<bool> AutoSaveArchive(PlayerArchive? archive, ArchiveScreenshot? picture = null) =>
+        Rotate(archive, picture, ArchiveType.Auto, AutoSaveCount, AutoSaveToastId);
+
+    /// <summary>Blocks until every rotation asked for is written and in the table.</summary>
+    /// <remarks>When the game quits, so that no save asked for is lost.</remarks>
+    public void WaitForRotations() => rotations.WaitForAll();
+
+    /// <summary>Drops the rotations whose files are not being written yet and waits for the one that is.</summary>
+    public void Dispose() => rotations.Dispose();
 
     /// <summary>Writes the last-exit archive of the position, then deletes the earlier last-exit files; the table's last-exit list becomes the new archive, followed by any of a newer version, which are kept.</summary>
     /// <remarks>A failed write keeps the earlier archive and the list as they were. False for no position, a failed write or a failed deletion.</remarks>
@@ -267,42 +296,8 @@ public sealed class ArchiveStore
         return deleted;
     }
 
-    // Archives of a newer version take no part: they keep their file, index and place in the table.
-    private bool RotateArchive(PlayerArchive? archive, ArchiveType type, int count, int toastId)
-    {
-        if (archive is null)
-        {
-            return false;
-        }
-        var newer = PlayerArchives[type].Where(IsNewer).ToList();
-        var rotated = PlayerArchives[type].Where(old => !IsNewer(old)).OrderBy(old => old.Index).ToList();
-        var indices = rotated.Select(old => old.Index).ToList();
-        var start = Math.Clamp(archive.Index, 0, rotated.Count);
-        var deletions = new List<string>();
-        for (var position = rotated.Count - 1; position >= start; position--)
-        {
-            if (++indices[position] <= count - 1)
-            {
-                continue;
-            }
-            if (DataFolderFiles.IsBareName(rotated[position].ArchiveName))
-            {
-                deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
-            }
-            rotated.RemoveAt(position);
-            indices.RemoveAt(position);
-        }
-        rotated.Insert(start, archive);
-        indices.Insert(start, archive.Index);
-        if (!CommitIndices(rotated, indices, start, stampedAt: start, deletions))
-        {
-            notices.WriteFailed(settingsFile: false);
-            return false;
-        }
-        PlayerArchives.Replace(type, rotated.Concat(newer));
-        ShowToast(toastId);
-        return true;
-    }
+    private Task<bool> Rotate(PlayerArchive? archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId) =>
+        archive is null ? Task.FromResult(false) : rotations.Enqueue(new ArchiveRotation(this, archive, picture, type, count, toastId));
 
     // A rotation cut short can leave two archives on one index and a gap: ordered by index and then newest first,
     // they are given 0, 1, 2, … again, which is the order the rotation was making.
@@ -317,49 +312,70 @@ public sealed class ArchiveStore
             return;
         }
         EngineHost.Log.Warning($"The {type} archives' indices {string.Join(", ", ordered.Select(archive => archive.Index))} are made dense again");
-        if (CommitIndices(ordered, Enumerable.Range(0, ordered.Count).ToList(), first, stampedAt: -1, []))
+        if (CommitIndices(ordered, Enumerable.Range(0, ordered.Count).ToList(), first))
         {
             PlayerArchives.Replace(type, ordered.Concat(newer));
         }
     }
 
-    // Writes the archives from the given position on under their new indices, with the deletions, as one batch; the
-    // new indices are staged on copies and reach the archives only once every file is in place. Only the archive at
-    // stampedAt gets a new save time.
-    private bool CommitIndices(List<PlayerArchive> archives, List<int> indices, int from, int stampedAt, List<string> deletions)
+    // Writes the archives from the given position on under their new indices as one batch, keeping their save times.
+    private bool CommitIndices(List<PlayerArchive> archives, List<int> indices, int from)
     {
-        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
+        var deletions = new List<string>();
+        var strays = new List<Exception>();
+        List<(PlayerArchive Archive, ArchiveSave Save)> saves;
         try
         {
-            PathSettings.EnsureFolders();
-            var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            for (var position = archives.Count - 1; position >= from; position--)
-            {
-                var save = Stage(archives[position], indices[position], autoSetTime: position == stampedAt, reserved);
-                reserved.Add(save.Written.ArchiveName);
-                saves.Add((archives[position], save));
-                if (save.OldPath is not null)
-                {
-                    deletions.Add(save.OldPath);
-                }
-            }
-            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, entry.Save.Bytes)).ToList(), deletions);
+            saves = StageIndices(archives, indices, from, stampedAt: -1, deletions);
+            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays);
         }
         catch (Exception exception)
         {
+            DataFolderFiles.Log(strays);
             EngineHost.Log.Exception(exception);
             return false;
         }
+        DataFolderFiles.Log(strays);
+        TakeStamps(saves);
+        return true;
+    }
+
+    /// <summary>Stages the archives from the last position down to the given one under their new indices; only the one at stampedAt gets a new save time.</summary>
+    /// <remarks>The new indices are staged on copies, to reach the archives by <see cref="TakeStamps"/> once every file is in place. A file an archive leaves joins the deletions.</remarks>
+    internal List<(PlayerArchive Archive, ArchiveSave Save)> StageIndices(
+        IReadOnlyList<PlayerArchive> archives, IReadOnlyList<int> indices, int from, int stampedAt, List<string> deletions)
+    {
+        PathSettings.EnsureFolders();
+        var saves = new List<(PlayerArchive Archive, ArchiveSave Save)>();
+        var reserved = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var position = archives.Count - 1; position >= from; position--)
+        {
+            var save = Stage(archives[position], indices[position], autoSetTime: position == stampedAt, reserved);
+            reserved.Add(save.Written.ArchiveName);
+            saves.Add((archives[position], save));
+            if (save.OldPath is not null)
+            {
+                deletions.Add(save.OldPath);
+            }
+        }
+        return saves;
+    }
+
+    /// <summary>Gives the archives the names, indices and stamps their files were written with.</summary>
+    internal static void TakeStamps(IEnumerable<(PlayerArchive Archive, ArchiveSave Save)> saves)
+    {
         foreach (var (saved, save) in saves)
         {
             saved.TakeStamps(save.Written);
             DebugExtensions.ToLogPlayerSettings("Save player archives to " + save.Path);
         }
-        return true;
     }
 
     // Only the running game has views to show it in; archives written outside it need none.
-    private void ShowToast(int textId) => noticeSink?.Toast(textId);
+    internal void ShowToast(int textId) => noticeSink?.Toast(textId);
+
+    /// <summary>The archive file's bytes.</summary>
+    internal static byte[] Serialize(PlayerArchive archive) => JsonSerializer.SerializeToUtf8Bytes(archive, DataFileJson.Options);
 
     // The archive as it is to be written, with its name and stamps, without touching the archive itself.
     private ArchiveSave Stage(PlayerArchive archive, int index, bool autoSetTime, ISet<string>? reserved)
@@ -391,7 +407,7 @@ public sealed class ArchiveStore
         {
             throw new IOException($"Moving the archive {oldPath} to {path} would replace another archive.");
         }
-        return new ArchiveSave(written, path, oldPath, JsonSerializer.SerializeToUtf8Bytes(written, DataFileJson.Options));
+        return new ArchiveSave(written, path, oldPath);
     }
 
     private string GetArchiveFileName(PlayerArchive archive, ISet<string>? reserved)
@@ -459,5 +475,6 @@ public sealed class ArchiveStore
         }
     }
 
-    private readonly record struct ArchiveSave(PlayerArchive Written, string Path, string? OldPath, byte[] Bytes);
+    /// <summary>An archive as it is to be written: a copy with its name and stamps, its path and the path it leaves.</summary>
+    internal readonly record struct ArchiveSave(PlayerArchive Written, string Path, string? OldPath);
 }

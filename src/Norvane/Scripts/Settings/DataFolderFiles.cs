@@ -55,6 +55,7 @@ internal class DataFolderFiles
     {
         var temporary = path + TemporarySuffix;
         var keptAside = false;
+        var strays = new List<Exception>();
         try
         {
             WriteFile(temporary, bytes);
@@ -69,17 +70,22 @@ internal class DataFolderFiles
         {
             if (keptAside)
             {
-                Try(() => MoveFile(keepCurrentAs!, path, overwrite: false));
+                Try(() => MoveFile(keepCurrentAs!, path, overwrite: false), strays);
             }
-            Try(() => DeleteFile(temporary));
+            Try(() => DeleteFile(temporary), strays);
+            Log(strays);
             throw;
         }
-        Try(() => FlushFolder(FolderOf(path)));
+        Try(() => FlushFolder(FolderOf(path)), strays);
+        Log(strays);
     }
 
     /// <summary>Writes every file and then deletes the listed ones; on any failure the folder is put back as it was and the error is thrown.</summary>
-    /// <remarks>A path that is also written is never deleted.</remarks>
-    public void Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions)
+    /// <remarks>
+    /// A path that is also written is never deleted. Runs on any thread, one batch at a time: what could not be tidied
+    /// up after (a backup left, a folder not flushed) goes to the strays, for the caller to log on its own thread.
+    /// </remarks>
+    public void Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions, ICollection<Exception> strays)
     {
         var staged = writes.Select(write => (Temporary: write.Path + TemporarySuffix, write.Path)).ToList();
         try
@@ -89,7 +95,7 @@ internal class DataFolderFiles
         }
         catch (AggregateException failure)
         {
-            Discard(staged.Select(file => file.Temporary));
+            Discard(staged.Select(file => file.Temporary), strays);
             ExceptionDispatchInfo.Throw(failure.InnerExceptions[0]);
         }
 
@@ -119,16 +125,25 @@ internal class DataFolderFiles
         {
             while (undo.Count > 0)
             {
-                Try(undo.Pop());
+                Try(undo.Pop(), strays);
             }
-            Discard(staged.Select(file => file.Temporary));
-            Flush(folders);
+            Discard(staged.Select(file => file.Temporary), strays);
+            Flush(folders, strays);
             throw;
         }
 
-        Flush(folders);
+        Flush(folders, strays);
         // The batch has applied; a backup that cannot be removed is only a stray file, which start-up removes.
-        Discard(backups);
+        Discard(backups, strays);
+    }
+
+    /// <summary>Writes the failures left by a batch to the engine log; on the frame thread.</summary>
+    public static void Log(IEnumerable<Exception> strays)
+    {
+        foreach (var stray in strays)
+        {
+            EngineHost.Log.Exception(stray);
+        }
     }
 
     private string MoveAside(string path, Stack<Action> undo)
@@ -139,16 +154,16 @@ internal class DataFolderFiles
         return backup;
     }
 
-    private void Flush(IEnumerable<string> folders)
+    private void Flush(IEnumerable<string> folders, ICollection<Exception> strays)
     {
         foreach (var folder in folders)
         {
-            Try(() => FlushFolder(folder));
+            Try(() => FlushFolder(folder), strays);
         }
     }
 
-    // Deletions wait for the disk as flushes do, so they too are made side by side; failures are logged on the caller's thread.
-    private void Discard(IEnumerable<string> paths)
+    // Deletions wait for the disk as flushes do, so they too are made side by side.
+    private void Discard(IEnumerable<string> paths, ICollection<Exception> strays)
     {
         var failures = new ConcurrentQueue<Exception>();
         Parallel.ForEach(paths, path =>
@@ -164,13 +179,13 @@ internal class DataFolderFiles
         });
         foreach (var failure in failures)
         {
-            EngineHost.Log.Exception(failure);
+            strays.Add(failure);
         }
     }
 
     private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
 
-    private static void Try(Action action)
+    private static void Try(Action action, ICollection<Exception> strays)
     {
         try
         {
@@ -178,7 +193,7 @@ internal class DataFolderFiles
         }
         catch (Exception exception)
         {
-            EngineHost.Log.Exception(exception);
+            strays.Add(exception);
         }
     }
 }

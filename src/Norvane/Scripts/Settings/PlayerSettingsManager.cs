@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Norvane.Engine.Injection;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The settings file and the save archives as the game's parts call them: a thin face over the <see cref="SettingsStore"/> and the <see cref="ArchiveStore"/>.</summary>
-/// <remarks>Main thread only; reads and writes are synchronous. Writes replace the file by rename; the settings file keeps the previous one as a backup.</remarks>
-public sealed class PlayerSettingsManager
+/// <remarks>Main thread only; the quick and auto rotations are written on a worker and end on the frame thread, the other reads and writes are synchronous. Writes replace the file by rename; the settings file keeps the previous one as a backup.</remarks>
+public sealed class PlayerSettingsManager : IDisposable
 {
     /// <summary>The settings file's name in <see cref="PathSettings.PlayerSettingsPath"/>.</summary>
     public const string SettingsFileName = SettingsStore.FileName;
@@ -18,6 +19,7 @@ public sealed class PlayerSettingsManager
 
     private readonly SettingsStore settings;
     private readonly ArchiveStore archives;
+    private readonly bool ownsArchives;
 
     /// <summary>The face the root scope makes over its two stores.</summary>
     [Inject]
@@ -40,6 +42,7 @@ public sealed class PlayerSettingsManager
         Notices = new SaveFailureNotices(noticeSink);
         this.settings = settings ?? new SettingsStore(files, Notices);
         archives = new ArchiveStore(files, Notices, this.settings, noticeSink);
+        ownsArchives = true;
     }
 
     /// <summary>What the player is told when progress could not be saved.</summary>
@@ -121,10 +124,22 @@ public sealed class PlayerSettingsManager
         ArchiveStore.BuildPlayerArchive(position, type, screenshot);
 
     /// <inheritdoc cref="ArchiveStore.QuickSaveArchive"/>
-    public bool QuickSaveArchive(PlayerArchive? archive) => archives.QuickSaveArchive(archive);
+    public Task<bool> QuickSaveArchive(PlayerArchive? archive, ArchiveScreenshot? picture = null) => archives.QuickSaveArchive(archive, picture);
 
     /// <inheritdoc cref="ArchiveStore.AutoSaveArchive"/>
-    public bool AutoSaveArchive(PlayerArchive? archive) => archives.AutoSaveArchive(archive);
+    public Task<bool> AutoSaveArchive(PlayerArchive? archive, ArchiveScreenshot? picture = null) => archives.AutoSaveArchive(archive, picture);
+
+    /// <inheritdoc cref="ArchiveStore.WaitForRotations"/>
+    public void WaitForRotations() => archives.WaitForRotations();
+
+    /// <summary>Lets the archive store go when this face made it; the root scope's store is the container's to dispose.</summary>
+    public void Dispose()
+    {
+        if (ownsArchives)
+        {
+            archives.Dispose();
+        }
+    }
 
     /// <inheritdoc cref="ArchiveStore.LastExitSaveArchive"/>
     public bool LastExitSaveArchive(PlayerArchivePosition? position) => archives.LastExitSaveArchive(position);

@@ -3,7 +3,7 @@ using Norvane.Engine.Rendering;
 
 namespace Norvane.Scripts.Utilities;
 
-/// <summary>An archive's screenshot read from its Base64 PNG text: the size its header states, and the pixels, decoded on any thread.</summary>
+/// <summary>An archive's screenshot as pixels: decoded from its Base64 PNG text, or taken from the game to be encoded; either on any thread.</summary>
 public sealed record ArchiveScreenshot(int Width, int Height, byte[] Rgba)
 {
     // Signature (8), the first chunk's length and type (8), then the width and height (4 each): 24 bytes, 32 Base64 characters.
@@ -41,4 +41,8 @@ public sealed record ArchiveScreenshot(int Width, int Height, byte[] Rgba)
         }
         return new ArchiveScreenshot(width, height, rgba);
     }
+
+    /// <summary>The Base64 text of the pixels' PNG encoding, as an archive keeps it.</summary>
+    /// <remarks>Touches no engine object, so it runs off the frame thread.</remarks>
+    public string ToBase64() => Convert.ToBase64String(ImageCodec.EncodePng(Width, Height, Rgba));
 }

@@ -21,6 +21,7 @@ using Norvane.Scripts.Logging;
 using Norvane.Scripts.Module.Event;
 using Norvane.Scripts.Scope;
 using Norvane.Scripts.Settings;
+using Norvane.Scripts.Utilities;
 
 namespace Norvane.Scripts.Module.Stage;
 
@@ -169,29 +170,29 @@ public sealed class StageManager : IInitializable
         }
     }
 
-    /// <summary>Rotates an archive of the live position, with its screenshot, into the quick saves; false with no live position or a failed save.</summary>
-    public bool QuickSave()
+    /// <summary>Rotates an archive of the live position, with its screenshot, into the quick saves; ends once it is written, false with no live position or a failed save.</summary>
+    /// <remarks>The position and the picture are taken in the caller's frame; the encoding and the files follow on a worker.</remarks>
+    public Task<bool> QuickSave()
     {
         var context = GetCurrentStageContext();
         if (context is null)
         {
-            return false;
+            return Task.FromResult(false);
         }
         var start = Stopwatch.GetTimestamp();
-        var screenshot = CaptureScreenshot();
-        var captured = Stopwatch.GetTimestamp();
-        var saved = Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, screenshot));
+        var picture = CapturePicture();
         EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Quick save: screenshot {Stopwatch.GetElapsedTime(start, captured).TotalMilliseconds:F1} ms, files {Stopwatch.GetElapsedTime(captured).TotalMilliseconds:F1} ms"));
-        return saved;
+            $"Quick save: picture {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms on the frame thread"));
+        return Archives.QuickSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Quick, null), picture);
     }
 
-    /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; false in gallery play, with no live position or a failed save.</summary>
-    public bool AutoSave()
+    /// <summary>Rotates an archive of the live position, with its screenshot, into the auto saves; ends once it is written, false in gallery play, with no live position or a failed save.</summary>
+    public Task<bool> AutoSave()
     {
         var context = GetCurrentStageContext();
         return context is not null && CurrentStage!.PlayMode == Stage.PlayModes.Normal
-            && Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Auto, CaptureScreenshot()));
+            ? Archives.AutoSaveArchive(PlayerSettingsManager.BuildPlayerArchive(context.ToPosition(), ArchiveType.Auto, null), CapturePicture())
+            : Task.FromResult(false);
     }
 
     /// <summary>Writes the last-exit archive of the live position when a stage performs in normal play, unless the current program ends the story; false otherwise or when the save failed.</summary>
@@ -381,15 +382,18 @@ public sealed class StageManager : IInitializable
     private static InvalidOperationException NotInjected() => new("The stage manager has not been injected.");
 
     /// <summary>The archive picture of the game scaled to the screenshot, as Base64 PNG; none without a main camera or a view manager.</summary>
-    internal string? CaptureScreenshot()
+    internal string? CaptureScreenshot() => CapturePicture()?.ToBase64();
+
+    // The pixels are copied out, so that they can be encoded off the frame thread once the texture is gone.
+    private ArchiveScreenshot? CapturePicture()
     {
         if (archiveCapture?.Capture(ScreenshotWidth, ScreenshotHeight) is not { } capture)
         {
             return null;
         }
-        var text = ImageCodec.ToBase64(capture);
+        var picture = new ArchiveScreenshot(capture.Width, capture.Height, capture.GetRawData().ToArray());
         EngineObject.Destroy(capture);
-        return text;
+        return picture;
     }
 
     // The swap runs once the screen is black; the two steps run only when it left a performing stage. The background
@@ -523,7 +527,7 @@ public sealed class StageManager : IInitializable
 
     private void OnPreviousDialogue(InputAction.CallbackContext context) => MoveToPrevious();
 
-    private void OnQuickSave(InputAction.CallbackContext context) => QuickSave();
+    private void OnQuickSave(InputAction.CallbackContext context) => QuickSave().Forget();
 
     private void OnMenu(InputAction.CallbackContext context) => ShowMenu();
 

@@ -466,7 +466,7 @@ public sealed partial class DialogueView : UIViewPresenter, IUINavigate, ITextEv
 
     private void CheckSkipButtonState() => DialogueHud.CheckSkipButtonState(CurrentStage, skipToggle_ToggleEx, Settings);
 
-    private void QuickSave() => stageManager.QuickSave();
+    private void QuickSave() => stageManager.QuickSave().Forget();
 
     private async Task OnClickPause()
     {

@@ -1,3 +1,5 @@
+using Norvane.Engine.Tasks;
+
 namespace BrisalNovel.Actions.Bookkeeping;
 
 /// <summary>Writes an auto save of the live position when played; skipping and restoring a save pass it by without saving.</summary>
@@ -5,7 +7,7 @@ public sealed class AutoSaveAction : ActionBase
 {
     protected override Task CustomPlay(CancellationTokenSource? cts)
     {
-        StageManager?.AutoSave();
+        StageManager?.AutoSave().Forget();
         return Task.CompletedTask;
     }
 

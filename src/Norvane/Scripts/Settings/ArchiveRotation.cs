@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Norvane.Engine;
+using Norvane.Scripts.Utilities;
+
+namespace Norvane.Scripts.Settings;
+
+/// <summary>One save rotated into the quick or the auto saves: planned against the table on the frame thread, its screenshot encoded and its files written on a worker, the outcome applied on the frame thread.</summary>
+/// <remarks>
+/// The new archive takes its index and those from there on move up by one; one moved past the last index is deleted.
+/// Every archive from the last place down to the new one's is written again: the older ones under the names of their
+/// first save, their files holding the new index.
+/// </remarks>
+internal sealed class ArchiveRotation
+{
+    private readonly ArchiveStore store;
+    private readonly PlayerArchive archive;
+    private readonly ArchiveScreenshot? picture;
+    private readonly ArchiveType type;
+    private readonly int count;
+    private readonly int toastId;
+    private readonly TaskCompletionSource<bool> done = new();
+    private readonly TaskCompletionSource written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<Exception> strays = new();
+    private List<PlayerArchive> rotated = [];
+    private IReadOnlyList<(PlayerArchive Archive, ArchiveStore.ArchiveSave Save)> saves = [];
+    private readonly List<string> deletions = [];
+    private Exception? failure;
+    private bool cancelled;
+    private TimeSpan encoding;
+    private TimeSpan writing;
+
+    /// <summary>A rotation of the archive, whose screenshot is encoded from the picture when one is given.</summary>
+    public ArchiveRotation(ArchiveStore store, PlayerArchive archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId)
+    {
+        this.store = store;
+        this.archive = archive;
+        this.picture = picture;
+        this.type = type;
+        this.count = count;
+        this.toastId = toastId;
+    }
+
+    /// <summary>Ends once the outcome is applied: true when the files are in place and the table shows the new archive.</summary>
+    public Task<bool> Done => done.Task;
+
+    /// <summary>Plans the files against the table as it is now; false, with the outcome applied, when nothing is to be written.</summary>
+    /// <remarks>On the frame thread, when the rotation's turn comes.</remarks>
+    public bool Plan(CancellationToken token)
+    {
+        if (token.IsCancellationRequested)
+        {
+            cancelled = true;
+            Apply(tell: false);
+            return false;
+        }
+        try
+        {
+            PlanFiles();
+            return true;
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+            Apply(tell: true);
+            return false;
+        }
+    }
+
+    /// <summary>Encodes the screenshot and writes the planned files as one batch; never throws, the outcome is kept for <see cref="Apply"/>.</summary>
+    /// <remarks>On a worker. Cancelled before the batch starts, nothing is written; once it starts, it ends whole or not at all.</remarks>
+    public void Write(CancellationToken token)
+    {
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            var files = new List<(string Path, byte[] Bytes)>(saves.Count);
+            foreach (var (saved, save) in saves)
+            {
+                if (saved == archive && picture is not null)
+                {
+                    save.Written.Screenshot = picture.ToBase64();
+                }
+                files.Add((save.Path, ArchiveStore.Serialize(save.Written)));
+            }
+            token.ThrowIfCancellationRequested();
+            encoding = Stopwatch.GetElapsedTime(start);
+            store.Files.Commit(files, deletions, strays);
+            writing = Stopwatch.GetElapsedTime(start) - encoding;
+        }
+        catch (OperationCanceledException)
+        {
+            cancelled = true;
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+        }
+        finally
+        {
+            written.SetResult();
+        }
+    }
+
+    /// <summary>Blocks until <see cref="Write"/> has ended.</summary>
+    public void WaitUntilWritten() => written.Task.Wait();
+
+    /// <summary>Applies the outcome: the table and the archives take the rotation and the toast shows, or the failure is logged and told.</summary>
+    /// <param name="tell">Whether the player is told, by the toast or the failure's notice: not while the store goes away with its views.</param>
+    /// <remarks>On the frame thread. A failed or cancelled rotation leaves the table and the archives as they were.</remarks>
+    public void Apply(bool tell)
+    {
+        DataFolderFiles.Log(strays);
+        if (cancelled)
+        {
+            done.TrySetResult(false);
+            return;
+        }
+        if (failure is not null)
+        {
+            EngineHost.Log.Exception(failure);
+            if (tell)
+            {
+                store.Notices.WriteFailed(settingsFile: false);
+            }
+            done.TrySetResult(false);
+            return;
+        }
+        ArchiveStore.TakeStamps(saves);
+        if (picture is not null)
+        {
+            archive.Screenshot = saves[^1].Save.Written.Screenshot;
+        }
+        var table = store.PlayerArchives;
+        table.Replace(type, rotated.Concat(table[type].Where(store.IsNewer)).ToList());
+        EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"{type} save written on a worker: encoded {encoding.TotalMilliseconds:F1} ms, files {writing.TotalMilliseconds:F1} ms"));
+        if (tell)
+        {
+            store.ShowToast(toastId);
+        }
+        done.TrySetResult(true);
+    }
+
+    // Archives of a newer version take no part: they keep their file, index and place in the table.
+    private void PlanFiles()
+    {
+        rotated = store.PlayerArchives[type].Where(old => !store.IsNewer(old)).OrderBy(old => old.Index).ToList();
+        var indices = rotated.Select(old => old.Index).ToList();
+        var start = Math.Clamp(archive.Index, 0, rotated.Count);
+        for (var position = rotated.Count - 1; position >= start; position--)
+        {
+            if (++indices[position] <= count - 1)
+            {
+                continue;
+            }
+            if (DataFolderFiles.IsBareName(rotated[position].ArchiveName))
+            {
+                deletions.Add(PathSettings.ArchivePath + rotated[position].ArchiveName);
+            }
+            rotated.RemoveAt(position);
+            indices.RemoveAt(position);
+        }
+        rotated.Insert(start, archive);
+        indices.Insert(start, archive.Index);
+        saves = store.StageIndices(rotated, indices, start, stampedAt: start, deletions);
+    }
+}
