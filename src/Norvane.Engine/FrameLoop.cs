@@ -21,6 +21,7 @@ public sealed class FrameLoop
     private readonly List<Action<IBackend>> drawers = new();
     private readonly List<Action<IBackend>> drawerWalk = new();
     private bool memoryReleaseAsked;
+    private bool startupMemoryReleased;
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -116,6 +117,13 @@ public sealed class FrameLoop
             if (backend.UnchangedFrames >= StillFramesBeforeIdle)
             {
                 rate = Math.Min(rate, IdleFrameRate);
+                // What the start-up let go (records read, tables built) stays until the next collection, which a
+                // still screen that allocates nothing never brings; the first still moment gives it back.
+                if (!startupMemoryReleased)
+                {
+                    startupMemoryReleased = true;
+                    ReleaseFreedMemory();
+                }
             }
             var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
             // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several
