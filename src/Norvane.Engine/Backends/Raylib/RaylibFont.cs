@@ -1,5 +1,6 @@
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Norvane.Engine.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -11,9 +12,9 @@ namespace Norvane.Engine.Backends.Raylib;
 /// Glyphs are baked at the nearest of a few sizes at or above the size they are drawn at on the target (so they are only ever
 /// scaled down, at most by half) into atlas pages held in memory; pages go to the GPU before a frame is replayed. A page
 /// starts a few rows high and doubles its height as glyphs fill it, so it is no bigger than what it holds. The font file
-/// is mapped, not read: only the parts of it that the baked glyphs need are ever in memory.
+/// is mapped, not read, and its pages are let go once the glyphs of a frame are baked: it is only read while baking.
 /// </remarks>
-internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
+internal sealed unsafe partial class RaylibFont : IGlyphMetrics, IDisposable
 {
     private const int PageSize = 2048;
     private const int FirstPageHeight = 128;
@@ -30,6 +31,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     private int shelfX = Padding;
     private int shelfY = Padding;
     private int shelfHeight;
+    private bool fileRead;
 
     public RaylibFont(string path)
     {
@@ -108,6 +110,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
             page.DirtyTop = page.Height;
             page.DirtyBottom = 0;
         }
+        ReleaseFilePages();
     }
 
     /// <summary>Draws a glyph whose em box has its top left at the pen, in the transform's space.</summary>
@@ -198,8 +201,26 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         return glyph;
     }
 
+    // The pages a bake read stay mapped into the process until let go (each read maps its neighbours too): about
+    // 2 MB of the file for the title's few dozen glyphs. They stay in the system's file cache, so the next bake reads
+    // them back without going to the disk.
+    private void ReleaseFilePages()
+    {
+        if (!fileRead || fileData == null || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        fileRead = false;
+        const int DontNeed = 4;
+        _ = MemoryAdvise(fileData, (nuint)fileLength, DontNeed);
+    }
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int MemoryAdvise(void* address, nuint length, int advice);
+
     private Glyph Bake(int codepoint, int bake)
     {
+        fileRead = true;
         GlyphInfo* info;
         var cp = codepoint;
         info = Rl.LoadFontData(fileData, fileLength, bake, &cp, 1, FontType.Default);
