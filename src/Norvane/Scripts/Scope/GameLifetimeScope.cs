@@ -178,6 +178,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         await title;
         await RunStepAsync(() => Container.Resolve<PlayerSettingsManager>().Notices.TellOnce());
         EngineHost.Log.Write("Start-up routine finished");
+        // What the start-up read and built to get here (records, bundle tables, decoding buffers) is garbage now.
+        EngineHost.Loop.ReleaseFreedMemoryOnceStill();
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
     }
 
