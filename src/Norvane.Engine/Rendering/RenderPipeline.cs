@@ -11,6 +11,10 @@ namespace Norvane.Engine.Rendering;
 /// <remarks>Its draw step runs first in the frame's drawing, before the UI canvases and the immediate GUI.</remarks>
 public sealed class RenderPipeline
 {
+    // The screen-sized texture goes once the cameras have drawn straight onto the screen this many frames: an effect
+    // that comes and goes within that time does not make it again each time.
+    private const int ScreenTextureIdleFrames = 120;
+
     private readonly IBackend backend;
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -117,10 +121,6 @@ public sealed class RenderPipeline
             screenTexture = null;
         }
     }
-
-    // The screen-sized texture goes once the cameras have drawn straight onto the screen this many frames: an effect
-    // that comes and goes within that time does not make it again each time.
-    private const int ScreenTextureIdleFrames = 120;
 
     // Straight onto the screen gives the same picture as through the screen texture while no camera's effect needs its
     // picture, and the texture would be opaque everywhere: the first camera clears all of it with an opaque colour (the

@@ -33,7 +33,7 @@ internal sealed unsafe partial class RaylibFont : IGlyphMetrics, IDisposable
     private int shelfY = Padding;
     private int shelfHeight;
     private bool fileRead;
-    private byte[] rowScratch = [];
+    private byte[] glyphPixels = [];
 
     public RaylibFont(string path)
     {
@@ -134,16 +134,16 @@ internal sealed unsafe partial class RaylibFont : IGlyphMetrics, IDisposable
     private void UploadGlyph(Page page, in PendingGlyph glyph)
     {
         var count = glyph.Width * glyph.Height;
-        if (rowScratch.Length < count * 2)
+        if (glyphPixels.Length < count * 2)
         {
-            rowScratch = new byte[count * 2];
+            glyphPixels = new byte[count * 2];
         }
         for (var i = 0; i < count; i++)
         {
-            rowScratch[i * 2] = 255;
-            rowScratch[i * 2 + 1] = glyph.Coverage[i];
+            glyphPixels[i * 2] = 255;
+            glyphPixels[i * 2 + 1] = glyph.Coverage[i];
         }
-        fixed (byte* pixels = rowScratch)
+        fixed (byte* pixels = glyphPixels)
         {
             Rl.UpdateTextureRec(page.Texture, new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height), pixels);
         }
