@@ -16,8 +16,7 @@ for _ in $(seq "$runs"); do
         Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
         xvfb=$!
         for _ in $(seq 50); do
-            # Only an answer while the lock names this server: a number another server took answers from that one.
-            DISPLAY=$display xdotool getdisplaygeometry >/dev/null 2>&1 && [ "$(tr -d ' \n' <"/tmp/.X${display#:}-lock" 2>/dev/null)" = "$xvfb" ] && break 2
+            DISPLAY=$display xdotool getdisplaygeometry >/dev/null 2>&1 && break 2
             kill -0 $xvfb 2>/dev/null || break
             sleep 0.1
         done
