@@ -21,6 +21,7 @@ public sealed class FrameLoop
     private readonly List<Action<IBackend>> drawers = new();
     private readonly List<Action<IBackend>> drawerWalk = new();
     private bool memoryReleaseAsked;
+    private bool memoryReleaseWhenStillAsked;
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -59,6 +60,11 @@ public sealed class FrameLoop
     /// <summary>Gives the memory freed so far back to the system once the next frame has been drawn, when the GPU copies of destroyed textures have gone too: a compacting collection of the whole managed heap, then a trim of the native one.</summary>
     /// <remarks>For the moments much has just been let go, such as a story's end; the collection pauses the frame.</remarks>
     public void ReleaseFreedMemoryAfterNextFrame() => memoryReleaseAsked = true;
+
+    /// <summary>Gives the memory freed so far back to the system as <see cref="ReleaseFreedMemoryAfterNextFrame"/> does, at
+    /// the next moment the picture has stood still for <see cref="StillFramesBeforeIdle"/> frames, so the pause shows nowhere.</summary>
+    /// <remarks>For garbage that would otherwise stay: a still screen allocates nothing, so no collection comes for it.</remarks>
+    public void ReleaseFreedMemoryOnceStill() => memoryReleaseWhenStillAsked = true;
 
     /// <summary>Adds a drawer called in draw order after the world, on top of what came before.</summary>
     public void AddDrawer(Action<IBackend> drawer) => drawers.Add(drawer);
@@ -116,6 +122,11 @@ public sealed class FrameLoop
             if (backend.UnchangedFrames >= StillFramesBeforeIdle)
             {
                 rate = Math.Min(rate, IdleFrameRate);
+                if (memoryReleaseWhenStillAsked)
+                {
+                    memoryReleaseWhenStillAsked = false;
+                    ReleaseFreedMemory();
+                }
             }
             var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
             // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several

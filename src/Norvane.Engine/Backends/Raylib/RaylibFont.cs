@@ -1,5 +1,6 @@
 using System.IO.MemoryMappedFiles;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Norvane.Engine.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -9,11 +10,12 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>The one font, each character rasterised the first time it is measured or drawn: a CJK font has too many glyphs to bake all.</summary>
 /// <remarks>
 /// Glyphs are baked at the nearest of a few sizes at or above the size they are drawn at on the target (so they are only ever
-/// scaled down, at most by half) into atlas pages held in memory; pages go to the GPU before a frame is replayed. A page
-/// starts a few rows high and doubles its height as glyphs fill it, so it is no bigger than what it holds. The font file
-/// is mapped, not read: only the parts of it that the baked glyphs need are ever in memory.
+/// scaled down, at most by half) into atlas pages on the GPU: a baked glyph waits in memory until the next upload, before a
+/// frame is replayed, and only the GPU keeps the pages. A page starts a few rows high and doubles its height as glyphs fill
+/// it, so it is no bigger than what it holds. The font file is mapped, not read, and its pages are let go once the glyphs
+/// of a frame are baked: it is only read while baking.
 /// </remarks>
-internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
+internal sealed unsafe partial class RaylibFont : IGlyphMetrics, IDisposable
 {
     private const int PageSize = 2048;
     private const int FirstPageHeight = 128;
@@ -30,6 +32,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
     private int shelfX = Padding;
     private int shelfY = Padding;
     private int shelfHeight;
+    private bool fileRead;
+    private byte[] glyphPixels = [];
 
     public RaylibFont(string path)
     {
@@ -66,7 +70,7 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         {
             foreach (var page in pages)
             {
-                if (page.DirtyBottom > page.DirtyTop)
+                if (page.Pending.Count > 0 || page.Texture.Height != page.Height)
                 {
                     return true;
                 }
@@ -75,38 +79,73 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         }
     }
 
-    /// <summary>Sends pages that gained glyphs to the GPU; called before a recorded frame is replayed.</summary>
+    /// <summary>Sends the glyphs baked since the last upload to their pages on the GPU; called before a recorded frame is replayed.</summary>
     public void Upload()
     {
         foreach (var page in pages)
         {
-            if (page.DirtyBottom <= page.DirtyTop)
+            if (page.Texture.Height != page.Height)
             {
-                continue;
+                Remake(page);
             }
-            if (page.Texture.Id != 0 && page.Texture.Height != page.Height)
+            foreach (var glyph in page.Pending)
             {
-                // The page grew: its texture is made again at the new height, all its rows with it.
+                UploadGlyph(page, glyph);
+            }
+            page.Pending.Clear();
+        }
+        ReleaseFilePages();
+    }
+
+    // A page made at its new height holds the rows it had: they are read back from the GPU, the only copy.
+    private static void Remake(Page page)
+    {
+        var rowBytes = PageSize * 2;
+        var size = (nuint)(rowBytes * page.Height);
+        var pixels = (byte*)NativeMemory.Alloc(size);
+        try
+        {
+            // White everywhere, so filtering at a glyph's edge blends coverage and never darkens the colour.
+            for (nuint i = 0; i < size; i += 2)
+            {
+                pixels[i] = 255;
+                pixels[i + 1] = 0;
+            }
+            if (page.Texture.Id != 0)
+            {
+                var old = Rl.LoadImageFromTexture(page.Texture);
+                if (old.Data is not null && old.Format == PixelFormat.UncompressedGrayAlpha && old.Width == PageSize)
+                {
+                    Buffer.MemoryCopy(old.Data, pixels, (long)size, (long)rowBytes * Math.Min(old.Height, page.Height));
+                }
+                Rl.UnloadImage(old);
                 Rl.UnloadTexture(page.Texture);
-                page.Texture = default;
             }
-            fixed (byte* pixels = page.Pixels)
-            {
-                if (page.Texture.Id == 0)
-                {
-                    var image = new Image { Data = pixels, Width = PageSize, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                    page.Texture = Rl.LoadTextureFromImage(image);
-                    Rl.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
-                }
-                else
-                {
-                    // Only the rows that gained glyphs go up; they lie next to each other in the page's memory.
-                    var rows = new Rectangle(0, page.DirtyTop, PageSize, page.DirtyBottom - page.DirtyTop);
-                    Rl.UpdateTextureRec(page.Texture, rows, pixels + page.DirtyTop * PageSize * 2);
-                }
-            }
-            page.DirtyTop = page.Height;
-            page.DirtyBottom = 0;
+            var image = new Image { Data = pixels, Width = PageSize, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            page.Texture = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+    }
+
+    private void UploadGlyph(Page page, in PendingGlyph glyph)
+    {
+        var count = glyph.Width * glyph.Height;
+        if (glyphPixels.Length < count * 2)
+        {
+            glyphPixels = new byte[count * 2];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            glyphPixels[i * 2] = 255;
+            glyphPixels[i * 2 + 1] = glyph.Coverage[i];
+        }
+        fixed (byte* pixels = glyphPixels)
+        {
+            Rl.UpdateTextureRec(page.Texture, new Rectangle(glyph.X, glyph.Y, glyph.Width, glyph.Height), pixels);
         }
     }
 
@@ -198,8 +237,26 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         return glyph;
     }
 
+    // The pages a bake read stay mapped into the process until let go (each read maps its neighbours too): about
+    // 2 MB of the file for the title's few dozen glyphs. They stay in the system's file cache, so the next bake reads
+    // them back without going to the disk.
+    private void ReleaseFilePages()
+    {
+        if (!fileRead || fileData == null || !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        fileRead = false;
+        const int DontNeed = 4;
+        _ = MemoryAdvise(fileData, (nuint)fileLength, DontNeed);
+    }
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int MemoryAdvise(void* address, nuint length, int advice);
+
     private Glyph Bake(int codepoint, int bake)
     {
+        fileRead = true;
         GlyphInfo* info;
         var cp = codepoint;
         info = Rl.LoadFontData(fileData, fileLength, bake, &cp, 1, FontType.Default);
@@ -213,18 +270,8 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         if (image.Data is not null && image.Width > 0 && image.Height > 0 && codepoint != ' ')
         {
             var (page, x, y) = Reserve(image.Width, image.Height);
-            var source = (byte*)image.Data;
-            var pixels = pages[page].Pixels;
-            for (var row = 0; row < image.Height; row++)
-            {
-                for (var col = 0; col < image.Width; col++)
-                {
-                    var at = ((y + row) * PageSize + x + col) * 2;
-                    pixels[at] = 255;
-                    pixels[at + 1] = source[row * image.Width + col];
-                }
-            }
-            pages[page].MarkDirty(y, y + image.Height);
+            var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
+            pages[page].Pending.Add(new PendingGlyph(x, y, image.Width, image.Height, coverage));
             glyph = glyph with { Page = page, Source = new Rectangle(x, y, image.Width, image.Height) };
         }
         Rl.UnloadFontData(info, 1);
@@ -258,56 +305,25 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics, IDisposable
         return at;
     }
 
+    /// <summary>A baked glyph's coverage, one byte a pixel, at its place on the page until the next upload.</summary>
+    private readonly record struct PendingGlyph(int X, int Y, int Width, int Height, byte[] Coverage);
+
     private sealed class Page
     {
-        public Page() => Pixels = Blank(FirstPageHeight);
-
+        /// <summary>The rows the page has; its texture is made again at this height by the next upload when it grew.</summary>
         public int Height { get; private set; } = FirstPageHeight;
-
-        public byte[] Pixels { get; private set; }
 
         public Texture2D Texture { get; set; }
 
-        /// <summary>The rows changed since the last upload: from the top one to before the bottom one.</summary>
-        public int DirtyTop { get; set; }
-
-        public int DirtyBottom { get; set; } = FirstPageHeight;
-
-        public void MarkDirty(int top, int bottom)
-        {
-            DirtyTop = Math.Min(DirtyTop, top);
-            DirtyBottom = Math.Max(DirtyBottom, bottom);
-        }
+        public List<PendingGlyph> Pending { get; } = new();
 
         /// <summary>Doubles the page's height until it has the rows; the rows it had keep their glyphs.</summary>
         public void GrowTo(int rows)
         {
-            if (rows <= Height)
+            while (Height < rows && Height < PageSize)
             {
-                return;
+                Height = Math.Min(Height * 2, PageSize);
             }
-            var height = Height;
-            while (height < rows)
-            {
-                height *= 2;
-            }
-            height = Math.Min(height, PageSize);
-            var grown = Blank(height);
-            Pixels.CopyTo(grown, 0);
-            MarkDirty(Height, height);
-            Pixels = grown;
-            Height = height;
-        }
-
-        // White everywhere, so filtering at a glyph's edge blends coverage and never darkens the colour.
-        private static byte[] Blank(int height)
-        {
-            var pixels = new byte[PageSize * height * 2];
-            for (var i = 0; i < pixels.Length; i += 2)
-            {
-                pixels[i] = 255;
-            }
-            return pixels;
         }
     }
 }

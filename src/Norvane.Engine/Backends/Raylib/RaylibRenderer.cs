@@ -53,6 +53,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<RenderTexture> deadTargets = new();
     private readonly List<Material> deadMaterials = new();
     private ShaderVariant? plain;
+    private ShaderVariant? backendShader;
     private RlShader maskShader;
     private int maskCutoffLocation = -1;
     private bool maskShaderLoaded;
@@ -131,8 +132,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var texture = Texture(quad.Texture);
-        var variant = Variant(quad.Material);
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
+        // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
+        // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
+        var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material);
         var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
@@ -401,6 +404,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return target;
     }
 
+    private ShaderVariant BackendShader() =>
+        backendShader ??= new ShaderVariant(new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, owned: false);
+
     private ShaderVariant Variant(Material? material)
     {
         if (material is null)
@@ -459,7 +465,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>One compiled shader with its uniform locations and the values the last material gave it.</summary>
-    private sealed class ShaderVariant(RlShader shader) : IDisposable
+    private sealed class ShaderVariant(RlShader shader, bool owned = true) : IDisposable
     {
         private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Uniform> lastSet = new(StringComparer.Ordinal);
@@ -532,7 +538,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             }
         }
 
-        public void Dispose() => Rl.UnloadShader(Shader);
+        public void Dispose()
+        {
+            if (owned)
+            {
+                Rl.UnloadShader(Shader);
+            }
+        }
 
         private void Set<T>(string name, T value, Uniform type) where T : unmanaged
         {

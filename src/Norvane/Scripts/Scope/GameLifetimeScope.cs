@@ -187,6 +187,8 @@ public sealed class GameLifetimeScope : LifetimeScope
         EngineHost.Log.Write(
             $"Configuration records loaded: avatars {Loaded(DialogueHistoryAvatarConfig.Instance)}, gallery {Loaded(GalleryConfig.Instance)}, collection {Loaded(CharacterCollectionConfig.Instance)}");
         EngineHost.Log.Write("Start-up routine finished");
+        // What the start-up read and built to get here (records, bundle tables, decoding buffers) is garbage now.
+        EngineHost.Loop.ReleaseFreedMemoryOnceStill();
         await ViewUnderTest.OpenFromEnvironment(Container.Resolve<UIManager>());
     }
 
