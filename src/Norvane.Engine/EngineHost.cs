@@ -86,10 +86,20 @@ public static class EngineHost
         SynchronizationContext.SetSynchronizationContext(frameContext);
     }
 
-    /// <summary>Destroys every scene object and closes the backend.</summary>
-    public static void Shutdown()
+    /// <summary>Destroys every scene object, waits up to the given time for the work they left off the frame thread to come back, and closes the backend.</summary>
+    /// <remarks>Unloads started by the destruction would otherwise resume once the engine is gone and fail there.</remarks>
+    public static void Shutdown(TimeSpan settle = default)
     {
         world?.Clear();
+        if (frameContext is { IsFrameThread: true } context)
+        {
+            var deadline = DateTime.UtcNow + settle;
+            while (FrameTask.OffFrameCount > 0 && DateTime.UtcNow < deadline)
+            {
+                context.WaitForPost(deadline - DateTime.UtcNow);
+                context.RunPostedWork();
+            }
+        }
         backend?.Dispose();
         backend = null;
         clock = null;

@@ -42,7 +42,8 @@ public static class Program
         StartupTimeline.Mark("window open");
         firstScene.Join();
         EngineHost.Loop.Run();
-        EngineHost.Shutdown();
+        // The unloads the scene's end starts finish before the window closes.
+        EngineHost.Shutdown(settle: TimeSpan.FromSeconds(2));
         return 0;
     }
 

@@ -148,8 +148,6 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         Post(s => Add((FrameWait)s!), wait);
     }
 
-    /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
-    /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
     /// <summary>Runs the work posted so far, as a frame's tasks phase does, advancing no frame wait; on the frame thread only.</summary>
     /// <remarks>For a scene made before the frame loop starts, whose first turn would begin with that work.</remarks>
     public void RunPostedWork()
@@ -161,6 +159,8 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         RunPosted();
     }
 
+    /// <summary>Runs the work posted before this pump, then ends the waits that are due.</summary>
+    /// <remarks>Runs once a frame, first in the tasks phase.</remarks>
     internal void Pump()
     {
         RunPosted();

@@ -32,6 +32,26 @@ public sealed class TasksTests
     }
 
     [Fact]
+    public void ShutdownLetsWorkOffTheFrameComeBackBeforeTheEngineGoes()
+    {
+        var engine = new TestEngine();
+        using var release = new ManualResetEventSlim();
+        bool? bootedOnReturn = null;
+        var work = OffFrame();
+        release.Set();
+        EngineHost.Shutdown(settle: TimeSpan.FromSeconds(30));
+        Assert.True(work.IsCompletedSuccessfully);
+        Assert.True(bootedOnReturn);
+        engine.Dispose();
+
+        async Task OffFrame()
+        {
+            await FrameTask.RunOffFrame(() => release.Wait());
+            bootedOnReturn = EngineHost.IsBooted;
+        }
+    }
+
+    [Fact]
     public void AThreadThatTakesTheFrameThreadOwnsTheSceneUntilTheBootThreadTakesItBack()
     {
         using var engine = new TestEngine();
