@@ -13,10 +13,14 @@ public sealed partial class RaylibBackend : IBackend
     // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
     // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
     private const double MaxSkipSeconds = 5.0;
+
+    // A slight change (a slow drift, zoom or fade) is shown at most this often; the frames between keep updating.
+    private const double SlightChangeSeconds = 1.0 / 20.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
+    private readonly FrameDamage damage = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -25,6 +29,7 @@ public sealed partial class RaylibBackend : IBackend
     private int shownWidth;
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
+    private double lastWhole = double.NegativeInfinity;
     private bool shownFocused;
     private bool shownMinimized;
     private bool open;
@@ -104,11 +109,16 @@ public sealed partial class RaylibBackend : IBackend
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
         var minimized = Rl.IsWindowMinimized();
-        var same = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
-            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
-        if (same)
+        var kept = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds;
+        if (kept && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
+            Rl.PollInputEvents();
+            return;
+        }
+        if (kept && now - lastPresent < SlightChangeSeconds && DrawCommand.ChangesSlightly(frame, shown))
+        {
             Rl.PollInputEvents();
             return;
         }
@@ -116,7 +126,14 @@ public sealed partial class RaylibBackend : IBackend
         font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
-        renderer.BeginReplay(width, height);
+        // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
+        // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
+        var part = kept && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
+        if (!part)
+        {
+            lastWhole = now;
+        }
+        renderer.BeginReplay(width, height, part ? damage.Regions : null);
         interfaceReplay.Begin();
         foreach (var c in frame)
         {
@@ -203,7 +220,7 @@ public sealed partial class RaylibBackend : IBackend
                 break;
             case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
                 renderer.Plain();
-                interfaceReplay.Replay(c);
+                interfaceReplay.Replay(c, renderer.Region);
                 break;
             default:
                 ReplayRender(c);

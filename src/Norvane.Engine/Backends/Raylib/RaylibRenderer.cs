@@ -60,6 +60,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
     private int targetWidth;
     private int targetHeight;
     private bool maskDrawn;
@@ -71,9 +72,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
-    /// <summary>Starts replaying onto the screen of the given size.</summary>
-    public void BeginReplay(int screenWidth, int screenHeight)
+    /// <summary>The part of the current target being drawn again, or null while all of it is.</summary>
+    public RectF? Region { get; private set; }
+
+    /// <summary>Starts replaying onto the screen of the given size; with regions, each target pass draws only the target's
+    /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
+    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
     {
+        changedRegions = regions;
+        Region = null;
         // A flipped sprite's quad winds the other way; in 2D no face is a back face.
         Rlgl.DisableBackfaceCulling();
         current = null;
@@ -91,6 +98,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        if (changedRegions is not null)
+        {
+            // The scissor holds for the clear and for the mask drawn in the pass too.
+            Region = changedRegions.TryGetValue(target, out var region) ? region : default(RectF);
+            Clip(Region.Value);
+        }
         if (clear)
         {
             Rl.ClearBackground(RaylibBackend.ToRl(color));
@@ -104,6 +117,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void EndTarget(int screenWidth, int screenHeight)
     {
         Plain();
+        if (Region is not null)
+        {
+            Rl.EndScissorMode();
+            Region = null;
+        }
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         current = null;
@@ -111,6 +129,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         targetHeight = screenHeight;
         maskDrawn = false;
     }
+
+    /// <summary>Limits drawing to the rectangle of the current target (pixels from its top-left corner).</summary>
+    public static void Clip(RectF r) =>
+        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0f, r.Width)), (int)MathF.Ceiling(Math.Max(0f, r.Height)));
 
     /// <summary>Ends any shader state, before plain raylib drawing (rectangles, text, render textures).</summary>
     public void Plain()
