@@ -27,6 +27,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private const string MaskSource = """
         #version 330
@@ -47,12 +51,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Dictionary<RenderTexture, RlTarget> targets = new();
     private readonly Dictionary<string, ShaderVariant> variants = new(StringComparer.Ordinal);
     private readonly Dictionary<Material, (long Version, ShaderVariant Variant)> materialVariants = new();
+    private readonly Dictionary<Material, (long Version, ShaderVariant Variant)> maskedVariants = new();
     private readonly List<(SpriteQuad Quad, float Cutoff)> maskQuads = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly List<Texture2D> deadTextures = new();
     private readonly List<RenderTexture> deadTargets = new();
     private readonly List<Material> deadMaterials = new();
+    private readonly Dictionary<RenderTexture, bool> opaque = new();
     private ShaderVariant? plain;
+    private ShaderVariant? plainMasked;
     private RlShader maskShader;
     private int maskCutoffLocation = -1;
     private bool maskShaderLoaded;
@@ -81,6 +88,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         changedRegions = regions;
         Region = null;
+        opaque.Clear();
         // A flipped sprite's quad winds the other way; in 2D no face is a back face.
         Rlgl.DisableBackfaceCulling();
         current = null;
@@ -94,6 +102,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void BeginTarget(RenderTexture target, bool clear, Color color)
     {
         Plain();
+        // Over-blending keeps an opaque picture opaque, so a target whose first pass clears to an opaque colour stays so.
+        opaque.TryAdd(target, clear && RaylibBackend.ToRl(color).A == 255);
         Rl.BeginTextureMode(Target(target));
         // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -153,8 +163,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var texture = Texture(quad.Texture);
-        var variant = Variant(quad.Material);
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
+        var variant = Variant(quad.Material, mode != SpriteMaskInteraction.None);
         var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
@@ -219,10 +229,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Plain();
         var texture = Target(source).Texture;
+        if (current is null && opaque.GetValueOrDefault(source) && RaylibBackend.ToRl(tint) is { R: 255, G: 255, B: 255, A: 255 }
+            && destination == new RectF(0f, 0f, targetWidth, targetHeight) && source.Width == targetWidth && source.Height == targetHeight)
+        {
+            // An opaque picture the screen's size covering the screen: a copy, which software GL makes without shading each pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, Target(source).Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, targetWidth, targetHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
             new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
     }
+
+    // The binding's own declaration of it takes no arguments.
+    [System.Runtime.InteropServices.LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>The render texture's pixels as last drawn, rows top to bottom.</summary>
     public byte[] Read(RenderTexture source)
@@ -281,7 +306,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             targets.Remove(texture);
         }
         deadTargets.Clear();
-        foreach (var material in materialVariants.Keys)
+        SweepMaterials(materialVariants);
+        SweepMaterials(maskedVariants);
+    }
+
+    private void SweepMaterials(Dictionary<Material, (long Version, ShaderVariant Variant)> known)
+    {
+        foreach (var material in known.Keys)
         {
             if (!material.IsAlive)
             {
@@ -290,7 +321,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         foreach (var material in deadMaterials)
         {
-            materialVariants.Remove(material);
+            known.Remove(material);
         }
         deadMaterials.Clear();
     }
@@ -423,15 +454,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return target;
     }
 
-    private ShaderVariant Variant(Material? material)
+    private ShaderVariant Variant(Material? material, bool masked = false)
     {
         if (material is null)
         {
-            return plain ??= Compile(ShaderLibrary.SpriteShader, []);
+            return masked ? plainMasked ??= Compile(ShaderLibrary.SpriteShader, [ShaderLibrary.MaskKeyword]) : plain ??= Compile(ShaderLibrary.SpriteShader, []);
         }
-        if (materialVariants.TryGetValue(material, out var known) && known.Version == material.Version)
+        var known = masked ? maskedVariants : materialVariants;
+        if (known.TryGetValue(material, out var had) && had.Version == material.Version)
         {
-            return known.Variant;
+            return had.Variant;
         }
         var name = material.ShaderName;
         if (!ShaderLibrary.Contains(name) && warned.Add(name))
@@ -443,13 +475,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             keywords = keywords.Where(k => k != SpriteEffects.Keyword).ToArray();
         }
+        if (masked)
+        {
+            keywords = [.. keywords, ShaderLibrary.MaskKeyword];
+        }
         var key = name + "|" + string.Join(",", keywords);
         if (!variants.TryGetValue(key, out var variant))
         {
             variant = Compile(name, keywords);
             variants[key] = variant;
         }
-        materialVariants[material] = (material.Version, variant);
+        known[material] = (material.Version, variant);
         return variant;
     }
 
