@@ -111,8 +111,14 @@ public sealed class FrameCompareTests
         material.SetFloat(SpriteEffects.GlowGlobal, 3f);
         material.SetFloat(SpriteEffects.GhostColorBoost, 1f);
         Assert.True(SpriteEffects.AtRest(material));
+        Assert.Empty(SpriteEffects.ActiveKeywords(material));
         material.SetFloat(effect, strength);
         Assert.False(SpriteEffects.AtRest(material));
+        // Only the effect in use is compiled in, beside the keyword that brings in the effects at all.
+        var keywords = SpriteEffects.ActiveKeywords(material);
+        Assert.Equal(2, keywords.Count);
+        Assert.Equal(SpriteEffects.Keyword, keywords[0]);
+        Assert.Contains("#ifdef " + keywords[1] + "\n", SpriteEffects.Glsl.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
         material.SetFloat(effect, 0f);
         Assert.True(SpriteEffects.AtRest(material));
     }

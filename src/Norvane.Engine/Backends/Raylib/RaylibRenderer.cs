@@ -471,9 +471,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             EngineHost.Log.Warning($"The shader '{name}' of the material {material.Name} is unknown; the sprite shader draws it.");
         }
         IReadOnlyCollection<string> keywords = material.ShaderKeywords;
-        if (keywords.Contains(SpriteEffects.Keyword) && SpriteEffects.AtRest(material))
+        if (keywords.Contains(SpriteEffects.Keyword))
         {
-            keywords = keywords.Where(k => k != SpriteEffects.Keyword).ToArray();
+            keywords = [.. keywords.Where(k => k != SpriteEffects.Keyword), .. SpriteEffects.ActiveKeywords(material)];
         }
         if (masked)
         {
