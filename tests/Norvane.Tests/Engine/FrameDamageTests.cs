@@ -6,12 +6,10 @@ namespace Norvane.Tests.Engine;
 
 public sealed class FrameDamageTests
 {
-    private static readonly Texture2D Picture = new(4, 4);
-    private static readonly RenderTexture Stage = new(200, 100) { Name = "Stage" };
-    private static readonly RenderTexture Other = new(200, 100) { Name = "Other" };
+    private static readonly RenderTexture Stage = RecordedFrames.Stage;
+    private static readonly RenderTexture Other = RecordedFrames.Other;
 
-    private static DrawCommand Quad(float x, float y = 10f, float size = 10f, Color? color = null) =>
-        DrawCommand.Draw(new SpriteQuad(Picture, new RectF(0f, 0f, 1f, 1f), new(x, y), new(x + size, y), new(x + size, y + size), new(x, y + size), color ?? Color.White));
+    private static DrawCommand Quad(float x, float y = 10f, float size = 10f, Color? color = null) => RecordedFrames.Quad(x, y, size, color);
 
     // The stage: a backdrop, a moving thing, a dialogue panel over them, then the stage drawn on the screen.
     private static List<DrawCommand> Frame(DrawCommand moving, DrawCommand? onScreen = null, Color? clear = null) =>

@@ -21,6 +21,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
     private readonly FrameDamage damage = new();
+    private readonly LayerCache layers = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -105,6 +106,7 @@ public sealed partial class RaylibBackend : IBackend
     {
         inFrame = false;
         var now = Rl.GetTime();
+        layers.Expire(now);
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
@@ -135,9 +137,21 @@ public sealed partial class RaylibBackend : IBackend
         }
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
         interfaceReplay.Begin();
-        foreach (var c in frame)
+        // A change too large for that, in one stretch of one pass, keeps the still layers under and over it instead.
+        switch (part || !kept ? LayerUse.None : layers.Plan(frame, shown, now))
         {
-            Replay(c);
+            case LayerUse.Keep:
+                ReplayKeeping();
+                break;
+            case LayerUse.Reuse:
+                ReplayKept();
+                break;
+            default:
+                foreach (var c in frame)
+                {
+                    Replay(c);
+                }
+                break;
         }
         renderer.Plain();
         interfaceReplay.End();
@@ -153,6 +167,63 @@ public sealed partial class RaylibBackend : IBackend
         // the same picture without them would stand until the periodic redraw.
         lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;
         FramesPresented++;
+    }
+
+    private void ReplayKeeping()
+    {
+        for (var i = 0; i < frame.Count; i++)
+        {
+            if (i == layers.First)
+            {
+                renderer.Keep(layers.Under!);
+            }
+            if (i == layers.End)
+            {
+                renderer.DrawOver(layers.Target!, layers.Over!);
+            }
+            // The passes over the change go on drawing into the picture kept over it.
+            if (i <= layers.Last || i >= layers.End || frame[i].Op is not (DrawOp.BeginTarget or DrawOp.EndTarget))
+            {
+                Replay(frame[i]);
+            }
+            if (i == layers.Last)
+            {
+                renderer.BeginOver(layers.Over!);
+            }
+        }
+    }
+
+    // The target's passes up to the change come from the kept picture under it, those after it within its pass from the one over it.
+    private void ReplayKept()
+    {
+        var covered = false;
+        for (var i = 0; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            if (i == layers.Pass)
+            {
+                renderer.BeginKept(layers.Target!, layers.Under!, layers.Opaque);
+                continue;
+            }
+            if (i < layers.Pass && c.Op == DrawOp.BeginTarget)
+            {
+                covered = c.Target == layers.Target;
+            }
+            var skipped = (i < layers.Pass && covered) || (i > layers.Pass && i < layers.First) || (i > layers.Last && i < layers.End);
+            if (c.Op == DrawOp.EndTarget)
+            {
+                covered = false;
+            }
+            if (skipped)
+            {
+                continue;
+            }
+            if (i == layers.End)
+            {
+                renderer.DrawOver(layers.Target!, layers.Over!);
+            }
+            Replay(c);
+        }
     }
 
     public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
