@@ -111,15 +111,15 @@ public sealed partial class RaylibBackend : IBackend
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
         var minimized = Rl.IsWindowMinimized();
-        var kept = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+        var standing = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
             && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds;
-        if (kept && DrawCommand.LookAlike(frame, shown))
+        if (standing && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
             Rl.PollInputEvents();
             return;
         }
-        if (kept && now - lastPresent < SlightChangeSeconds && DrawCommand.ChangesSlightly(frame, shown))
+        if (standing && now - lastPresent < SlightChangeSeconds && DrawCommand.ChangesSlightly(frame, shown))
         {
             Rl.PollInputEvents();
             return;
@@ -130,7 +130,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.ClearBackground(ToRl(clearColor));
         // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
         // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
-        var part = kept && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
+        var part = standing && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
         if (!part)
         {
             lastWhole = now;
@@ -138,7 +138,7 @@ public sealed partial class RaylibBackend : IBackend
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
         interfaceReplay.Begin();
         // A change too large for that, in one stretch of one pass, keeps the still layers under and over it instead.
-        switch (part || !kept ? LayerUse.None : layers.Plan(frame, shown, now))
+        switch (part || !standing ? LayerUse.None : layers.Plan(frame, shown, now))
         {
             case LayerUse.Keep:
                 ReplayKeeping();
@@ -169,6 +169,8 @@ public sealed partial class RaylibBackend : IBackend
         FramesPresented++;
     }
 
+    // Drawn as recorded, but the target's picture is copied aside before the change, and what is drawn over it goes into a
+    // picture of its own, drawn on the target at the end.
     private void ReplayKeeping()
     {
         for (var i = 0; i < frame.Count; i++)
@@ -193,7 +195,8 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
-    // The target's passes up to the change come from the kept picture under it, those after it within its pass from the one over it.
+    // The target's passes up to the change come from the picture kept under it, what its pass and the passes after it draw
+    // over the change from the one kept over it.
     private void ReplayKept()
     {
         var covered = false;

@@ -27,10 +27,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
 
     private const string MaskSource = """
         #version 330
@@ -140,60 +136,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         maskDrawn = false;
     }
 
-    /// <summary>Copies the current target's picture as it stands into <paramref name="under"/>, and goes on drawing into the target.</summary>
-    public void Keep(RenderTexture under)
-    {
-        Plain();
-        Rlgl.DrawRenderBatchActive();
-        Copy(Target(current!), Target(under));
-    }
-
-    /// <summary>Goes on drawing the current pass into <paramref name="over"/>, cleared to transparent, instead of its target.</summary>
-    public void BeginOver(RenderTexture over)
-    {
-        Plain();
-        Rl.BeginTextureMode(Target(over));
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        current = over;
-        maskDrawn = false;
-    }
-
-    /// <summary>Goes back to drawing into the target and draws <paramref name="over"/> on it as the layers it holds would have.</summary>
-    /// <remarks>Drawn on a clear picture with the pass's blending, its colour is already weighted by its alpha.</remarks>
-    public void DrawOver(RenderTexture target, RenderTexture over)
-    {
-        Plain();
-        Rl.BeginTextureMode(Target(target));
-        current = target;
-        maskDrawn = false;
-        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-        var texture = Target(over).Texture;
-        Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height), new RlRect(0f, 0f, texture.Width, texture.Height), Vector2.Zero, 0f,
-            new Raylib_cs.Color(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-    }
-
-    /// <summary>Starts a pass into the target from the picture kept in <paramref name="under"/> instead of clearing it.</summary>
-    public void BeginKept(RenderTexture target, RenderTexture under, bool opaqueUnder)
-    {
-        opaque.TryAdd(target, opaqueUnder);
-        BeginTarget(target, false, default);
-        Rlgl.DrawRenderBatchActive();
-        Copy(Target(under), Target(target));
-    }
-
-    // A copy of a picture the same size, without shading a pixel; the destination stays the target drawn into.
-    private static void Copy(RlTarget from, RlTarget to)
-    {
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Id);
-        BlitFramebuffer(0, 0, from.Texture.Width, from.Texture.Height, 0, 0, to.Texture.Width, to.Texture.Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, to.Id);
-    }
-
     /// <summary>Limits drawing to the rectangle of the current target (pixels from its top-left corner).</summary>
     public static void Clip(RectF r) =>
         Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0f, r.Width)), (int)MathF.Ceiling(Math.Max(0f, r.Height)));
@@ -283,25 +225,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Plain();
         var texture = Target(source).Texture;
-        if (current is null && opaque.GetValueOrDefault(source) && RaylibBackend.ToRl(tint) is { R: 255, G: 255, B: 255, A: 255 }
-            && destination == new RectF(0f, 0f, targetWidth, targetHeight) && source.Width == targetWidth && source.Height == targetHeight)
+        if (CopiedToScreen(source, destination, tint))
         {
-            // An opaque picture the screen's size covering the screen: a copy, which software GL makes without shading each pixel.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, Target(source).Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, targetWidth, targetHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
             return;
         }
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
             new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
     }
-
-    // The binding's own declaration of it takes no arguments.
-    [System.Runtime.InteropServices.LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>The render texture's pixels as last drawn, rows top to bottom.</summary>
     public byte[] Read(RenderTexture source)
