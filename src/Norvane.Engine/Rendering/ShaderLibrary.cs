@@ -12,15 +12,22 @@ public static class ShaderLibrary
     /// <summary>The greyscale blend of the sprite shader: 0 full colour, 1 grey.</summary>
     public const string GreyscaleBlend = "_GreyscaleBlend";
 
+    /// <summary>The keyword the backend compiles the sprite shader with for a quad under a mask test.</summary>
+    /// <remarks>A variant of its own, not a branch on a uniform: software GL runs both sides of such a branch for every pixel,
+    /// and the mask's texture read doubled the cost of every sprite.</remarks>
+    internal const string MaskKeyword = "SPRITE_MASK";
+
     // Inputs from the backend's vertex stage: fragTexCoord, fragColor (the tint); texture0 is the sprite's texture.
     // maskMode 1 keeps pixels the mask covers, 2 those it does not; the mask texture matches the target pixel for pixel.
     private const string SpriteSource = $$"""
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        #ifdef SPRITE_MASK
         uniform sampler2D maskTexture;
         uniform int maskMode;
         uniform vec2 targetSize;
+        #endif
         uniform float _GreyscaleBlend;
         #ifdef ATLAS_ON
         uniform vec4 _AtlasRect;
@@ -31,11 +38,10 @@ public static class ShaderLibrary
 
         void main()
         {
-            if (maskMode != 0)
-            {
-                bool inside = texture(maskTexture, gl_FragCoord.xy / targetSize).r > 0.5;
-                if (inside != (maskMode == 1)) discard;
-            }
+        #ifdef SPRITE_MASK
+            bool inside = texture(maskTexture, gl_FragCoord.xy / targetSize).r > 0.5;
+            if (inside != (maskMode == 1)) discard;
+        #endif
             vec2 uv = fragTexCoord;
         #ifdef ATLAS_ON
             // Bilinear sampling at the sprite's edge would reach into its neighbours in the atlas.

@@ -37,6 +37,35 @@ public static class SpriteEffects
     /// <remarks>Software GL runs every line of a fragment shader for every pixel, so sprites that take no effect keep the short shader.</remarks>
     public const string Keyword = "SPRITE_EFFECTS";
 
+    /// <summary>The keywords that compile in only the material's effects above 0; empty when they are all at rest.</summary>
+    /// <remarks>Software GL runs both sides of a branch on a uniform for every pixel, so an effect at 0 compiled in cost
+    /// as much as one in use: the dissolve's noise alone is a dozen sines a pixel.</remarks>
+    public static IReadOnlyList<string> ActiveKeywords(Material material)
+    {
+        if (AtRest(material))
+        {
+            return [];
+        }
+        var active = new List<string> { Keyword };
+        foreach (var (strength, keyword) in Strengths)
+        {
+            if (material.GetFloat(strength) > 0f)
+            {
+                active.Add(keyword);
+            }
+        }
+        return active;
+    }
+
+    private static readonly (string Strength, string Keyword)[] Strengths =
+    [
+        (FadeAmount, "SPRITE_FADE"),
+        (ChromAberrAmount, "SPRITE_CHROM_ABERR"),
+        (GhostBlend, "SPRITE_GHOST"),
+        (HitEffectBlend, "SPRITE_HIT"),
+        (Glow, "SPRITE_GLOW"),
+    ];
+
     /// <summary>True when every effect of the material is at 0, so the sprite draws exactly as the short shader draws it.</summary>
     /// <remarks>The backend then leaves <see cref="Keyword"/> out: on software GL the effects cost their lines on every pixel even at 0.</remarks>
     public static bool AtRest(Material material) =>
@@ -88,6 +117,7 @@ public static class SpriteEffects
         vec4 sampleSprite(vec2 uv)
         {
             vec4 color = texture(texture0, uv);
+        #ifdef SPRITE_CHROM_ABERR
             if (_ChromAberrAmount > 0.0)
             {
                 // Mostly sideways, a little down, so level edges such as a horizon fringe too.
@@ -98,6 +128,7 @@ public static class SpriteEffects
                 vec3 rgb = vec3(red.r * red.a, color.g * color.a, blue.b * blue.a);
                 color = vec4(alpha > 0.0 ? rgb / alpha : vec3(0.0), alpha);
             }
+        #endif
             return color;
         }
 
@@ -118,6 +149,7 @@ public static class SpriteEffects
         vec4 applySpriteEffects(vec4 color, vec2 uv)
         {
             float lum = dot(color.rgb, vec3(0.299, 0.587, 0.114));
+        #ifdef SPRITE_GHOST
             if (_GhostBlend > 0.0)
             {
                 // Washed out and lifted towards white; the dark parts let the most through.
@@ -125,16 +157,22 @@ public static class SpriteEffects
                 float ghostAlpha = color.a * (0.55 + 0.45 * lum) * (1.0 - clamp(_GhostTransparency, 0.0, 1.0));
                 color = mix(color, vec4(ghostRgb, ghostAlpha), clamp(_GhostBlend, 0.0, 1.0));
             }
+        #endif
+        #ifdef SPRITE_HIT
             if (_HitEffectBlend > 0.0)
             {
                 color.rgb = mix(color.rgb, vec3(1.0), clamp(_HitEffectBlend, 0.0, 1.0));
             }
+        #endif
+        #ifdef SPRITE_GLOW
             float glow = _Glow * max(_GlowGlobal, 1.0) * 0.1;
             if (glow > 0.0)
             {
                 // The bright parts bloom; the dark ones only take a tint.
                 color.rgb += _GlowColor.rgb * _GlowColor.a * glow * (0.05 + 0.95 * lum * lum);
             }
+        #endif
+        #ifdef SPRITE_FADE
             if (_FadeAmount > 0.0)
             {
                 vec2 p = (uv - spriteOrigin()) / spriteUvSize() * 9.0;
@@ -147,6 +185,7 @@ public static class SpriteEffects
                 color.rgb = mix(color.rgb, vec3(1.0, 0.55, 0.2), burn * 0.85);
                 color.a *= kept;
             }
+        #endif
             return color;
         }
 

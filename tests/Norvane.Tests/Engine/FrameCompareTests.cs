@@ -46,6 +46,30 @@ public sealed class FrameCompareTests
         Assert.Equal([5, 10, 15, 20], redrawnAt);
     }
 
+    public static TheoryData<string, float, Color, bool> SlightChanges => new()
+    {
+        { "drifted under a pixel", 0.9f, Color.White, true },
+        { "moved a pixel and a half", 1.5f, Color.White, false },
+        { "faded by four steps", 0f, Color.White with { A = 251f / 255f }, true },
+        { "faded by five steps", 0f, Color.White with { A = 250f / 255f }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlightChanges))]
+    public void AFrameChangesSlightlyWhileItsQuadsMoveUnderAPixelAndTheirColoursAFewSteps(string change, float dx, Color color, bool slight)
+    {
+        var texture = new Texture2D(2, 2);
+        List<DrawCommand> shown = [DrawCommand.Draw(Quad(0f, Color.White)), DrawCommand.Draw(Quad(100f, Color.White) with { Texture = texture })];
+        List<DrawCommand> next = [DrawCommand.Draw(Quad(dx, color)), shown[1]];
+        Assert.True(DrawCommand.ChangesSlightly(next, shown) == slight, change);
+        // Any other change is no slight one, however small the rest.
+        texture.SetPixel(0, 0, Color.Black);
+        texture.Apply();
+        next[1] = DrawCommand.Draw(Quad(100f, Color.White) with { Texture = texture });
+        Assert.False(DrawCommand.ChangesSlightly(next, shown), change);
+        Assert.False(DrawCommand.ChangesSlightly([.. shown, shown[0]], shown));
+    }
+
     [Fact]
     public void ACommandOfAnotherKindOrATextureOfAnotherVersionNeverLooksAlike()
     {
@@ -87,8 +111,14 @@ public sealed class FrameCompareTests
         material.SetFloat(SpriteEffects.GlowGlobal, 3f);
         material.SetFloat(SpriteEffects.GhostColorBoost, 1f);
         Assert.True(SpriteEffects.AtRest(material));
+        Assert.Empty(SpriteEffects.ActiveKeywords(material));
         material.SetFloat(effect, strength);
         Assert.False(SpriteEffects.AtRest(material));
+        // Only the effect in use is compiled in, beside the keyword that brings in the effects at all.
+        var keywords = SpriteEffects.ActiveKeywords(material);
+        Assert.Equal(2, keywords.Count);
+        Assert.Equal(SpriteEffects.Keyword, keywords[0]);
+        Assert.Contains("#ifdef " + keywords[1] + "\n", SpriteEffects.Glsl.Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
         material.SetFloat(effect, 0f);
         Assert.True(SpriteEffects.AtRest(material));
     }

@@ -9,9 +9,35 @@ internal readonly partial record struct DrawCommand
     /// <remarks>A slow pan or zoom moves its corners a few hundredths of a pixel a frame: it is redrawn as often as it moves visibly, not every frame.</remarks>
     internal const float CornerTolerance = 0.25f;
 
+    /// <summary>How far a quad's corner may move, in target pixels, for the change to be slight (<see cref="ChangesSlightly"/>).</summary>
+    internal const float SlightShift = 1f;
+
+    /// <summary>How many 8-bit steps a quad's colour channel may move for the change to be slight.</summary>
+    internal const int SlightSteps = 4;
+
     /// <summary>True when drawing this command gives the picture that drawing the shown one gave: the same call, its corners
     /// within <see cref="CornerTolerance"/> and its colours the same 8-bit values.</summary>
-    public bool LooksLike(in DrawCommand shown)
+    public bool LooksLike(in DrawCommand shown) => Within(shown, CornerTolerance, 0);
+
+    /// <summary>True when the frames differ at most by quads moved under <see cref="SlightShift"/> or recoloured by at most
+    /// <see cref="SlightSteps"/>: a slow drift, zoom or fade, which looks the same shown a little less often.</summary>
+    public static bool ChangesSlightly(List<DrawCommand> frame, List<DrawCommand> shown)
+    {
+        if (frame.Count != shown.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < frame.Count; i++)
+        {
+            if (!frame[i].Within(shown[i], SlightShift, SlightSteps))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Within(in DrawCommand shown, float corner, int steps)
     {
         if (Op is not (DrawOp.Quad or DrawOp.MaskQuad) || Op != shown.Op)
         {
@@ -19,8 +45,8 @@ internal readonly partial record struct DrawCommand
         }
         var q = Quad;
         var s = shown.Quad;
-        if (!Near(q.TopLeft, s.TopLeft) || !Near(q.TopRight, s.TopRight) || !Near(q.BottomRight, s.BottomRight) || !Near(q.BottomLeft, s.BottomLeft)
-            || !SameBytes(q.Color, s.Color) || !SameBytes(Color, shown.Color))
+        if (!Near(q.TopLeft, s.TopLeft, corner) || !Near(q.TopRight, s.TopRight, corner) || !Near(q.BottomRight, s.BottomRight, corner)
+            || !Near(q.BottomLeft, s.BottomLeft, corner) || !NearBytes(q.Color, s.Color, steps) || !NearBytes(Color, shown.Color, steps))
         {
             return false;
         }
@@ -50,12 +76,12 @@ internal readonly partial record struct DrawCommand
         return true;
     }
 
-    private static bool SameBytes(Color a, Color b)
+    private static bool NearBytes(Color a, Color b, int steps)
     {
         var x = RaylibBackend.ToRl(a);
         var y = RaylibBackend.ToRl(b);
-        return x.R == y.R && x.G == y.G && x.B == y.B && x.A == y.A;
+        return Math.Abs(x.R - y.R) <= steps && Math.Abs(x.G - y.G) <= steps && Math.Abs(x.B - y.B) <= steps && Math.Abs(x.A - y.A) <= steps;
     }
 
-    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < CornerTolerance && MathF.Abs(a.Y - b.Y) < CornerTolerance;
+    private static bool Near(Vector2 a, Vector2 b, float tolerance) => MathF.Abs(a.X - b.X) < tolerance && MathF.Abs(a.Y - b.Y) < tolerance;
 }

@@ -34,6 +34,8 @@ public sealed partial class RaylibBackend
         }
         immediate.Clear();
         ended.ContentVersion++;
+        // A target drawn outside the frames no longer holds what the shown frame drew there.
+        lastWhole = double.NegativeInfinity;
     }
 
     public void DrawQuad(in SpriteQuad quad)

@@ -13,10 +13,15 @@ public sealed partial class RaylibBackend : IBackend
     // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
     // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
     private const double MaxSkipSeconds = 5.0;
+
+    // A slight change (a slow drift, zoom or fade) is shown at most this often; the frames between keep updating.
+    private const double SlightChangeSeconds = 1.0 / 20.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
+    private readonly FrameDamage damage = new();
+    private readonly LayerCache layers = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -25,6 +30,7 @@ public sealed partial class RaylibBackend : IBackend
     private int shownWidth;
     private int shownHeight;
     private double lastPresent = double.NegativeInfinity;
+    private double lastWhole = double.NegativeInfinity;
     private bool shownFocused;
     private bool shownMinimized;
     private bool open;
@@ -100,15 +106,21 @@ public sealed partial class RaylibBackend : IBackend
     {
         inFrame = false;
         var now = Rl.GetTime();
+        layers.Expire(now);
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
         var minimized = Rl.IsWindowMinimized();
-        var same = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
-            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
-        if (same)
+        var standing = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds;
+        if (standing && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
+            Rl.PollInputEvents();
+            return;
+        }
+        if (standing && now - lastPresent < SlightChangeSeconds && DrawCommand.ChangesSlightly(frame, shown))
+        {
             Rl.PollInputEvents();
             return;
         }
@@ -116,11 +128,30 @@ public sealed partial class RaylibBackend : IBackend
         font.Upload();
         Rl.BeginDrawing();
         Rl.ClearBackground(ToRl(clearColor));
-        renderer.BeginReplay(width, height);
-        interfaceReplay.Begin();
-        foreach (var c in frame)
+        // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
+        // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
+        var part = standing && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
+        if (!part)
         {
-            Replay(c);
+            lastWhole = now;
+        }
+        renderer.BeginReplay(width, height, part ? damage.Regions : null);
+        interfaceReplay.Begin();
+        // A change too large for that, in one stretch of one pass, keeps the still layers under and over it instead.
+        switch (part || !standing ? LayerUse.None : layers.Plan(frame, shown, now))
+        {
+            case LayerUse.Keep:
+                ReplayKeeping();
+                break;
+            case LayerUse.Reuse:
+                ReplayKept();
+                break;
+            default:
+                foreach (var c in frame)
+                {
+                    Replay(c);
+                }
+                break;
         }
         renderer.Plain();
         interfaceReplay.End();
@@ -136,6 +167,66 @@ public sealed partial class RaylibBackend : IBackend
         // the same picture without them would stand until the periodic redraw.
         lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;
         FramesPresented++;
+    }
+
+    // Drawn as recorded, but the target's picture is copied aside before the change, and what is drawn over it goes into a
+    // picture of its own, drawn on the target at the end.
+    private void ReplayKeeping()
+    {
+        for (var i = 0; i < frame.Count; i++)
+        {
+            if (i == layers.First)
+            {
+                renderer.Keep(layers.Under!);
+            }
+            if (i == layers.End)
+            {
+                renderer.DrawOver(layers.Target!, layers.Over!);
+            }
+            // The passes over the change go on drawing into the picture kept over it.
+            if (i <= layers.Last || i >= layers.End || frame[i].Op is not (DrawOp.BeginTarget or DrawOp.EndTarget))
+            {
+                Replay(frame[i]);
+            }
+            if (i == layers.Last)
+            {
+                renderer.BeginOver(layers.Over!);
+            }
+        }
+    }
+
+    // The target's passes up to the change come from the picture kept under it, what its pass and the passes after it draw
+    // over the change from the one kept over it.
+    private void ReplayKept()
+    {
+        var covered = false;
+        for (var i = 0; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            if (i == layers.Pass)
+            {
+                renderer.BeginKept(layers.Target!, layers.Under!, layers.Opaque);
+                continue;
+            }
+            if (i < layers.Pass && c.Op == DrawOp.BeginTarget)
+            {
+                covered = c.Target == layers.Target;
+            }
+            var skipped = (i < layers.Pass && covered) || (i > layers.Pass && i < layers.First) || (i > layers.Last && i < layers.End);
+            if (c.Op == DrawOp.EndTarget)
+            {
+                covered = false;
+            }
+            if (skipped)
+            {
+                continue;
+            }
+            if (i == layers.End)
+            {
+                renderer.DrawOver(layers.Target!, layers.Over!);
+            }
+            Replay(c);
+        }
     }
 
     public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
@@ -203,7 +294,7 @@ public sealed partial class RaylibBackend : IBackend
                 break;
             case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
                 renderer.Plain();
-                interfaceReplay.Replay(c);
+                interfaceReplay.Replay(c, renderer.Region);
                 break;
             default:
                 ReplayRender(c);

@@ -28,7 +28,8 @@ internal sealed class RaylibInterfaceReplay
         }
     }
 
-    public void Replay(in DrawCommand c)
+    /// <summary>Replays a glyph or a clip; a clip stays inside the region of the target being drawn again, when there is one.</summary>
+    public void Replay(in DrawCommand c, RectF? region)
     {
         switch (c.Op)
         {
@@ -37,7 +38,7 @@ internal sealed class RaylibInterfaceReplay
                 break;
             case DrawOp.ClipPush:
                 clips.Add(clips.Count == 0 ? c.Rect : Intersect(clips[^1], c.Rect));
-                Scissor(clips[^1]);
+                Scissor(clips[^1], region);
                 break;
             case DrawOp.ClipPop:
                 if (clips.Count == 0)
@@ -45,20 +46,23 @@ internal sealed class RaylibInterfaceReplay
                     break;
                 }
                 clips.RemoveAt(clips.Count - 1);
-                if (clips.Count == 0)
+                if (clips.Count > 0)
                 {
-                    Rl.EndScissorMode();
+                    Scissor(clips[^1], region);
+                }
+                else if (region is { } r)
+                {
+                    RaylibRenderer.Clip(r);
                 }
                 else
                 {
-                    Scissor(clips[^1]);
+                    Rl.EndScissorMode();
                 }
                 break;
         }
     }
 
-    private static void Scissor(RectF r) =>
-        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0f, r.Width)), (int)MathF.Ceiling(Math.Max(0f, r.Height)));
+    private static void Scissor(RectF clip, RectF? region) => RaylibRenderer.Clip(region is { } r ? Intersect(r, clip) : clip);
 
     private static RectF Intersect(RectF a, RectF b)
     {

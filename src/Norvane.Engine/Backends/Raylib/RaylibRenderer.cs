@@ -47,13 +47,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly Dictionary<RenderTexture, RlTarget> targets = new();
     private readonly Dictionary<string, ShaderVariant> variants = new(StringComparer.Ordinal);
     private readonly Dictionary<Material, (long Version, ShaderVariant Variant)> materialVariants = new();
+    private readonly Dictionary<Material, (long Version, ShaderVariant Variant)> maskedVariants = new();
     private readonly List<(SpriteQuad Quad, float Cutoff)> maskQuads = new();
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
     private readonly List<Texture2D> deadTextures = new();
     private readonly List<RenderTexture> deadTargets = new();
     private readonly List<Material> deadMaterials = new();
+    private readonly Dictionary<RenderTexture, bool> opaque = new();
     private ShaderVariant? plain;
     private ShaderVariant? backendShader;
+    private ShaderVariant? plainMasked;
     private RlShader maskShader;
     private int maskCutoffLocation = -1;
     private bool maskShaderLoaded;
@@ -61,6 +64,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
     private int targetWidth;
     private int targetHeight;
     private bool maskDrawn;
@@ -72,9 +76,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
-    /// <summary>Starts replaying onto the screen of the given size.</summary>
-    public void BeginReplay(int screenWidth, int screenHeight)
+    /// <summary>The part of the current target being drawn again, or null while all of it is.</summary>
+    public RectF? Region { get; private set; }
+
+    /// <summary>Starts replaying onto the screen of the given size; with regions, each target pass draws only the target's
+    /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
+    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
     {
+        changedRegions = regions;
+        Region = null;
+        opaque.Clear();
         // A flipped sprite's quad winds the other way; in 2D no face is a back face.
         Rlgl.DisableBackfaceCulling();
         current = null;
@@ -88,10 +99,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void BeginTarget(RenderTexture target, bool clear, Color color)
     {
         Plain();
+        // Over-blending keeps an opaque picture opaque, so a target whose first pass clears to an opaque colour stays so.
+        opaque.TryAdd(target, clear && RaylibBackend.ToRl(color).A == 255);
         Rl.BeginTextureMode(Target(target));
         // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        if (changedRegions is not null)
+        {
+            // The scissor holds for the clear and for the mask drawn in the pass too.
+            Region = changedRegions.TryGetValue(target, out var region) ? region : default(RectF);
+            Clip(Region.Value);
+        }
         if (clear)
         {
             Rl.ClearBackground(RaylibBackend.ToRl(color));
@@ -105,6 +124,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void EndTarget(int screenWidth, int screenHeight)
     {
         Plain();
+        if (Region is not null)
+        {
+            Rl.EndScissorMode();
+            Region = null;
+        }
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         current = null;
@@ -112,6 +136,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         targetHeight = screenHeight;
         maskDrawn = false;
     }
+
+    /// <summary>Limits drawing to the rectangle of the current target (pixels from its top-left corner).</summary>
+    public static void Clip(RectF r) =>
+        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0f, r.Width)), (int)MathF.Ceiling(Math.Max(0f, r.Height)));
 
     /// <summary>Ends any shader state, before plain raylib drawing (rectangles, text, render textures).</summary>
     public void Plain()
@@ -135,7 +163,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
-        var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material);
+        var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
         var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
@@ -200,6 +228,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Plain();
         var texture = Target(source).Texture;
+        if (CopiedToScreen(source, destination, tint))
+        {
+            return;
+        }
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
             new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
@@ -262,7 +294,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             targets.Remove(texture);
         }
         deadTargets.Clear();
-        foreach (var material in materialVariants.Keys)
+        SweepMaterials(materialVariants);
+        SweepMaterials(maskedVariants);
+    }
+
+    private void SweepMaterials(Dictionary<Material, (long Version, ShaderVariant Variant)> known)
+    {
+        foreach (var material in known.Keys)
         {
             if (!material.IsAlive)
             {
@@ -271,7 +309,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         foreach (var material in deadMaterials)
         {
-            materialVariants.Remove(material);
+            known.Remove(material);
         }
         deadMaterials.Clear();
     }
@@ -407,15 +445,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private ShaderVariant BackendShader() =>
         backendShader ??= new ShaderVariant(new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, owned: false);
 
-    private ShaderVariant Variant(Material? material)
+    private ShaderVariant Variant(Material? material, bool masked = false)
     {
         if (material is null)
         {
-            return plain ??= Compile(ShaderLibrary.SpriteShader, []);
+            return masked ? plainMasked ??= Compile(ShaderLibrary.SpriteShader, [ShaderLibrary.MaskKeyword]) : plain ??= Compile(ShaderLibrary.SpriteShader, []);
         }
-        if (materialVariants.TryGetValue(material, out var known) && known.Version == material.Version)
+        var known = masked ? maskedVariants : materialVariants;
+        if (known.TryGetValue(material, out var had) && had.Version == material.Version)
         {
-            return known.Variant;
+            return had.Variant;
         }
         var name = material.ShaderName;
         if (!ShaderLibrary.Contains(name) && warned.Add(name))
@@ -423,9 +462,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             EngineHost.Log.Warning($"The shader '{name}' of the material {material.Name} is unknown; the sprite shader draws it.");
         }
         IReadOnlyCollection<string> keywords = material.ShaderKeywords;
-        if (keywords.Contains(SpriteEffects.Keyword) && SpriteEffects.AtRest(material))
+        if (keywords.Contains(SpriteEffects.Keyword))
         {
-            keywords = keywords.Where(k => k != SpriteEffects.Keyword).ToArray();
+            keywords = [.. keywords.Where(k => k != SpriteEffects.Keyword), .. SpriteEffects.ActiveKeywords(material)];
+        }
+        if (masked)
+        {
+            keywords = [.. keywords, ShaderLibrary.MaskKeyword];
         }
         var key = name + "|" + string.Join(",", keywords);
         if (!variants.TryGetValue(key, out var variant))
@@ -433,7 +476,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             variant = Compile(name, keywords);
             variants[key] = variant;
         }
-        materialVariants[material] = (material.Version, variant);
+        known[material] = (material.Version, variant);
         return variant;
     }
 
