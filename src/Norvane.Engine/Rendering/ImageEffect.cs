@@ -13,20 +13,6 @@ public abstract class ImageEffect : Behaviour
     /// <remarks>Once per rendered frame of the camera, after its world and overlay; leaving the destination alone keeps the picture as it was.</remarks>
     protected internal abstract void OnRenderImage(RenderTexture source, RenderTexture destination);
 
-    /// <summary>Whether any of the camera's effects would change its picture now.</summary>
-    internal static bool AnyDrawing(Camera camera)
-    {
-        var components = camera.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ImageEffect { IsActiveAndEnabled: true, IsDrawing: true })
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     /// <summary>Runs the camera's drawing effects over its target.</summary>
     internal static void RunAll(Camera camera, RenderTexture target)
     {

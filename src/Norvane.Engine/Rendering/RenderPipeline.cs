@@ -5,16 +5,11 @@ namespace Norvane.Engine.Rendering;
 
 /// <summary>
 /// Draws the world each frame: every active camera in order of depth, its renderers sorted by layer, order and sorting group,
-/// with the sprite masks that reach them. Cameras without a target texture draw straight onto the screen, or, while one of
-/// them runs an image effect, into one screen-sized texture, which is then drawn to the screen.
+/// with the sprite masks that reach them. Cameras without a target texture draw into one screen-sized texture, which is then drawn to the screen.
 /// </summary>
 /// <remarks>Its draw step runs first in the frame's drawing, before the UI canvases and the immediate GUI.</remarks>
 public sealed class RenderPipeline
 {
-    // The screen-sized texture goes once the cameras have drawn straight onto the screen this many frames: an effect
-    // that comes and goes within that time does not make it again each time.
-    private const int ScreenTextureIdleFrames = 120;
-
     private readonly IBackend backend;
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> cameras = new();
@@ -26,7 +21,6 @@ public sealed class RenderPipeline
     private List<SpriteMask> maskSet = new();
     private List<SpriteMask> drawnMaskSet = new();
     private RenderTexture? screenTexture;
-    private int screenTextureUsedAt;
 
     internal RenderPipeline(IBackend backend)
     {
@@ -36,8 +30,7 @@ public sealed class RenderPipeline
     /// <summary>The active cameras, in the order they became active.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    /// <summary>The texture that cameras without a target texture draw into while one of them runs an image effect, the
-    /// screen's size; null while they draw straight onto the screen.</summary>
+    /// <summary>The texture that cameras without a target texture draw into, the screen's size; null until such a camera drew.</summary>
     public RenderTexture? ScreenTexture => screenTexture;
 
     /// <summary>The room light over the lit layers.</summary>
@@ -64,9 +57,8 @@ public sealed class RenderPipeline
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    /// <summary>Draws what a camera shows besides the world (the interface canvases it renders) into its target, of the
-    /// given width and height, after the world.</summary>
-    internal Action<Camera, int, int>? CameraOverlay { get; set; }
+    /// <summary>Draws what a camera shows besides the world (the interface canvases it renders) into its target, after the world.</summary>
+    internal Action<Camera, RenderTexture>? CameraOverlay { get; set; }
 
     internal void Add(SpriteMask mask) => masks.Add(mask);
 
@@ -93,17 +85,12 @@ public sealed class RenderPipeline
             }
             cameraOrder[j + 1] = c;
         }
-        var straight = DrawsStraightOntoScreen();
         var screenUsed = false;
         foreach (var camera in cameraOrder)
         {
             if (camera.TargetTexture is { } texture && texture.IsAlive)
             {
                 Render(camera, texture);
-            }
-            else if (straight)
-            {
-                Render(camera, null);
             }
             else
             {
@@ -115,41 +102,7 @@ public sealed class RenderPipeline
         {
             target.DrawRenderTexture(screenTexture!, new RectF(0f, 0f, target.ScreenWidth, target.ScreenHeight), Color.White);
         }
-        else if (screenTexture is not null && EngineHost.Clock.FrameCount - screenTextureUsedAt > ScreenTextureIdleFrames)
-        {
-            Core.EngineObject.Destroy(screenTexture);
-            screenTexture = null;
-        }
     }
-
-    // Straight onto the screen gives the same picture as through the screen texture while no camera's effect needs its
-    // picture, and the texture would be opaque everywhere: the first camera clears all of it with an opaque colour (the
-    // texture would keep the last frame under a camera that does not clear), and no later one clears it to see-through
-    // (the frame's clear colour would show through the texture there).
-    private bool DrawsStraightOntoScreen()
-    {
-        var first = true;
-        foreach (var camera in cameraOrder)
-        {
-            if (camera.TargetTexture is { } texture && texture.IsAlive)
-            {
-                continue;
-            }
-            if (ImageEffect.AnyDrawing(camera))
-            {
-                return false;
-            }
-            var clearsAll = camera.ClearFlags == CameraClearFlags.SolidColor && CoversAll(camera.Rect);
-            if ((first && !clearsAll) || (clearsAll && camera.BackgroundColor.A < 1f))
-            {
-                return false;
-            }
-            first = false;
-        }
-        return true;
-    }
-
-    private static bool CoversAll(RectF rect) => rect.X <= 0f && rect.Y <= 0f && rect.XMax >= 1f && rect.YMax >= 1f;
 
     /// <summary>Draws one camera into its target now.</summary>
     internal void RenderNow(Camera camera) =>
@@ -164,28 +117,20 @@ public sealed class RenderPipeline
             Core.EngineObject.Destroy(screenTexture);
             screenTexture = new RenderTexture(width, height) { Name = "Screen" };
         }
-        screenTextureUsedAt = EngineHost.Clock.FrameCount;
         return screenTexture;
     }
 
-    // Into the target texture, or straight onto the screen without one.
-    private void Render(Camera camera, RenderTexture? target)
+    private void Render(Camera camera, RenderTexture target)
     {
         camera.RaisePreRender();
-        var width = target?.Width ?? Math.Max(1, backend.ScreenWidth);
-        var height = target?.Height ?? Math.Max(1, backend.ScreenHeight);
         var rect = camera.Rect;
-        var viewport = new RectF(rect.X * width, rect.Y * height, rect.Width * width, rect.Height * height);
+        var viewport = new RectF(rect.X * target.Width, rect.Y * target.Height, rect.Width * target.Width, rect.Height * target.Height);
         var projection = new OrthographicProjection(camera.Transform.LocalToWorldMatrix, camera.OrthographicSize, viewport);
         var clear = camera.ClearFlags == CameraClearFlags.SolidColor;
-        var whole = CoversAll(rect);
-        if (target is not null)
+        var whole = viewport.X <= 0f && viewport.Y <= 0f && viewport.XMax >= target.Width && viewport.YMax >= target.Height;
+        backend.BeginTarget(target, clear && whole ? camera.BackgroundColor : null);
+        if (clear && !whole)
         {
-            backend.BeginTarget(target, clear && whole ? camera.BackgroundColor : null);
-        }
-        if (clear && (!whole || target is null))
-        {
-            // On the screen an opaque fill is the clear (a see-through one goes through the screen texture).
             backend.FillRect(viewport, camera.BackgroundColor);
         }
         Collect(camera, projection);
@@ -220,12 +165,9 @@ public sealed class RenderPipeline
                 backend.DrawQuad(quad);
             }
         }
-        CameraOverlay?.Invoke(camera, width, height);
-        if (target is not null)
-        {
-            backend.EndTarget();
-            ImageEffect.RunAll(camera, target);
-        }
+        CameraOverlay?.Invoke(camera, target);
+        backend.EndTarget();
+        ImageEffect.RunAll(camera, target);
     }
 
     private void Collect(Camera camera, in OrthographicProjection projection)

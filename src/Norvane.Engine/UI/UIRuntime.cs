@@ -156,7 +156,7 @@ internal sealed class UIRuntime
     }
 
     // Canvases of a camera are drawn into whatever it renders into, laid out for that target's size.
-    private void DrawForCamera(Camera camera, int width, int height)
+    private void DrawForCamera(Camera camera, RenderTexture target)
     {
         SortDrawRoots();
         var any = false;
@@ -169,12 +169,12 @@ internal sealed class UIRuntime
             return;
         }
         var backend = EngineHost.Backend;
-        var resized = width != backend.ScreenWidth || height != backend.ScreenHeight;
+        var resized = target.Width != backend.ScreenWidth || target.Height != backend.ScreenHeight;
         if (resized)
         {
-            Relayout(camera, width, height);
+            Relayout(camera, target.Width, target.Height);
         }
-        DrawRoots(backend, camera, height);
+        DrawRoots(backend, camera, target.Height);
         if (resized)
         {
             Relayout(camera, backend.ScreenWidth, backend.ScreenHeight);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Norvane.Engine;
 using Norvane.Engine.Core;
-using Norvane.Engine.Feedbacks;
 using Norvane.Engine.Rendering;
 using static Norvane.Tests.Engine.RenderFixtures;
 
@@ -63,84 +62,21 @@ public sealed class RenderSortingTests : IDisposable
         Assert.Equal(5, shown.SortingLayerID);
     }
 
-    public static TheoryData<string, bool> ScreenCameraSetups => new()
-    {
-        { "opaque clear, no effect", false },
-        { "an effect drawing", true },
-        { "an effect idle", false },
-        { "the first camera does not clear", true },
-        { "the first camera clears part of the screen", true },
-        { "a later camera clears to see-through", true },
-    };
-
-    [Theory]
-    [MemberData(nameof(ScreenCameraSetups))]
-    public void CamerasDrawInDepthOrderOntoTheScreenAndThroughTheScreenTextureOnlyWhenThePictureNeedsIt(string setup, bool throughTexture)
+    [Fact]
+    public void CamerasDrawInDepthOrderIntoTheScreenTextureWhichIsThenShown()
     {
         var back = Camera();
         var front = Camera();
         front.Depth = -1f;
         back.Depth = 2f;
-        back.ClearFlags = CameraClearFlags.Nothing;
-        var shown = Renderer("r", Solid(Color.White));
-        switch (setup)
-        {
-            case "an effect drawing":
-                back.GameObject.AddComponent<Vignette>().Intensity = 0.5f;
-                break;
-            case "an effect idle":
-                back.GameObject.AddComponent<Vignette>();
-                break;
-            case "the first camera does not clear":
-                front.ClearFlags = CameraClearFlags.Nothing;
-                break;
-            case "the first camera clears part of the screen":
-                front.Rect = new RectF(0f, 0f, 0.5f, 1f);
-                break;
-            case "a later camera clears to see-through":
-                back.ClearFlags = CameraClearFlags.SolidColor;
-                back.BackgroundColor = Color.Clear;
-                break;
-        }
-
-        engine.Step();
-
-        Assert.Equal(new[] { shown.Sprite!.Texture, shown.Sprite.Texture }, engine.Backend.LastFrameQuads.Select(q => q.Texture));
-        var screen = EngineHost.Rendering.ScreenTexture;
-        if (throughTexture)
-        {
-            Assert.Equal((1920, 1080), (screen!.Width, screen.Height));
-            Assert.Equal(new[] { screen, screen }, engine.Backend.LastFrameTargets.Take(2));
-        }
-        else
-        {
-            Assert.Null(screen);
-            Assert.Empty(engine.Backend.LastFrameTargets);
-        }
-    }
-
-    [Fact]
-    public void TheScreenTextureIsDestroyedAWhileAfterTheLastEffectStops()
-    {
-        var camera = Camera();
         Renderer("r", Solid(Color.White));
-        var vignette = camera.GameObject.AddComponent<Vignette>();
-        vignette.Intensity = 0.5f;
+
         engine.Step();
+
         var screen = EngineHost.Rendering.ScreenTexture!;
-
-        vignette.Intensity = 0f;
-        engine.Step(60);
-        Assert.True(screen.IsAlive);
-        // An effect coming back within the while takes the same texture.
-        vignette.Intensity = 0.5f;
-        engine.Step();
-        Assert.Same(screen, EngineHost.Rendering.ScreenTexture);
-
-        vignette.Intensity = 0f;
-        engine.Until(() => !screen.IsAlive, "The screen texture outlives the effects.");
-        Assert.Null(EngineHost.Rendering.ScreenTexture);
-        Assert.Empty(engine.Backend.LastFrameTargets);
+        Assert.Equal((1920, 1080), (screen.Width, screen.Height));
+        Assert.Equal(new[] { screen, screen }, engine.Backend.LastFrameTargets);
+        Assert.Equal(2, engine.Backend.LastFrameQuads.Count);
     }
 
     [Fact]
