@@ -62,18 +62,11 @@ public sealed class StoryToTheEndSmokeTests
         run.Keep(second.Shot, "end-40-second-game.png");
         // Either reading may have caught the line while a busy core held its typing still for a moment: one holds the other.
         Assert.True(first.Text.IsWithin(second.Text) || second.Text.IsWithin(first.Text), "The second game does not start on the first game's first line.");
+        // A click first, then the space key; a press that only ends the line's program is pressed again, as a player would.
         for (var press = 0; press < 2; press++)
         {
             var before = second.Text;
-            if (press == 0)
-            {
-                screen.Click(Window, DialogueBoxPoint.X, DialogueBoxPoint.Y);
-            }
-            else
-            {
-                screen.PressKey(Window, "space");
-            }
-            run.Until(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), "The second game does not read on.");
+            run.PressOn(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(before), key: press != 0, "The second game does not read on.");
             second = run.ReadLine();
         }
         run.Keep(second.Shot, "end-41-second-game-read-on.png");
