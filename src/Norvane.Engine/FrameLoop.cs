@@ -100,8 +100,11 @@ public sealed class FrameLoop
     public void Run()
     {
         var app = EngineHost.Application;
+        var context = EngineHost.FrameContext;
         var last = backend.RealTime;
         var focused = backend.IsFocused;
+        var inputWait = backend.InputWait;
+        context.PostedFromElsewhere = inputWait is null ? null : inputWait.Wake;
         while (!app.QuitRequested && !backend.CloseRequested)
         {
             var frameStart = backend.RealTime;
@@ -117,15 +120,33 @@ public sealed class FrameLoop
             {
                 rate = Math.Min(rate, IdleFrameRate);
             }
-            var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
-            // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several
-            // steps would otherwise wait out a frame's spare time at each, which made most of the start-up's time.
-            if (spare > 0.0005)
+            WaitOutFrame(inputWait, frameStart + 1.0 / Math.Max(1, rate));
+        }
+        context.PostedFromElsewhere = null;
+        app.NotifyQuitting();
+    }
+
+    // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several steps would
+    // otherwise wait out a frame's spare time at each, which made most of the start-up's time. So does a key or button
+    // press where the backend can tell, so that it is handled within a few milliseconds rather than up to a frame later.
+    private void WaitOutFrame(IInputWait? inputWait, double until)
+    {
+        var context = EngineHost.FrameContext;
+        double spare;
+        while ((spare = until - backend.RealTime) > 0.0005)
+        {
+            if (inputWait is null)
             {
-                EngineHost.FrameContext.WaitForPost(TimeSpan.FromSeconds(spare));
+                context.WaitForPost(TimeSpan.FromSeconds(spare));
+                return;
+            }
+            // Events that are not input (a pointer moving, the window's own notices) end the backend's wait too; the
+            // frame still waits out its time then.
+            if (context.HasPosted || inputWait.WaitForInput(spare))
+            {
+                return;
             }
         }
-        app.NotifyQuitting();
     }
 
     private void Draw()

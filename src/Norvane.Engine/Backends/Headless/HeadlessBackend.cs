@@ -52,6 +52,9 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollEvents() => Input.Poll();
 
+    /// <summary>None: nothing arrives between the frames a test steps.</summary>
+    public IInputWait? InputWait => null;
+
     /// <summary>Quads drawn in the last frame (into any target), in drawing order, for tests that check what was drawn.</summary>
     public List<SpriteQuad> LastFrameQuads { get; } = new();
 

@@ -8,10 +8,11 @@ using RlColor = Raylib_cs.Color;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
-public sealed partial class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IInputWait
 {
-    // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
-    // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
+    // Without the window layer's damage notice nothing tells that a covered window was uncovered, so an unchanged picture
+    // is then still redrawn this often; it is redrawn at once when the window gains focus or comes back from being
+    // minimised, which is how a window is mostly uncovered.
     private const double MaxSkipSeconds = 5.0;
     private readonly RaylibFont font;
     private readonly RaylibInterfaceReplay interfaceReplay;
@@ -28,6 +29,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool shownFocused;
     private bool shownMinimized;
     private bool open;
+    private bool layered;
+    private bool redrawDue;
     private bool inFrame;
     private RenderTexture? pass;
 
@@ -68,13 +71,14 @@ public sealed partial class RaylibBackend : IBackend
         // Escape belongs to the game's own input, not to closing the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         open = true;
-        if (!input.CatchQuickClicks())
+        layered = WindowLayer.TryAttach(input.Clicks);
+        if (!layered)
         {
-            EngineHost.Log.Warning("A click pressed and let go within one frame may be missed on this platform.");
+            EngineHost.Log.Warning("On this platform a click pressed and let go within one frame may be missed, and a key waits for the next frame.");
         }
     }
 
-    // The window's events are read at the end of each drawn frame; this only takes the keys they pressed.
+    // The window's events are read at the end of each frame and while waiting between frames; this only takes the keys they pressed.
     public void PollEvents()
     {
         if (open)
@@ -82,6 +86,19 @@ public sealed partial class RaylibBackend : IBackend
             input.Poll();
         }
     }
+
+    public IInputWait? InputWait => open && layered ? this : null;
+
+    public bool WaitForInput(double seconds)
+    {
+        if (!InputArrived())
+        {
+            WindowLayer.WaitForEvents(seconds);
+        }
+        return InputArrived();
+    }
+
+    public void Wake() => WindowLayer.Wake();
 
     /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>
     public long FramesPresented { get; private set; }
@@ -104,8 +121,10 @@ public sealed partial class RaylibBackend : IBackend
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
         var minimized = Rl.IsWindowMinimized();
-        var same = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
-            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds && DrawCommand.LookAlike(frame, shown);
+        var damaged = layered ? WindowLayer.TakeDamage() : now - lastPresent >= MaxSkipSeconds;
+        var stale = redrawDue || damaged;
+        var same = !stale && clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
+            && minimized == shownMinimized && DrawCommand.LookAlike(frame, shown);
         if (same)
         {
             UnchangedFrames++;
@@ -133,8 +152,9 @@ public sealed partial class RaylibBackend : IBackend
         shownFocused = focused;
         shownMinimized = minimized;
         // Glyphs first met while this frame was replayed reach the GPU only before the next one: it must be drawn, or
-        // the same picture without them would stand until the periodic redraw.
-        lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;
+        // the same picture without them would stand.
+        redrawDue = font.HasGlyphsToUpload;
+        lastPresent = now;
         FramesPresented++;
     }
 
@@ -180,6 +200,7 @@ public sealed partial class RaylibBackend : IBackend
         }
         font.Dispose();
         renderer.Dispose();
+        WindowLayer.Detach();
         Rl.CloseWindow();
         open = false;
     }
@@ -210,6 +231,9 @@ public sealed partial class RaylibBackend : IBackend
                 break;
         }
     }
+
+    // A key or button went down, or the window was damaged, since the frame began.
+    private bool InputArrived() => input.TakeArrivedPresses() || WindowLayer.Damaged;
 
     internal static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

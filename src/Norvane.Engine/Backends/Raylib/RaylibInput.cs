@@ -67,9 +67,30 @@ internal sealed class RaylibInput : IInputDevice
         _ => 0f,
     };
 
-    /// <summary>Takes the keys that went down in the window's last event read.</summary>
+    /// <summary>Where the window layer notes mouse presses as they arrive, by its button number.</summary>
+    public PressLatch Clicks => clicks;
+
+    /// <summary>Makes the keys and buttons that went down since the last poll the ones this frame sees.</summary>
     /// <remarks>Runs at the start of each frame, before the input phase reads the device.</remarks>
     public void Poll()
+    {
+        TakeKeyPresses();
+        taps.Poll();
+        clicks.Poll();
+    }
+
+    /// <summary>Notes the keys the window's events pressed since the last look, for the next poll; true when any key or button went down since the last poll.</summary>
+    /// <remarks>
+    /// Between frames, after events were read: the window library empties its press queue at its own event read, which ends
+    /// every frame, so what a wait between frames read must be taken before that.
+    /// </remarks>
+    public bool TakeArrivedPresses()
+    {
+        TakeKeyPresses();
+        return taps.AnyNoted || clicks.AnyNoted;
+    }
+
+    private void TakeKeyPresses()
     {
         int pressed;
         while ((pressed = Rl.GetKeyPressed()) != 0)
@@ -79,13 +100,7 @@ internal sealed class RaylibInput : IInputDevice
                 taps.Mark(index);
             }
         }
-        taps.Poll();
-        clicks.Poll();
     }
-
-    /// <summary>Starts noting mouse presses as they arrive; false where the window layer offers no way.</summary>
-    /// <remarks>Once, right after the window has opened.</remarks>
-    public bool CatchQuickClicks() => MouseClickHook.TryInstall(clicks);
 
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
