@@ -89,13 +89,18 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
 
     public IInputWait? InputWait => open && layered ? this : null;
 
-    public bool WaitForInput(double seconds)
+    // The gamepad's state is read at the window library's own event read, which ends each frame, and ends no wait.
+    public bool WakesOnAllInput => !input.IsGamepadConnected;
+
+    public InputArrival WaitForInput(double seconds)
     {
-        if (!InputArrived())
+        var arrived = Arrived();
+        if (arrived != InputArrival.None)
         {
-            WindowLayer.WaitForEvents(seconds);
+            return arrived;
         }
-        return InputArrived();
+        WindowLayer.WaitForEvents(seconds);
+        return Arrived();
     }
 
     public void Wake() => WindowLayer.Wake();
@@ -232,8 +237,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         }
     }
 
-    // A key or button went down, or the window was damaged, since the frame began.
-    private bool InputArrived() => input.TakeArrivedPresses() || WindowLayer.Damaged;
+    // A damaged window is drawn again at the full rate's pace, as for a moving pointer.
+    private InputArrival Arrived() => WindowLayer.TakeDamageNotice() ? InputArrival.Motion : input.TakeArrived();
 
     internal static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Backends;
 using Norvane.Engine.Input;
 using Rl = Raylib_cs.Raylib;
 using RlAxis = Raylib_cs.GamepadAxis;
@@ -37,6 +38,9 @@ internal sealed class RaylibInput : IInputDevice
 
     // The same for mouse buttons, by the window layer's button number, where its button callback can be chained.
     private readonly PressLatch clicks = new(8);
+
+    private Vector2 seenPointer;
+    private Vector2 seenWheel;
 
     public Vector2 MousePosition => Rl.GetMousePosition();
 
@@ -77,17 +81,32 @@ internal sealed class RaylibInput : IInputDevice
         TakeKeyPresses();
         taps.Poll();
         clicks.Poll();
+        seenPointer = Rl.GetMousePosition();
+        seenWheel = Rl.GetMouseWheelMoveV();
     }
 
-    /// <summary>Notes the keys the window's events pressed since the last look, for the next poll; true when any key or button went down since the last poll.</summary>
+    /// <summary>Notes the keys the window's events pressed since the last look, for the next poll, and tells what arrived: a
+    /// press since the last poll, else the pointer or wheel moving since the last look.</summary>
     /// <remarks>
     /// Between frames, after events were read: the window library empties its press queue at its own event read, which ends
     /// every frame, so what a wait between frames read must be taken before that.
     /// </remarks>
-    public bool TakeArrivedPresses()
+    public InputArrival TakeArrived()
     {
         TakeKeyPresses();
-        return taps.AnyNoted || clicks.AnyNoted;
+        if (taps.AnyNoted || clicks.AnyNoted)
+        {
+            return InputArrival.Press;
+        }
+        var pointer = Rl.GetMousePosition();
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (pointer == seenPointer && wheel == seenWheel)
+        {
+            return InputArrival.None;
+        }
+        seenPointer = pointer;
+        seenWheel = wheel;
+        return InputArrival.Motion;
     }
 
     private void TakeKeyPresses()

@@ -28,6 +28,7 @@ internal static unsafe partial class WindowLayer
     private static delegate* unmanaged<void> postEmptyEvent;
     private static PressLatch? presses;
     private static bool damaged;
+    private static bool damageNotice;
     private static bool wakeable;
 
     /// <summary>The names looked up in the library's symbol table, besides the anchor that checks the table is the loaded image's.</summary>
@@ -102,14 +103,20 @@ internal static unsafe partial class WindowLayer
         }
     }
 
-    /// <summary>True when the window was damaged (uncovered, exposed) since the last <see cref="TakeDamage"/>, so its picture must be drawn again.</summary>
-    public static bool Damaged => damaged;
-
-    /// <summary>Tells whether the window was damaged, and forgets it: the picture is about to be drawn.</summary>
+    /// <summary>Tells whether the window was damaged (uncovered, exposed) since the last call, so its picture must be drawn again, and forgets it.</summary>
+    /// <remarks>When a frame is about to be drawn or skipped.</remarks>
     public static bool TakeDamage()
     {
         var was = damaged;
         damaged = false;
+        return was;
+    }
+
+    /// <summary>Tells whether the window was damaged since the last call, and forgets it, so that a wait between frames hears of it once.</summary>
+    public static bool TakeDamageNotice()
+    {
+        var was = damageNotice;
+        damageNotice = false;
         return was;
     }
 
@@ -134,6 +141,7 @@ internal static unsafe partial class WindowLayer
             previousRefresh(window);
         }
         damaged = true;
+        damageNotice = true;
     }
 
     private static bool TryLocate(IntPtr address, out DlInfo info)
