@@ -11,9 +11,10 @@ hz=$(getconf CLK_TCK)
 since() { echo "$(date +%s.%N) - $1" | bc; }
 for _ in $(seq "$runs"); do
     # A display no other server holds, waited for until it answers; a number taken (or left locked) is passed over.
+    # -noreset: else the server resets as the probe leaves and may refuse the game while it does, which load makes likely.
     for _ in $(seq 20); do
         display=":$((300 + RANDOM % 600))"
-        Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+        Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp -noreset >/dev/null 2>&1 &
         xvfb=$!
         for _ in $(seq 50); do
             DISPLAY=$display xdotool getdisplaygeometry >/dev/null 2>&1 && break 2

@@ -40,10 +40,16 @@ public sealed class FrameLoop
     /// <summary>Frames per second while the window is in the background and may not run there.</summary>
     public int BackgroundFrameRate { get; set; } = 10;
 
-    /// <summary>Frames per second once the picture has stayed the same for <see cref="StillFramesBeforeIdle"/> frames, until it changes.</summary>
-    /// <remarks>A still screen's updates cost about as much as drawing it does not; half the rate halves them, and what starts
-    /// moving or a key pressed waits at most one such frame more.</remarks>
-    public int IdleFrameRate { get; set; } = 30;
+    /// <summary>Frames per second once the picture has stayed the same for <see cref="StillFramesBeforeIdle"/> frames, until it
+    /// changes, where every press ends the wait between frames (the backend's <see cref="IInputWait"/>).</summary>
+    /// <remarks>A still screen's frames cost little each, but they are most of what the game costs while nothing moves; a press
+    /// still starts the next frame at once and pointer motion at the target rate's pace, so only what starts moving on its own
+    /// (a wait running out) waits up to one such frame.</remarks>
+    public int IdleFrameRate { get; set; } = 20;
+
+    /// <summary>Frames per second once the picture has stayed the same, where some input is read only at frames (no input wait, or a gamepad).</summary>
+    /// <remarks>Such input is read at the end of one frame and handled by the next, so it waits up to two frames.</remarks>
+    public int PolledIdleFrameRate { get; set; } = 30;
 
     public int StillFramesBeforeIdle { get; set; } = 30;
 
@@ -106,8 +112,11 @@ public sealed class FrameLoop
     public void Run()
     {
         var app = EngineHost.Application;
+        var context = EngineHost.FrameContext;
         var last = backend.RealTime;
         var focused = backend.IsFocused;
+        var inputWait = backend.InputWait;
+        context.PostedFromElsewhere = inputWait is null ? null : inputWait.Wake;
         while (!app.QuitRequested && !backend.CloseRequested)
         {
             var frameStart = backend.RealTime;
@@ -121,22 +130,48 @@ public sealed class FrameLoop
             var rate = focused || app.RunInBackground ? TargetFrameRate : BackgroundFrameRate;
             if (backend.UnchangedFrames >= StillFramesBeforeIdle)
             {
-                rate = Math.Min(rate, IdleFrameRate);
+                rate = Math.Min(rate, inputWait is { WakesOnAllInput: true } ? IdleFrameRate : PolledIdleFrameRate);
                 if (memoryReleaseWhenStillAsked)
                 {
                     memoryReleaseWhenStillAsked = false;
                     ReleaseFreedMemory();
                 }
             }
-            var spare = 1.0 / Math.Max(1, rate) - (backend.RealTime - frameStart);
-            // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several
-            // steps would otherwise wait out a frame's spare time at each, which made most of the start-up's time.
-            if (spare > 0.0005)
+            WaitOutFrame(inputWait, frameStart, rate);
+        }
+        context.PostedFromElsewhere = null;
+        app.NotifyQuitting();
+    }
+
+    // Work coming back from a worker (a bundle read, a decode) starts the next frame at once: a load of several steps would
+    // otherwise wait out a frame's spare time at each, which made most of the start-up's time. So does a key or button
+    // press where the backend can tell, so that it is handled within a few milliseconds rather than up to a frame later;
+    // pointer motion brings the next frame to the target rate's pace, which a still screen's lower rate would delay.
+    private void WaitOutFrame(IInputWait? inputWait, double frameStart, int rate)
+    {
+        var context = EngineHost.FrameContext;
+        var until = frameStart + 1.0 / Math.Max(1, rate);
+        double spare;
+        while ((spare = until - backend.RealTime) > 0.0005)
+        {
+            if (inputWait is null)
             {
-                EngineHost.FrameContext.WaitForPost(TimeSpan.FromSeconds(spare));
+                context.WaitForPost(TimeSpan.FromSeconds(spare));
+                return;
+            }
+            if (context.HasPosted)
+            {
+                return;
+            }
+            switch (inputWait.WaitForInput(spare))
+            {
+                case InputArrival.Press:
+                    return;
+                case InputArrival.Motion:
+                    until = Math.Min(until, frameStart + 1.0 / Math.Max(1, TargetFrameRate));
+                    break;
             }
         }
-        app.NotifyQuitting();
     }
 
     private void Draw()

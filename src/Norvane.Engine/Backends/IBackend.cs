@@ -31,6 +31,9 @@ public interface IBackend : IDisposable
     /// <summary>Reads the platform's input and window events for the coming frame.</summary>
     void PollEvents();
 
+    /// <summary>The wait between frames that a key or button press ends at once; null where the platform has none.</summary>
+    IInputWait? InputWait { get; }
+
     void BeginFrame(Color clear);
 
     void EndFrame();

@@ -21,6 +21,9 @@ internal sealed class PressLatch
     /// <summary>Notes that the key went down since the last poll.</summary>
     public void Mark(int index) => pending[index] = true;
 
+    /// <summary>True when a press was noted since the last poll.</summary>
+    public bool AnyNoted => Array.IndexOf(pending, true) >= 0;
+
     /// <summary>Makes the presses noted since the last poll the ones this frame sees.</summary>
     public void Poll()
     {

@@ -15,6 +15,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly object gate = new();
     private bool retired;
     private SynchronizationContext? successor;
+    private Action? postedFromElsewhere;
     private readonly List<FrameWait> waits = new();
     private List<Work> queued = new();
     private List<Work> due = new();
@@ -31,20 +32,48 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Makes the calling thread the frame thread; through <see cref="EngineHost.TakeFrameThread"/>.</summary>
     internal void MoveToCurrentThread() => frameThread = Environment.CurrentManagedThreadId;
 
+    /// <summary>Called on the posting thread after work was posted from a thread other than the frame thread, to end a wait of
+    /// the frame thread's other than <see cref="WaitForPost"/>; none by default.</summary>
+    public Action? PostedFromElsewhere
+    {
+        get => Volatile.Read(ref postedFromElsewhere);
+        set => Volatile.Write(ref postedFromElsewhere, value);
+    }
+
+    /// <summary>True when work is queued for the next pump.</summary>
+    public bool HasPosted
+    {
+        get
+        {
+            lock (gate)
+            {
+                return queued.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Queues the callback for the next pump; safe from any thread.</summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
+        var posted = false;
         lock (gate)
         {
             if (!retired)
             {
                 queued.Add(new Work(d, state));
                 Monitor.PulseAll(gate);
-                return;
+                posted = true;
             }
         }
-        Forward(new Work(d, state));
+        if (!posted)
+        {
+            Forward(new Work(d, state));
+        }
+        else if (!IsFrameThread)
+        {
+            PostedFromElsewhere?.Invoke();
+        }
     }
 
     /// <summary>Ends the frame loop's use of the context: queued and later work goes to the given context, or the thread pool.</summary>

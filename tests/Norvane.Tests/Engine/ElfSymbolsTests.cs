@@ -17,6 +17,15 @@ public sealed class ElfSymbolsTests
     }
 
     [Fact]
+    public void TheWindowLibrarysTableNamesEveryWindowLayerFunctionTheBackendAttaches()
+    {
+        var found = ElfSymbols.Find(Library, WindowLayer.Functions);
+
+        Assert.Equal(WindowLayer.Functions.Order(StringComparer.Ordinal), found.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(WindowLayer.Functions.Length, found.Values.Distinct().Count());
+    }
+
+    [Fact]
     public void AFileOfAnotherFormatNamesNothing()
     {
         var path = Path.GetTempFileName();

@@ -430,6 +430,23 @@ public sealed class TasksTests
     }
 
     [Fact]
+    public void OnlyPostsFromOtherThreadsWakeTheFrameThreadAndTheirWorkIsQueuedByThen()
+    {
+        using var engine = new TestEngine();
+        var context = EngineHost.FrameContext;
+        var wakes = new List<bool>();
+        context.PostedFromElsewhere = () => wakes.Add(context.HasPosted);
+        context.Post(_ => { }, null);
+        Assert.Empty(wakes);
+        engine.Step();
+        Assert.False(context.HasPosted);
+        var worker = new Thread(() => context.Post(_ => { }, null));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(new[] { true }, wakes);
+    }
+
+    [Fact]
     public void OtherThreadsPostSafelyAndComeBackOnTheFrameThread()
     {
         using var engine = new TestEngine();

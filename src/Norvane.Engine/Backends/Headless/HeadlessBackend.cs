@@ -52,6 +52,9 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollEvents() => Input.Poll();
 
+    /// <summary>Set by a test to stand for a window's event wait between the frames of <see cref="FrameLoop.Run"/>; none by default.</summary>
+    public IInputWait? InputWait { get; set; }
+
     /// <summary>Quads drawn in the last frame (into any target), in drawing order, for tests that check what was drawn.</summary>
     public List<SpriteQuad> LastFrameQuads { get; } = new();
 
@@ -148,7 +151,8 @@ public sealed class HeadlessBackend : IBackend
     public List<ImagePass> LastFrameImagePasses { get; } = new();
 
     /// <remarks>Nothing is shown, so no frame is known to match one.</remarks>
-    public int UnchangedFrames => 0;
+    /// <summary>Set by a test to act as a picture that has stayed the same for so many frames; none by default.</summary>
+    public int UnchangedFrames { get; set; }
 
     // Kept, not drawn: the target keeps the picture it had, as if the effect had left it alone.
     public void DrawRenderTexture(RenderTexture source, RectF destination, Material material) =>

@@ -8,10 +8,11 @@ using RlColor = Raylib_cs.Color;
 namespace Norvane.Engine.Backends.Raylib;
 
 /// <summary>The desktop backend: a window with GL drawing, polled input and the audio device.</summary>
-public sealed partial class RaylibBackend : IBackend
+public sealed partial class RaylibBackend : IBackend, IInputWait
 {
-    // No event tells that a covered window was uncovered, so an unchanged picture is still redrawn this often; it is redrawn
-    // at once when the window gains focus or comes back from being minimised, which is how a window is mostly uncovered.
+    // Without the window layer's damage notice nothing tells that a covered window was uncovered, so an unchanged picture
+    // is then still redrawn this often; it is redrawn at once when the window gains focus or comes back from being
+    // minimised, which is how a window is mostly uncovered.
     private const double MaxSkipSeconds = 5.0;
 
     // A slight change (a slow drift, zoom or fade) is shown at most this often; the frames between keep updating.
@@ -34,6 +35,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool shownFocused;
     private bool shownMinimized;
     private bool open;
+    private bool layered;
+    private bool redrawDue;
     private bool inFrame;
     private RenderTexture? pass;
 
@@ -74,13 +77,14 @@ public sealed partial class RaylibBackend : IBackend
         // Escape belongs to the game's own input, not to closing the window.
         Rl.SetExitKey(Raylib_cs.KeyboardKey.Null);
         open = true;
-        if (!input.CatchQuickClicks())
+        layered = WindowLayer.TryAttach(input.Clicks);
+        if (!layered)
         {
-            EngineHost.Log.Warning("A click pressed and let go within one frame may be missed on this platform.");
+            EngineHost.Log.Warning("On this platform a click pressed and let go within one frame may be missed, and a key waits for the next frame.");
         }
     }
 
-    // The window's events are read at the end of each drawn frame; this only takes the keys they pressed.
+    // The window's events are read at the end of each frame and while waiting between frames; this only takes the keys they pressed.
     public void PollEvents()
     {
         if (open)
@@ -88,6 +92,24 @@ public sealed partial class RaylibBackend : IBackend
             input.Poll();
         }
     }
+
+    public IInputWait? InputWait => open && layered ? this : null;
+
+    // The gamepad's state is read at the window library's own event read, which ends each frame, and ends no wait.
+    public bool WakesOnAllInput => !input.IsGamepadConnected;
+
+    public InputArrival WaitForInput(double seconds)
+    {
+        var arrived = Arrived();
+        if (arrived != InputArrival.None)
+        {
+            return arrived;
+        }
+        WindowLayer.WaitForEvents(seconds);
+        return Arrived();
+    }
+
+    public void Wake() => WindowLayer.Wake();
 
     /// <summary>Frames actually sent to the screen; the rest matched the picture already shown.</summary>
     public long FramesPresented { get; private set; }
@@ -111,8 +133,9 @@ public sealed partial class RaylibBackend : IBackend
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
         var minimized = Rl.IsWindowMinimized();
-        var standing = clearColor == shownClear && width == shownWidth && height == shownHeight && focused == shownFocused
-            && minimized == shownMinimized && now - lastPresent < MaxSkipSeconds;
+        var damaged = layered ? WindowLayer.TakeDamage() : now - lastPresent >= MaxSkipSeconds;
+        var standing = !redrawDue && !damaged && clearColor == shownClear && width == shownWidth && height == shownHeight
+            && focused == shownFocused && minimized == shownMinimized;
         if (standing && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
@@ -164,8 +187,9 @@ public sealed partial class RaylibBackend : IBackend
         shownFocused = focused;
         shownMinimized = minimized;
         // Glyphs first met while this frame was replayed reach the GPU only before the next one: it must be drawn, or
-        // the same picture without them would stand until the periodic redraw.
-        lastPresent = font.HasGlyphsToUpload ? double.NegativeInfinity : now;
+        // the same picture without them would stand.
+        redrawDue = font.HasGlyphsToUpload;
+        lastPresent = now;
         FramesPresented++;
     }
 
@@ -271,6 +295,7 @@ public sealed partial class RaylibBackend : IBackend
         }
         font.Dispose();
         renderer.Dispose();
+        WindowLayer.Detach();
         Rl.CloseWindow();
         open = false;
     }
@@ -301,6 +326,9 @@ public sealed partial class RaylibBackend : IBackend
                 break;
         }
     }
+
+    // A damaged window is drawn again at the full rate's pace, as for a moving pointer.
+    private InputArrival Arrived() => WindowLayer.TakeDamageNotice() ? InputArrival.Motion : input.TakeArrived();
 
     internal static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

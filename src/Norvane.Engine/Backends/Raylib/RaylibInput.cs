@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvane.Engine.Backends;
 using Norvane.Engine.Input;
 using Rl = Raylib_cs.Raylib;
 using RlAxis = Raylib_cs.GamepadAxis;
@@ -38,6 +39,9 @@ internal sealed class RaylibInput : IInputDevice
     // The same for mouse buttons, by the window layer's button number, where its button callback can be chained.
     private readonly PressLatch clicks = new(8);
 
+    private Vector2 seenPointer;
+    private Vector2 seenWheel;
+
     public Vector2 MousePosition => Rl.GetMousePosition();
 
     public Vector2 MouseWheel => Rl.GetMouseWheelMoveV();
@@ -67,9 +71,45 @@ internal sealed class RaylibInput : IInputDevice
         _ => 0f,
     };
 
-    /// <summary>Takes the keys that went down in the window's last event read.</summary>
+    /// <summary>Where the window layer notes mouse presses as they arrive, by its button number.</summary>
+    public PressLatch Clicks => clicks;
+
+    /// <summary>Makes the keys and buttons that went down since the last poll the ones this frame sees.</summary>
     /// <remarks>Runs at the start of each frame, before the input phase reads the device.</remarks>
     public void Poll()
+    {
+        TakeKeyPresses();
+        taps.Poll();
+        clicks.Poll();
+        seenPointer = Rl.GetMousePosition();
+        seenWheel = Rl.GetMouseWheelMoveV();
+    }
+
+    /// <summary>Notes the keys the window's events pressed since the last look, for the next poll, and tells what arrived: a
+    /// press since the last poll, else the pointer or wheel moving since the last look.</summary>
+    /// <remarks>
+    /// Between frames, after events were read: the window library empties its press queue at its own event read, which ends
+    /// every frame, so what a wait between frames read must be taken before that.
+    /// </remarks>
+    public InputArrival TakeArrived()
+    {
+        TakeKeyPresses();
+        if (taps.AnyNoted || clicks.AnyNoted)
+        {
+            return InputArrival.Press;
+        }
+        var pointer = Rl.GetMousePosition();
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (pointer == seenPointer && wheel == seenWheel)
+        {
+            return InputArrival.None;
+        }
+        seenPointer = pointer;
+        seenWheel = wheel;
+        return InputArrival.Motion;
+    }
+
+    private void TakeKeyPresses()
     {
         int pressed;
         while ((pressed = Rl.GetKeyPressed()) != 0)
@@ -79,13 +119,7 @@ internal sealed class RaylibInput : IInputDevice
                 taps.Mark(index);
             }
         }
-        taps.Poll();
-        clicks.Poll();
     }
-
-    /// <summary>Starts noting mouse presses as they arrive; false where the window layer offers no way.</summary>
-    /// <remarks>Once, right after the window has opened.</remarks>
-    public bool CatchQuickClicks() => MouseClickHook.TryInstall(clicks);
 
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
