@@ -78,10 +78,20 @@ public static class StoryScreens
     }
 
     /// <summary>Waits for the line in the box to finish typing: its text stops changing.</summary>
-    public static ShownLine ReadLine(this SmokeRun run, string failure = "The line in the box does not finish typing.")
+    public static ShownLine ReadLine(this SmokeRun run, string failure = "The line in the box does not finish typing.") =>
+        run.ReadLine(failure, boxGoneFor: null)!;
+
+    /// <summary>Reads the line in the box as <see cref="ReadLine(SmokeRun, string)"/> does, or null once no grab has shown
+    /// the box with text for the given time: a grab of a cross-fade (the last line into the ending) can look like one.</summary>
+    public static ShownLine? TryReadLine(this SmokeRun run, TimeSpan boxGoneFor) =>
+        run.ReadLine("The line in the box does not finish typing.", boxGoneFor);
+
+    private static ShownLine? ReadLine(this SmokeRun run, string failure, TimeSpan? boxGoneFor)
     {
         TextMask? text = null;
         var since = DateTime.UtcNow;
+        var lastWithText = DateTime.UtcNow;
+        var gone = false;
         int grabs = 0, withText = 0, changes = 0;
         var shot = run.Screen.WaitFor(
             s =>
@@ -90,8 +100,10 @@ public static class StoryScreens
                 if (!DialogueBox.HasText(s))
                 {
                     text = null;
-                    return false;
+                    gone = DateTime.UtcNow - lastWithText >= boxGoneFor;
+                    return gone;
                 }
+                lastWithText = DateTime.UtcNow;
                 withText++;
                 var now = DialogueBox.Text(s);
                 if (text is null || text.Differs(now))
@@ -104,6 +116,10 @@ public static class StoryScreens
                 return DateTime.UtcNow - since >= TextStill;
             },
             SmokeRun.StartTimeout);
+        if (gone)
+        {
+            return null;
+        }
         return shot is null
             ? throw new Xunit.Sdk.XunitException($"{failure} Of {grabs} grabs {withText} showed the box with text, which changed {changes} times.")
             : new ShownLine(shot, text!);
@@ -276,9 +292,8 @@ public static class StoryScreens
                 ending = true;
                 run.Keep(shot, $"{pictures}-21-ending.png");
             }
-            if (DialogueBox.HasText(shot))
+            if (DialogueBox.HasText(shot) && run.TryReadLine(TimeSpan.FromSeconds(5)) is { } line)
             {
-                var line = run.ReadLine();
                 if (scenes == 0 && !SceneScriptScreens.IsCrownHall(line.Shot) && run.Screen.Capture().Difference(line.Shot, 0, 0, 1280, 440) > 0.3)
                 {
                     // A scene's first line can finish typing while the scene still fades in: its look is judged once the fade is over.
