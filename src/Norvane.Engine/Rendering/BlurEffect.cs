@@ -32,15 +32,14 @@ public sealed class BlurEffect : ImageEffect
             RenderTexture.ReleaseTemporary(half);
             return;
         }
-        // A blur this wide hides what a picture of half the size loses: the picture is halved, blurred both ways at that
-        // size, and only the plain enlargement is drawn at full size (nine taps a fragment on a quarter of the fragments).
-        // The reach is set in shares of the picture's height, so it looks the same at either size.
+        // A blur this wide hides what a picture of half the size loses: the picture is halved, blurred across at that size,
+        // and blurred down from it straight onto the destination. The reach is set in shares of the picture's height, so it
+        // looks the same at either size.
         var small = RenderTexture.GetTemporary(Math.Max(1, source.Width / 2), Math.Max(1, source.Height / 2));
         var blurred = RenderTexture.GetTemporary(small.Width, small.Height);
         Graphics.Blit(source, small);
         Graphics.Blit(small, blurred, across);
-        Graphics.Blit(blurred, small, down);
-        Graphics.Blit(small, destination);
+        Graphics.Blit(blurred, destination, down);
         RenderTexture.ReleaseTemporary(small);
         RenderTexture.ReleaseTemporary(blurred);
     }

@@ -24,11 +24,10 @@ public sealed class ImageEffectTests
 
         var passes = engine.Backend.LastFrameImagePasses;
         Assert.Equal([ImageEffectShaders.Blur, ImageEffectShaders.Blur, ImageEffectShaders.Vignette], passes.Select(p => p.Shader));
-        // This wide, across and down at half the size; only the plain enlargement reaches the camera's target.
+        // This wide, across at half the size, then down from it onto the camera's target.
         Assert.Equal((20, 10), (passes[0].Source.Width, passes[0].Source.Height));
         Assert.Same(passes[0].Destination, passes[1].Source);
-        var blurred = passes[1].Destination!;
-        Assert.Equal((20, 10), (blurred.Width, blurred.Height));
+        Assert.Same(target, passes[1].Destination);
         Assert.Equal(2f, passes[1].Floats["_Radius"]);
         Assert.Equal((0.5f, target), (passes[2].Floats["_Intensity"], passes[2].Destination));
         // The headless backend leaves the picture as the camera drew it.

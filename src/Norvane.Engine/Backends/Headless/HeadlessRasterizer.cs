@@ -36,8 +36,7 @@ internal sealed class HeadlessRasterizer
             surface.Pending.Clear();
         }
         surface.Pending.Add(command);
-        // A copy takes its source as it is now: read later, the source could hold what was drawn from this very target.
-        if (command.Op == DrawOp.DrawTarget || surface.Pending.Count > MaxPending)
+        if (surface.Pending.Count > MaxPending)
         {
             Flush(target);
         }
