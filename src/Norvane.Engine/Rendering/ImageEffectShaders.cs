@@ -19,6 +19,7 @@ public static class ImageEffectShaders
     public const string AnalogGlitch = "Norvane/AnalogGlitch";
 
     /// <summary>Shimmering heat: the picture wobbles by "_Magnitude" (a share of the picture, up to about 0.1) mixed in by "_Strength", moving with "_Time".</summary>
+    /// <remarks>Its alpha is the strength, so it is drawn over the very picture it reads (as an image effect's destination holds).</remarks>
     public const string HeatDistortion = "Norvane/HeatDistortion";
 
     /// <summary>Rain on a window pane, drawn over what lies behind: drops of cell size "_Size", drop strength "_Distortion", misted glass "_Blur", moving with "_Time".</summary>
@@ -143,9 +144,10 @@ public static class ImageEffectShaders
             vec2 wobble = vec2(
                 sin(uv.y * 43.0 - _Time * 4.1) + 0.6 * sin(uv.y * 97.0 + uv.x * 13.0 - _Time * 6.3),
                 cos(uv.x * 37.0 + _Time * 3.3) + 0.6 * sin(uv.x * 71.0 - uv.y * 29.0 - _Time * 5.1)) * 0.3;
-            vec3 plain = texture(texture0, uv).rgb;
+            // The destination still holds the plain picture: drawn "over" it at the strength's alpha, the shimmer mixes
+            // in without a second read of the picture a fragment.
             vec3 shimmered = texture(texture0, clamp(uv + wobble * _Magnitude, 0.0, 1.0)).rgb;
-            finalColor = vec4(mix(plain, shimmered, clamp(_Strength, 0.0, 1.0)), 1.0);
+            finalColor = vec4(shimmered, clamp(_Strength, 0.0, 1.0));
         }
         """;
 
