@@ -22,7 +22,6 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
     private readonly FrameDamage damage = new();
-    private readonly LayerCache layers = new();
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -128,7 +127,6 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     {
         inFrame = false;
         var now = Rl.GetTime();
-        layers.Expire(now);
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
         var focused = Rl.IsWindowFocused();
@@ -160,21 +158,9 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         }
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
         interfaceReplay.Begin();
-        // A change too large for that, in one stretch of one pass, keeps the still layers under and over it instead.
-        switch (part || !standing ? LayerUse.None : layers.Plan(frame, shown, now))
+        foreach (var c in frame)
         {
-            case LayerUse.Keep:
-                ReplayKeeping();
-                break;
-            case LayerUse.Reuse:
-                ReplayKept();
-                break;
-            default:
-                foreach (var c in frame)
-                {
-                    Replay(c);
-                }
-                break;
+            Replay(c);
         }
         renderer.Plain();
         interfaceReplay.End();
@@ -191,66 +177,6 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         redrawDue = font.HasGlyphsToUpload;
         lastPresent = now;
         FramesPresented++;
-    }
-
-    // Drawn as recorded, but the target's picture is copied aside before the change, and what is drawn over it goes into a
-    // picture of its own, drawn on the target at the end.
-    private void ReplayKeeping()
-    {
-        for (var i = 0; i < frame.Count; i++)
-        {
-            if (i == layers.First)
-            {
-                renderer.Keep(layers.Under!);
-            }
-            if (i == layers.End)
-            {
-                renderer.DrawOver(layers.Target!, layers.Over!);
-            }
-            // The passes over the change go on drawing into the picture kept over it.
-            if (i <= layers.Last || i >= layers.End || frame[i].Op is not (DrawOp.BeginTarget or DrawOp.EndTarget))
-            {
-                Replay(frame[i]);
-            }
-            if (i == layers.Last)
-            {
-                renderer.BeginOver(layers.Over!);
-            }
-        }
-    }
-
-    // The target's passes up to the change come from the picture kept under it, what its pass and the passes after it draw
-    // over the change from the one kept over it.
-    private void ReplayKept()
-    {
-        var covered = false;
-        for (var i = 0; i < frame.Count; i++)
-        {
-            var c = frame[i];
-            if (i == layers.Pass)
-            {
-                renderer.BeginKept(layers.Target!, layers.Under!, layers.Opaque);
-                continue;
-            }
-            if (i < layers.Pass && c.Op == DrawOp.BeginTarget)
-            {
-                covered = c.Target == layers.Target;
-            }
-            var skipped = (i < layers.Pass && covered) || (i > layers.Pass && i < layers.First) || (i > layers.Last && i < layers.End);
-            if (c.Op == DrawOp.EndTarget)
-            {
-                covered = false;
-            }
-            if (skipped)
-            {
-                continue;
-            }
-            if (i == layers.End)
-            {
-                renderer.DrawOver(layers.Target!, layers.Over!);
-            }
-            Replay(c);
-        }
     }
 
     public void FillRect(RectF rect, Color color) => Record(DrawCommand.Fill(rect, color));
