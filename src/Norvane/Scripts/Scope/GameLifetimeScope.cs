@@ -41,8 +41,15 @@ public sealed class GameLifetimeScope : LifetimeScope
     /// <summary>The running root scope; null until the start-up routine's first step.</summary>
     public static GameLifetimeScope? Instance { get; private set; }
 
+    // Every dialogue line of a loaded story listens; a plain event would copy its list at each one's add.
+    private static readonly ListenerList LanguageChangedListeners = new();
+
     /// <summary>Raised when the player changes the language.</summary>
-    public static event Action? OnLanguageChanged;
+    public static event Action? OnLanguageChanged
+    {
+        add => LanguageChangedListeners.Add(value);
+        remove => LanguageChangedListeners.Remove(value);
+    }
 
     /// <summary>The asset catalogue of the first scene; registered in the container as a ready instance.</summary>
     public AssetInfoList? AssetInfoList { get; set; }
@@ -69,7 +76,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     public StartupScreen? StartupScreen { get; set; }
 
     /// <summary>Raises <see cref="OnLanguageChanged"/>; called by the views that change the language.</summary>
-    public static void RaiseLanguageChanged() => OnLanguageChanged?.Invoke();
+    public static void RaiseLanguageChanged() => LanguageChangedListeners.Raise();
 
     /// <remarks>When the scope object first wakes: registers the template components, hooks the quit and pause notifications, then builds the container.</remarks>
     protected override void Awake()
@@ -94,7 +101,7 @@ public sealed class GameLifetimeScope : LifetimeScope
             DebugExtensions.PublishRootScope(null);
             AssetInfoListExtensions.PublishRootScope(null);
             // Every listener belongs to this scope's world (lines, labels, the stage manager); kept, they would keep it all.
-            OnLanguageChanged = null;
+            LanguageChangedListeners.Clear();
         }
         base.OnDestroy();
     }
