@@ -202,7 +202,9 @@ public sealed class FrameLoop
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
-        EngineHost.Log.Write($"Freed memory given back in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms");
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var native = NativeHeap.BytesInUse() is { } bytes ? $", C heap {bytes / 1048576.0:F1} MB in use" : "";
+        EngineHost.Log.Write($"Freed memory given back in {elapsed:F0} ms: managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB{native}");
     }
 
     private void RunPhase(FramePhase phase)

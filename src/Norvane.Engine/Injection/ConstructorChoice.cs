@@ -1,14 +1,23 @@
 using System.Reflection;
-using Autofac.Core.Activators.Reflection;
+using Autofac;
 
 namespace Norvane.Engine.Injection;
 
 /// <summary>The one constructor the container calls: the one marked [Inject], else the public one with most parameters.</summary>
-internal sealed class ConstructorChoice : IConstructorFinder
+/// <remarks>
+/// The container calls it through <see cref="Create"/> rather than its own constructor binding, which compiles an expression
+/// tree per type: without dynamic code those run interpreted, and the expression library alone was 2 to 3 MB at the title.
+/// </remarks>
+internal sealed class ConstructorChoice
 {
-    private readonly ConstructorInfo[] chosen;
+    private readonly ConstructorInfo chosen;
+    private readonly ParameterInfo[] parameters;
 
-    private ConstructorChoice(ConstructorInfo constructor) => chosen = new[] { constructor };
+    private ConstructorChoice(ConstructorInfo constructor)
+    {
+        chosen = constructor;
+        parameters = constructor.GetParameters();
+    }
 
     /// <summary>Chooses at registration, so an ambiguous type fails where it is registered rather than when first resolved.</summary>
     public static ConstructorChoice For(Type type)
@@ -38,5 +47,17 @@ internal sealed class ConstructorChoice : IConstructorFinder
         return new ConstructorChoice(widest[0]);
     }
 
-    public ConstructorInfo[] FindConstructors(Type targetType) => chosen;
+    /// <summary>Calls the constructor with its parameters resolved; one whose service is not registered takes its default value if it has one.</summary>
+    public object Create(IComponentContext context)
+    {
+        var arguments = new object?[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            arguments[i] = parameter.HasDefaultValue && !context.IsRegistered(parameter.ParameterType)
+                ? parameter.DefaultValue
+                : context.Resolve(parameter.ParameterType);
+        }
+        return chosen.Invoke(BindingFlags.DoNotWrapExceptions, null, arguments, null);
+    }
 }

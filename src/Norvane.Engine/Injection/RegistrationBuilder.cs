@@ -98,7 +98,9 @@ public sealed class RegistrationBuilder
         switch (kind)
         {
             case Kind.Created:
-                var created = target.RegisterType(ImplementationType).As(exposed).FindConstructorsWith(constructor!);
+                var choice = constructor!;
+                var created = Autofac.Builder.RegistrationBuilder.ForDelegate(ImplementationType, (context, _) => choice.Create(context)).As(exposed);
+                target.RegisterCallback(registry => Autofac.Builder.RegistrationBuilder.RegisterSingleComponent(registry, created));
                 if (key is not null)
                 {
                     created.Keyed(key, typeof(object));

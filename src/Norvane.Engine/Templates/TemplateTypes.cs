@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Reflection.Metadata;
 using Norvane.Engine.Core;
 
 namespace Norvane.Engine.Templates;
@@ -42,64 +40,16 @@ public static class TemplateTypes
         }
     }
 
-    /// <summary>Registers every class of the assembly marked with <see cref="TemplateComponentAttribute"/>.</summary>
-    /// <remarks>
-    /// The marks are found in the assembly's metadata, so only the marked classes are loaded: loading every type of
-    /// the game's assembly to ask it for the attribute took a large part of the start-up.
-    /// </remarks>
-    public static unsafe void RegisterAssembly(Assembly assembly)
+    /// <summary>Registers each of the types as <see cref="Register(Type)"/> does.</summary>
+    public static void Register(IEnumerable<Type> types)
     {
-        ArgumentNullException.ThrowIfNull(assembly);
-        if (!assembly.TryGetRawMetadata(out var blob, out var length))
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
         {
-            throw new ArgumentException($"The assembly {assembly.FullName} has no metadata to read.", nameof(assembly));
-        }
-        var reader = new MetadataReader(blob, length);
-        foreach (var handle in reader.TypeDefinitions)
-        {
-            var definition = reader.GetTypeDefinition(handle);
-            foreach (var attribute in definition.GetCustomAttributes())
-            {
-                if (IsTemplateComponentMark(reader, reader.GetCustomAttribute(attribute)))
-                {
-                    Register(assembly.GetType(FullName(reader, definition), throwOnError: true)!);
-                    break;
-                }
-            }
+            Register(type);
         }
     }
 
     /// <summary>The component type registered under the name, if any.</summary>
     public static bool TryFind(string name, out Type type) => types.TryGetValue(name, out type!);
-
-    private static bool IsTemplateComponentMark(MetadataReader reader, CustomAttribute attribute)
-    {
-        var type = attribute.Constructor.Kind switch
-        {
-            HandleKind.MemberReference => reader.GetMemberReference((MemberReferenceHandle)attribute.Constructor).Parent,
-            HandleKind.MethodDefinition => reader.GetMethodDefinition((MethodDefinitionHandle)attribute.Constructor).GetDeclaringType(),
-            _ => default,
-        };
-        var (space, name) = type.Kind switch
-        {
-            HandleKind.TypeReference => (reader.GetTypeReference((TypeReferenceHandle)type).Namespace, reader.GetTypeReference((TypeReferenceHandle)type).Name),
-            HandleKind.TypeDefinition => (reader.GetTypeDefinition((TypeDefinitionHandle)type).Namespace, reader.GetTypeDefinition((TypeDefinitionHandle)type).Name),
-            _ => (default(StringHandle), default(StringHandle)),
-        };
-        return !name.IsNil
-            && reader.StringComparer.Equals(name, nameof(TemplateComponentAttribute))
-            && reader.StringComparer.Equals(space, typeof(TemplateComponentAttribute).Namespace!);
-    }
-
-    // The name Assembly.GetType takes: namespace and name, nested classes after their declaring class and a '+'.
-    private static string FullName(MetadataReader reader, TypeDefinition definition)
-    {
-        var name = reader.GetString(definition.Name);
-        if (definition.GetDeclaringType() is { IsNil: false } outer)
-        {
-            return FullName(reader, reader.GetTypeDefinition(outer)) + "+" + name;
-        }
-        var space = reader.GetString(definition.Namespace);
-        return space.Length == 0 ? name : space + "." + name;
-    }
 }

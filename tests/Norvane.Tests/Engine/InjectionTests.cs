@@ -159,6 +159,13 @@ public sealed class InjectionTests : IDisposable
         public string Via { get; }
     }
 
+    private sealed class OptionalService(Journal journal, IService? service = null)
+    {
+        public Journal Journal { get; } = journal;
+
+        public IService? Service { get; } = service;
+    }
+
     private sealed class AmbiguousConstructors
     {
         public AmbiguousConstructors(Journal journal)
@@ -331,6 +338,36 @@ public sealed class InjectionTests : IDisposable
         Assert.Equal("widest", scope.Resolve<WidestConstructor>().Via);
         var error = Assert.Throws<ArgumentException>(() => new ContainerBuilder().Register<AmbiguousConstructors>(Lifetime.Transient));
         Assert.Contains("mark one with [Inject]", error.Message);
+    }
+
+    [Fact]
+    public void AParameterWithoutAServiceTakesItsDefaultElseTheResolveFails()
+    {
+        var without = new ContainerBuilder();
+        without.RegisterInstance(journal);
+        without.Register<OptionalService>(Lifetime.Transient);
+        using (var scope = without.Build())
+        {
+            Assert.Same(journal, scope.Resolve<OptionalService>().Journal);
+            Assert.Null(scope.Resolve<OptionalService>().Service);
+        }
+
+        var with = new ContainerBuilder();
+        with.RegisterInstance(journal);
+        with.Register<Service>(Lifetime.Singleton).As<IService>();
+        with.Register<OptionalService>(Lifetime.Transient);
+        using (var scope = with.Build())
+        {
+            Assert.Same(scope.Resolve<IService>(), scope.Resolve<OptionalService>().Service);
+        }
+
+        var missing = new ContainerBuilder();
+        missing.Register<OptionalService>(Lifetime.Transient);
+        using (var scope = missing.Build())
+        {
+            var error = Assert.ThrowsAny<Exception>(() => scope.Resolve<OptionalService>());
+            Assert.Contains(nameof(Journal), error.ToString());
+        }
     }
 
     [Fact]

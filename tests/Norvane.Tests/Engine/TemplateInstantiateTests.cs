@@ -61,8 +61,7 @@ public sealed class TemplateInstantiateTests : IDisposable
     {
         TemplateTypes.Register<Recorder>();
         TemplateTypes.Register<Table>();
-        // Marker comes in by the assembly scan.
-        TemplateTypes.RegisterAssembly(typeof(TemplateInstantiateTests).Assembly);
+        TemplateTypes.Register([typeof(Marker)]);
     }
 
     public void Dispose() => engine.Dispose();
@@ -378,8 +377,7 @@ public sealed class TemplateInstantiateTests : IDisposable
         protected override void Awake() => SlotsAtAwake = single.Count + lists.Count;
     }
 
-    /// <summary>A plain component, found by the assembly scan.</summary>
-    [TemplateComponent]
+    /// <summary>A plain component, registered in a list.</summary>
     public sealed class Marker : Component
     {
     }

@@ -43,7 +43,7 @@ public sealed class UITemplateTests : IDisposable
 
     public UITemplateTests()
     {
-        TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
+        TemplateTypes.Register(EngineTemplateComponents.Types);
     }
 
     public void Dispose() => engine.Dispose();

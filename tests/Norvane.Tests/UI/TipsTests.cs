@@ -44,7 +44,7 @@ public sealed class TipsTests : IDisposable
 
     public TipsTests()
     {
-        Norvane.Engine.Templates.TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Text).Assembly);
+        Norvane.Engine.Templates.TemplateTypes.Register(Norvane.Engine.Templates.EngineTemplateComponents.Types);
         scene.Template("TipsView", TipsJson);
         scene.Template("PopupTipsView", PopupJson);
         scene.Catalogue.UIViewInfos.Add(UIViewInfoReference.TipsView, new UIViewInfo

@@ -31,8 +31,8 @@ internal sealed class UIScene : IDisposable
         // The root scope's input reads the game's input map from the built-in resources.
         folder.WriteInputMap();
         // As the first scene does, and before any template here is read.
-        TemplateTypes.RegisterAssembly(typeof(Canvas).Assembly);
-        TemplateTypes.RegisterAssembly(typeof(UIObject).Assembly);
+        TemplateTypes.Register(EngineTemplateComponents.Types);
+        TemplateTypes.Register(GameTemplateComponents.Types);
         EngineHost.Log.MessageReceived += (text, _, level) => Log.Add((text, level));
     }
 

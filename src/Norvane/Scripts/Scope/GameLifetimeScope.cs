@@ -28,11 +28,11 @@ public sealed class GameLifetimeScope : LifetimeScope
 {
     private static readonly string[] SurvivingRoots = { "Global", "UIRoot" };
 
-    // Each registration reads an assembly's metadata, so it is done once however many scopes and prefetches ask.
+    // Done once however many scopes and prefetches ask.
     private static readonly Lazy<bool> TemplateComponentsRegistered = new(() =>
     {
-        TemplateTypes.RegisterAssembly(typeof(Norvane.Engine.UI.Canvas).Assembly);
-        TemplateTypes.RegisterAssembly(typeof(GameLifetimeScope).Assembly);
+        TemplateTypes.Register(EngineTemplateComponents.Types);
+        TemplateTypes.Register(GameTemplateComponents.Types);
         return true;
     });
 
