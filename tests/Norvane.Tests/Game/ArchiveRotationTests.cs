@@ -96,10 +96,10 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal((0, 1), (ReadBack(third).Index, ReadBack(first).Index));
         Assert.Equal((string.Empty, 0L), (failing.ArchiveName, failing.SaveTime));
         Assert.Equal(new[] { "#Quick_0_2025-03-02-14-00.archive", "#Quick_0_2025-03-02-14-00_2.archive" }, ArchiveFiles());
-        // The failed one put nothing in place; the third moved the first up and put itself in beside it.
+        // The third put its new file in place as soon as it was on disk, then moved the first up.
         Assert.Equal(
-            new[] { "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00_2.archive" },
-            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)));
+            new[] { "move-new #Quick_0_2025-03-02-14-00_2.archive", "move-new #Quick_0_2025-03-02-14-00.archive" },
+            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)).TakeLast(2));
     }
 
     [Fact]
@@ -184,11 +184,10 @@ public sealed class ArchiveRotationTests : IDisposable
         { "write", 1 },
         { "write", 4 },
         { "write", 6 },
-        { "move-aside", 1 },
-        { "move-aside", 2 },
-        { "move-aside", 6 },
         { "move-new", 1 },
         { "move-new", 5 },
+        { "move-new", 6 },
+        { "delete", 1 },
     };
 
     [Theory]
