@@ -76,6 +76,7 @@ internal sealed class ArchiveRotation
     /// <remarks>On a worker. Cancelled before the batch starts, nothing is written; once it starts, it ends whole or not at all.</remarks>
     public void Write(CancellationToken token)
     {
+        DataFolderFiles.CommitResult? batch = null;
         var start = Stopwatch.GetTimestamp();
         handedOver = Stopwatch.GetElapsedTime(planned, start);
         try
@@ -93,7 +94,8 @@ internal sealed class ArchiveRotation
             }
             serialising = Stopwatch.GetElapsedTime(start) - encoding;
             token.ThrowIfCancellationRequested();
-            files = store.Files.Commit(contents, deletions, strays);
+            batch = store.Files.Commit(contents, deletions, strays);
+            files = batch.Times;
         }
         catch (OperationCanceledException)
         {
@@ -106,6 +108,8 @@ internal sealed class ArchiveRotation
         finally
         {
             written.SetResult();
+            // Freeing the replaced files' space follows the outcome rather than holding it up.
+            batch?.Dispose();
         }
     }
 

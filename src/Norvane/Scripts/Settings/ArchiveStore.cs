@@ -167,7 +167,7 @@ public sealed class ArchiveStore : IDisposable
         {
             PathSettings.EnsureFolders();
             save = Stage(archive, archive.Index, autoSetTime, reserved: null);
-            archiveFiles.Commit([(save.Path, Serialize(save.Written))], save.OldPath is null ? [] : [save.OldPath], strays);
+            archiveFiles.Commit([(save.Path, Serialize(save.Written))], save.OldPath is null ? [] : [save.OldPath], strays).Dispose();
         }
         catch (Exception exception)
         {
@@ -346,7 +346,7 @@ public sealed class ArchiveStore : IDisposable
         try
         {
             saves = StageIndices(archives, indices, from, stampedAt: -1, deletions);
-            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays);
+            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays).Dispose();
         }
         catch (Exception exception)
         {

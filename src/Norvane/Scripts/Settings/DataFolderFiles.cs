@@ -89,8 +89,8 @@ internal class DataFolderFiles
     /// A path that is also written is never deleted. Runs on any thread, one batch at a time: what could not be tidied
     /// up after a failure goes to the strays, for the caller to log on its own thread.
     /// </remarks>
-    /// <returns>When the files reached the disk and their places, counted from the call.</returns>
-    public CommitTimes Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions, ICollection<Exception> strays)
+    /// <returns>The batch's times; disposing it lets the system free what the replaced and deleted files held.</returns>
+    public CommitResult Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions, ICollection<Exception> strays)
     {
         var start = Stopwatch.GetTimestamp();
         var written = writes.Select(write => write.Path).ToHashSet(StringComparer.Ordinal);
@@ -99,6 +99,7 @@ internal class DataFolderFiles
         var earlier = new byte[]?[writes.Count];
         var placed = new bool[writes.Count];
         var kept = new List<(string Path, byte[] Bytes)>();
+        var held = new FileStream?[writes.Count + deleted.Count];
         long firstPlaced = 0;
         TimeSpan onDisk = default, inPlace = default;
         try
@@ -107,7 +108,7 @@ internal class DataFolderFiles
             Parallel.For(0, writes.Count, at =>
             {
                 var (path, bytes) = writes[at];
-                earlier[at] = File.Exists(path) ? File.ReadAllBytes(path) : null;
+                earlier[at] = File.Exists(path) ? Hold(path, held, at) : null;
                 WriteFile(path + TemporarySuffix, bytes);
                 if (earlier[at] is null)
                 {
@@ -126,14 +127,15 @@ internal class DataFolderFiles
                 }
             }
             inPlace = Stopwatch.GetElapsedTime(start);
-            foreach (var path in deleted)
+            for (var at = 0; at < deleted.Count; at++)
             {
-                kept.Add((path, File.ReadAllBytes(path)));
-                DeleteFile(path);
+                kept.Add((deleted[at], Hold(deleted[at], held, writes.Count + at)));
+                DeleteFile(deleted[at]);
             }
         }
         catch (Exception failure)
         {
+            new CommitResult(default, held).Dispose();
             PutBack(writes, earlier, placed, kept, strays);
             Flush(folders, strays);
             if (failure is AggregateException { InnerExceptions: [var first, ..] })
@@ -144,7 +146,7 @@ internal class DataFolderFiles
         }
         Flush(folders, strays);
         var firstInPlace = firstPlaced == 0 ? inPlace : Stopwatch.GetElapsedTime(start, firstPlaced);
-        return new CommitTimes(onDisk, firstInPlace, inPlace, Stopwatch.GetElapsedTime(start));
+        return new CommitResult(new CommitTimes(onDisk, firstInPlace, inPlace, Stopwatch.GetElapsedTime(start)), held);
     }
 
     /// <summary>Writes the failures left by a batch to the engine log; on the frame thread.</summary>
@@ -153,6 +155,29 @@ internal class DataFolderFiles
         foreach (var stray in strays)
         {
             EngineHost.Log.Exception(stray);
+        }
+    }
+
+    // The file's bytes, for a failure to put back. Where a file may be replaced while open, it is held open: the space
+    // of a replaced file is freed when its last handle closes, which costs as much as the rename, and is then left to
+    // the batch's disposal.
+    private static byte[] Hold(string path, FileStream?[] held, int at)
+    {
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            if (!OperatingSystem.IsWindows())
+            {
+                held[at] = stream;
+                stream = null;
+            }
+            return bytes;
+        }
+        finally
+        {
+            stream?.Dispose();
         }
     }
 
@@ -212,4 +237,15 @@ internal class DataFolderFiles
 
     /// <summary>When a batch's files were all on disk, when the first of them was in place, when all were, and when the batch ended with the folder flushed; each from its start.</summary>
     public readonly record struct CommitTimes(TimeSpan OnDisk, TimeSpan FirstInPlace, TimeSpan InPlace, TimeSpan Done);
+
+    /// <summary>A batch's times, holding the files it replaced or deleted open until it is disposed.</summary>
+    /// <remarks>Disposing closes them side by side, so the system frees their space; a caller may do it once the batch's outcome is told.</remarks>
+    public sealed class CommitResult(CommitTimes times, FileStream?[] held) : IDisposable
+    {
+        /// <summary>When the batch's steps were done.</summary>
+        public CommitTimes Times => times;
+
+        /// <inheritdoc/>
+        public void Dispose() => Parallel.ForEach(held, stream => stream?.Dispose());
+    }
 }
