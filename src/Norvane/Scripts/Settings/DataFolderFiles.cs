@@ -158,9 +158,9 @@ internal class DataFolderFiles
         }
     }
 
-    // The file's bytes, for a failure to put back. Where a file may be replaced while open, it is held open: the space
-    // of a replaced file is freed when its last handle closes, which costs as much as the rename, and is then left to
-    // the batch's disposal.
+    // The file's bytes, for a failure to put back. Outside Windows a file renamed over or deleted while open is freed
+    // only once closed, so it stays open there: its space is freed when the batch is disposed, not inside the rename or
+    // deletion, where it cost about as much again.
     private static byte[] Hold(string path, FileStream?[] held, int at)
     {
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
