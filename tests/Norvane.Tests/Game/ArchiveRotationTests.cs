@@ -96,10 +96,10 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.Equal((0, 1), (ReadBack(third).Index, ReadBack(first).Index));
         Assert.Equal((string.Empty, 0L), (failing.ArchiveName, failing.SaveTime));
         Assert.Equal(new[] { "#Quick_0_2025-03-02-14-00.archive", "#Quick_0_2025-03-02-14-00_2.archive" }, ArchiveFiles());
-        // The failed one put nothing in place; the third moved the first up and put itself in beside it.
+        // The third put its new file in place as soon as it was on disk, then moved the first up.
         Assert.Equal(
-            new[] { "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00.archive", "move-new #Quick_0_2025-03-02-14-00_2.archive" },
-            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)));
+            new[] { "move-new #Quick_0_2025-03-02-14-00_2.archive", "move-new #Quick_0_2025-03-02-14-00.archive" },
+            files.Operations.Where(op => op.StartsWith("move-new", StringComparison.Ordinal)).TakeLast(2));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class ArchiveRotationTests : IDisposable
         var (written, dropped) = (Build(ArchiveType.Quick), Build(ArchiveType.Quick));
         // The first rotation's file is held until the frame thread waits for it.
         var frame = Thread.CurrentThread;
-        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        files.HoldWritesUntil = _ => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
         var first = manager.QuickSaveArchive(written);
         var second = manager.QuickSaveArchive(dropped);
         Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
@@ -129,7 +129,7 @@ public sealed class ArchiveRotationTests : IDisposable
         minute++;
         var kept = Save(ArchiveType.Quick);
         var frame = Thread.CurrentThread;
-        files.HoldWritesUntil = () => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
+        files.HoldWritesUntil = _ => (frame.ThreadState & ThreadState.WaitSleepJoin) != 0;
         var saving = manager.QuickSaveArchive(Build(ArchiveType.Quick));
         Assert.True(SpinWait.SpinUntil(() => files.Holding, TimeSpan.FromSeconds(30)));
 
@@ -140,6 +140,24 @@ public sealed class ArchiveRotationTests : IDisposable
         Assert.False(File.Exists(PathOf(older)));
         Assert.DoesNotContain(older, manager.PlayerArchives[ArchiveType.Quick]);
         Assert.Equal(1, ReadBack(kept).Index);
+        Assert.Equal(2, ArchiveFiles().Length);
+    }
+
+    [Fact]
+    public void TheNewArchiveIsInPlaceWhileTheOlderOnesAreStillBeingWrittenAgain()
+    {
+        var older = Save(ArchiveType.Quick);
+        minute++;
+        var incoming = Build(ArchiveType.Quick);
+        var newPath = Path.Combine(engine.DataPath, "#Quick_0_2025-03-02-14-01.archive");
+        // The older archive's new content waits for the new file: a batch that put nothing in place before every
+        // file was written would never get there.
+        files.HoldWritesUntil = path => !path.Contains(older.ArchiveName, StringComparison.Ordinal) || File.Exists(newPath);
+
+        Assert.True(Rotate(ArchiveType.Quick, incoming));
+
+        Assert.Equal(newPath, PathOf(incoming));
+        Assert.Equal((0, 1), (ReadBack(incoming).Index, ReadBack(older).Index));
         Assert.Equal(2, ArchiveFiles().Length);
     }
 
@@ -184,11 +202,10 @@ public sealed class ArchiveRotationTests : IDisposable
         { "write", 1 },
         { "write", 4 },
         { "write", 6 },
-        { "move-aside", 1 },
-        { "move-aside", 2 },
-        { "move-aside", 6 },
         { "move-new", 1 },
         { "move-new", 5 },
+        { "move-new", 6 },
+        { "delete", 1 },
     };
 
     [Theory]
@@ -342,8 +359,8 @@ public sealed class ArchiveRotationTests : IDisposable
 
         public void Fail(string operation, int call) => (failing, remaining) = (operation, call);
 
-        /// <summary>A condition each write waits for before it begins.</summary>
-        public Func<bool>? HoldWritesUntil { get; set; }
+        /// <summary>A condition each write waits for before it begins, given the path written.</summary>
+        public Func<string, bool>? HoldWritesUntil { get; set; }
 
         /// <summary>Whether a write has begun to wait for the condition.</summary>
         public bool Holding => Volatile.Read(ref holding);
@@ -353,7 +370,7 @@ public sealed class ArchiveRotationTests : IDisposable
             if (HoldWritesUntil is { } hold)
             {
                 Volatile.Write(ref holding, true);
-                if (!SpinWait.SpinUntil(hold, TimeSpan.FromSeconds(30)))
+                if (!SpinWait.SpinUntil(() => hold(path), TimeSpan.FromSeconds(30)))
                 {
                     throw new TimeoutException("The held write was never let go.");
                 }

@@ -27,8 +27,12 @@ internal sealed class ArchiveRotation
     private readonly List<string> deletions = [];
     private Exception? failure;
     private bool cancelled;
+    private long planned;
+    private TimeSpan handedOver;
     private TimeSpan encoding;
-    private TimeSpan writing;
+    private TimeSpan serialising;
+    private int bytes;
+    private DataFolderFiles.CommitTimes files;
 
     /// <summary>A rotation of the archive, whose screenshot is encoded from the picture when one is given.</summary>
     public ArchiveRotation(ArchiveStore store, PlayerArchive archive, ArchiveScreenshot? picture, ArchiveType type, int count, int toastId)
@@ -57,6 +61,7 @@ internal sealed class ArchiveRotation
         try
         {
             PlanFiles();
+            planned = Stopwatch.GetTimestamp();
             return true;
         }
         catch (Exception exception)
@@ -71,22 +76,26 @@ internal sealed class ArchiveRotation
     /// <remarks>On a worker. Cancelled before the batch starts, nothing is written; once it starts, it ends whole or not at all.</remarks>
     public void Write(CancellationToken token)
     {
+        DataFolderFiles.CommitResult? batch = null;
         var start = Stopwatch.GetTimestamp();
+        handedOver = Stopwatch.GetElapsedTime(planned, start);
         try
         {
-            var files = new List<(string Path, byte[] Bytes)>(saves.Count);
-            foreach (var (saved, save) in saves)
+            if (picture is not null)
             {
-                if (saved == archive && picture is not null)
-                {
-                    save.Written.Screenshot = picture.ToBase64();
-                }
-                files.Add((save.Path, ArchiveStore.Serialize(save.Written)));
+                saves[^1].Save.Written.Screenshot = picture.ToBase64();
             }
-            token.ThrowIfCancellationRequested();
             encoding = Stopwatch.GetElapsedTime(start);
-            store.Files.Commit(files, deletions, strays);
-            writing = Stopwatch.GetElapsedTime(start) - encoding;
+            var contents = new List<(string Path, byte[] Bytes)>(saves.Count);
+            foreach (var (_, save) in saves)
+            {
+                contents.Add((save.Path, ArchiveStore.Serialize(save.Written)));
+                bytes += contents[^1].Bytes.Length;
+            }
+            serialising = Stopwatch.GetElapsedTime(start) - encoding;
+            token.ThrowIfCancellationRequested();
+            batch = store.Files.Commit(contents, deletions, strays);
+            files = batch.Times;
         }
         catch (OperationCanceledException)
         {
@@ -99,6 +108,8 @@ internal sealed class ArchiveRotation
         finally
         {
             written.SetResult();
+            // Freeing the replaced files' space follows the outcome rather than holding it up.
+            batch?.Dispose();
         }
     }
 
@@ -134,7 +145,7 @@ internal sealed class ArchiveRotation
         var table = store.PlayerArchives;
         table.Replace(type, rotated.Concat(table[type].Where(store.IsNewer)).ToList());
         EngineHost.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{type} save written on a worker: encoded {encoding.TotalMilliseconds:F1} ms, files {writing.TotalMilliseconds:F1} ms"));
+            $"{type} save written on a worker: handed over {handedOver.TotalMilliseconds:F1} ms after its plan, the picture encoded {encoding.TotalMilliseconds:F1} ms, {saves.Count} files serialised {serialising.TotalMilliseconds:F1} ms ({bytes / 1024} KB), then on disk {files.OnDisk.TotalMilliseconds:F1} ms, the first in place {files.FirstInPlace.TotalMilliseconds:F1} ms, all {files.InPlace.TotalMilliseconds:F1} ms, the folder flushed {files.Done.TotalMilliseconds:F1} ms; applied {Stopwatch.GetElapsedTime(planned).TotalMilliseconds:F1} ms after its plan"));
         if (tell)
         {
             store.ShowToast(toastId);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Norvane.Engine;
 using Norvane.Engine.Injection;
+using Norvane.Engine.Tasks;
 using Norvane.Scripts.Logging;
 using Norvane.Scripts.Utilities;
 
@@ -38,6 +39,7 @@ public sealed class ArchiveStore : IDisposable
     private readonly ArchiveRotationQueue rotations = new();
     private int? archiveVersion;
     private int? archiveSubVersion;
+    private bool rotationsPrepared;
 
     [Inject]
     internal ArchiveStore(DataFolderFiles files, SaveFailureNotices notices, SettingsStore settings, INoticeSink? noticeSink = null)
@@ -165,7 +167,7 @@ public sealed class ArchiveStore : IDisposable
         {
             PathSettings.EnsureFolders();
             save = Stage(archive, archive.Index, autoSetTime, reserved: null);
-            archiveFiles.Commit([(save.Path, Serialize(save.Written))], save.OldPath is null ? [] : [save.OldPath], strays);
+            archiveFiles.Commit([(save.Path, Serialize(save.Written))], save.OldPath is null ? [] : [save.OldPath], strays).Dispose();
         }
         catch (Exception exception)
         {
@@ -247,6 +249,23 @@ public sealed class ArchiveStore : IDisposable
     public Task<bool> AutoSaveArchive(PlayerArchive? archive, ArchiveScreenshot? picture = null) =>
         Rotate(archive, picture, ArchiveType.Auto, AutoSaveCount, AutoSaveToastId);
 
+    /// <summary>Runs, once, what a rotation's worker meets new on its first save (the PNG encoder over a picture of the size, the archive's serialiser) on a worker.</summary>
+    /// <remarks>When a story starts: the first quick save of a session then costs what the later ones do.</remarks>
+    public void PrepareRotations(int width, int height)
+    {
+        if (rotationsPrepared)
+        {
+            return;
+        }
+        rotationsPrepared = true;
+        FrameTask.RunOffFrame(() =>
+        {
+            var picture = new ArchiveScreenshot(width, height, new byte[width * height * 4]);
+            var archive = BuildPlayerArchive(new PlayerArchivePosition(null, 0, 0, 0, [0], new Dictionary<string, int> { [string.Empty] = 0 }), ArchiveType.Quick, picture.ToBase64());
+            Serialize(archive);
+        }).Forget();
+    }
+
     /// <summary>Blocks until every rotation asked for is written and in the table.</summary>
     /// <remarks>When the game quits, so that no save asked for is lost.</remarks>
     public void WaitForRotations() => rotations.WaitForAll();
@@ -327,7 +346,7 @@ public sealed class ArchiveStore : IDisposable
         try
         {
             saves = StageIndices(archives, indices, from, stampedAt: -1, deletions);
-            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays);
+            archiveFiles.Commit(saves.Select(entry => (entry.Save.Path, Serialize(entry.Save.Written))).ToList(), deletions, strays).Dispose();
         }
         catch (Exception exception)
         {

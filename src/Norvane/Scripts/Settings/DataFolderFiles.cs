@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Norvane.Engine;
 using Norvane.Engine.Application;
@@ -6,7 +6,7 @@ using Norvane.Engine.Application;
 namespace Norvane.Scripts.Settings;
 
 /// <summary>The data folder's file operations, shared by the settings file and the archives: every write goes to a flushed temporary file in the same folder and is renamed into place.</summary>
-/// <remarks>A crash at any point leaves either the old or the new file whole, at worst beside a ".tmp" or ".old" that start-up repairs. Tests hand in a subclass that fails an operation; a batch writes and deletes its files side by side, so a subclass is called from several threads at once.</remarks>
+/// <remarks>A crash at any point leaves either the old or the new file whole, at worst beside a ".tmp" that start-up removes. Tests hand in a subclass that fails an operation; a batch writes and deletes its files side by side, so a subclass is called from several threads at once.</remarks>
 internal class DataFolderFiles
 {
     /// <summary>The extension of every archive file.</summary>
@@ -15,7 +15,7 @@ internal class DataFolderFiles
     /// <summary>The suffix of a file being written, before it is renamed into place.</summary>
     public const string TemporarySuffix = ".tmp";
 
-    /// <summary>The suffix of an archive's previous content while a batch applies.</summary>
+    /// <summary>The suffix under which an earlier version's batch kept an archive's previous content while it applied; start-up puts such a file back or removes it.</summary>
     public const string BackupSuffix = ".old";
 
     /// <summary>Whether a name is one the game accepts for an archive file: a name it keeps that ends with the extension.</summary>
@@ -82,59 +82,71 @@ internal class DataFolderFiles
 
     /// <summary>Writes every file and then deletes the listed ones; on any failure the folder is put back as it was and the error is thrown.</summary>
     /// <remarks>
+    /// Every file is written to a temporary one and flushed to disk, side by side. One that replaces no file is renamed
+    /// into place as soon as it is on disk; the others follow once every file is, each renamed over the file it replaces
+    /// (the rename replaces it at once, so a crash leaves the old or the new file whole); the deletions come last and one
+    /// folder flush covers every rename. The bytes of the files replaced or deleted are kept to be put back on failure.
     /// A path that is also written is never deleted. Runs on any thread, one batch at a time: what could not be tidied
-    /// up after (a backup left, a folder not flushed) goes to the strays, for the caller to log on its own thread.
+    /// up after a failure goes to the strays, for the caller to log on its own thread.
     /// </remarks>
-    public void Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions, ICollection<Exception> strays)
+    /// <returns>The batch's times; disposing it lets the system free what the replaced and deleted files held.</returns>
+    public CommitResult Commit(IReadOnlyList<(string Path, byte[] Bytes)> writes, IEnumerable<string> deletions, ICollection<Exception> strays)
     {
-        var staged = writes.Select(write => (Temporary: write.Path + TemporarySuffix, write.Path)).ToList();
+        var start = Stopwatch.GetTimestamp();
+        var written = writes.Select(write => write.Path).ToHashSet(StringComparer.Ordinal);
+        var deleted = deletions.Where(path => !written.Contains(path) && File.Exists(path)).Distinct().ToList();
+        var folders = writes.Select(write => FolderOf(write.Path)).Concat(deleted.Select(FolderOf)).ToHashSet(StringComparer.Ordinal);
+        var earlier = new byte[]?[writes.Count];
+        var placed = new bool[writes.Count];
+        var kept = new List<(string Path, byte[] Bytes)>();
+        var held = new FileStream?[writes.Count + deleted.Count];
+        long firstPlaced = 0;
+        TimeSpan onDisk = default, inPlace = default;
         try
         {
             // Each flush waits for the disk; made side by side, they are gathered into fewer journal commits.
-            Parallel.For(0, writes.Count, at => WriteFile(staged[at].Temporary, writes[at].Bytes));
-        }
-        catch (AggregateException failure)
-        {
-            Discard(staged.Select(file => file.Temporary), strays);
-            ExceptionDispatchInfo.Throw(failure.InnerExceptions[0]);
-        }
-
-        var written = writes.Select(write => write.Path).ToHashSet(StringComparer.Ordinal);
-        var undo = new Stack<Action>();
-        var backups = new List<string>();
-        var folders = writes.Select(write => FolderOf(write.Path)).ToHashSet(StringComparer.Ordinal);
-        try
-        {
-            // Deleted and replaced files are first renamed aside, so that a later failure can bring them back.
-            foreach (var path in deletions.Where(path => !written.Contains(path) && File.Exists(path)).Distinct())
+            Parallel.For(0, writes.Count, at =>
             {
-                folders.Add(FolderOf(path));
-                backups.Add(MoveAside(path, undo));
-            }
-            foreach (var (temporary, path) in staged)
-            {
-                if (File.Exists(path))
+                var (path, bytes) = writes[at];
+                earlier[at] = File.Exists(path) ? Hold(path, held, at) : null;
+                WriteFile(path + TemporarySuffix, bytes);
+                if (earlier[at] is null)
                 {
-                    backups.Add(MoveAside(path, undo));
+                    MoveFile(path + TemporarySuffix, path, overwrite: false);
+                    placed[at] = true;
+                    Interlocked.CompareExchange(ref firstPlaced, Stopwatch.GetTimestamp(), 0);
                 }
-                MoveFile(temporary, path, overwrite: false);
-                undo.Push(() => DeleteFile(path));
+            });
+            onDisk = Stopwatch.GetElapsedTime(start);
+            for (var at = 0; at < writes.Count; at++)
+            {
+                if (!placed[at])
+                {
+                    MoveFile(writes[at].Path + TemporarySuffix, writes[at].Path, overwrite: true);
+                    placed[at] = true;
+                }
+            }
+            inPlace = Stopwatch.GetElapsedTime(start);
+            for (var at = 0; at < deleted.Count; at++)
+            {
+                kept.Add((deleted[at], Hold(deleted[at], held, writes.Count + at)));
+                DeleteFile(deleted[at]);
             }
         }
-        catch
+        catch (Exception failure)
         {
-            while (undo.Count > 0)
-            {
-                Try(undo.Pop(), strays);
-            }
-            Discard(staged.Select(file => file.Temporary), strays);
+            new CommitResult(default, held).Dispose();
+            PutBack(writes, earlier, placed, kept, strays);
             Flush(folders, strays);
+            if (failure is AggregateException { InnerExceptions: [var first, ..] })
+            {
+                ExceptionDispatchInfo.Throw(first);
+            }
             throw;
         }
-
         Flush(folders, strays);
-        // The batch has applied; a backup that cannot be removed is only a stray file, which start-up removes.
-        Discard(backups, strays);
+        var firstInPlace = firstPlaced == 0 ? inPlace : Stopwatch.GetElapsedTime(start, firstPlaced);
+        return new CommitResult(new CommitTimes(onDisk, firstInPlace, inPlace, Stopwatch.GetElapsedTime(start)), held);
     }
 
     /// <summary>Writes the failures left by a batch to the engine log; on the frame thread.</summary>
@@ -146,12 +158,59 @@ internal class DataFolderFiles
         }
     }
 
-    private string MoveAside(string path, Stack<Action> undo)
+    // The file's bytes, for a failure to put back. Outside Windows a file renamed over or deleted while open is freed
+    // only once closed, so it stays open there: its space is freed when the batch is disposed, not inside the rename or
+    // deletion, where it cost about as much again.
+    private static byte[] Hold(string path, FileStream?[] held, int at)
     {
-        var backup = path + BackupSuffix;
-        MoveFile(path, backup, overwrite: true);
-        undo.Push(() => MoveFile(backup, path, overwrite: true));
-        return backup;
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            if (!OperatingSystem.IsWindows())
+            {
+                held[at] = stream;
+                stream = null;
+            }
+            return bytes;
+        }
+        finally
+        {
+            stream?.Dispose();
+        }
+    }
+
+    // Undoes a batch cut short: new files go, replaced and deleted ones get their bytes back, temporary files go.
+    private void PutBack(
+        IReadOnlyList<(string Path, byte[] Bytes)> writes, byte[]?[] earlier, bool[] placed, List<(string Path, byte[] Bytes)> kept, ICollection<Exception> strays)
+    {
+        for (var at = 0; at < writes.Count; at++)
+        {
+            var path = writes[at].Path;
+            if (!placed[at])
+            {
+                Try(() => DeleteFile(path + TemporarySuffix), strays);
+            }
+            else if (earlier[at] is { } bytes)
+            {
+                Try(() => Restore(path, bytes), strays);
+            }
+            else
+            {
+                Try(() => DeleteFile(path), strays);
+            }
+        }
+        foreach (var (path, bytes) in kept)
+        {
+            Try(() => Restore(path, bytes), strays);
+        }
+    }
+
+    private void Restore(string path, byte[] bytes)
+    {
+        WriteFile(path + TemporarySuffix, bytes);
+        MoveFile(path + TemporarySuffix, path, overwrite: true);
     }
 
     private void Flush(IEnumerable<string> folders, ICollection<Exception> strays)
@@ -159,27 +218,6 @@ internal class DataFolderFiles
         foreach (var folder in folders)
         {
             Try(() => FlushFolder(folder), strays);
-        }
-    }
-
-    // Deletions wait for the disk as flushes do, so they too are made side by side.
-    private void Discard(IEnumerable<string> paths, ICollection<Exception> strays)
-    {
-        var failures = new ConcurrentQueue<Exception>();
-        Parallel.ForEach(paths, path =>
-        {
-            try
-            {
-                DeleteFile(path);
-            }
-            catch (Exception exception)
-            {
-                failures.Enqueue(exception);
-            }
-        });
-        foreach (var failure in failures)
-        {
-            strays.Add(failure);
         }
     }
 
@@ -195,5 +233,19 @@ internal class DataFolderFiles
         {
             strays.Add(exception);
         }
+    }
+
+    /// <summary>When a batch's files were all on disk, when the first of them was in place, when all were, and when the batch ended with the folder flushed; each from its start.</summary>
+    public readonly record struct CommitTimes(TimeSpan OnDisk, TimeSpan FirstInPlace, TimeSpan InPlace, TimeSpan Done);
+
+    /// <summary>A batch's times, holding the files it replaced or deleted open until it is disposed.</summary>
+    /// <remarks>Disposing closes them side by side, so the system frees their space; a caller may do it once the batch's outcome is told.</remarks>
+    public sealed class CommitResult(CommitTimes times, FileStream?[] held) : IDisposable
+    {
+        /// <summary>When the batch's steps were done.</summary>
+        public CommitTimes Times => times;
+
+        /// <inheritdoc/>
+        public void Dispose() => Parallel.ForEach(held, stream => stream?.Dispose());
     }
 }

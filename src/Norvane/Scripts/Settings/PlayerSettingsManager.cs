@@ -132,6 +132,9 @@ public sealed class PlayerSettingsManager : IDisposable
     /// <inheritdoc cref="ArchiveStore.WaitForRotations"/>
     public void WaitForRotations() => archives.WaitForRotations();
 
+    /// <inheritdoc cref="ArchiveStore.PrepareRotations"/>
+    public void PrepareRotations(int width, int height) => archives.PrepareRotations(width, height);
+
     /// <summary>Lets the archive store go when this face made it; the root scope's store is the container's to dispose.</summary>
     public void Dispose()
     {

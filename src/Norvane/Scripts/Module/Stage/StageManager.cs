@@ -370,6 +370,7 @@ public sealed class StageManager : IInitializable
         stage.PlayMode = playMode;
         (container ?? throw NotInjected()).InjectGameObject(stage.GameObject);
         isPerforming = true;
+        playerSettingsManager?.PrepareRotations(ScreenshotWidth, ScreenshotHeight);
     }
 
     /// <summary>A view listens to the choice prompt.</summary>
