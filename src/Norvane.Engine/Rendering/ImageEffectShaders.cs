@@ -216,6 +216,11 @@ public static class ImageEffectShaders
         }
         """;
 
+    /// <summary>True for a shader drawn at half the size of its quad and stretched over it: a soft overlay made from its
+    /// texture coordinates alone, which reads nothing of what lies behind it, and whose every pixel costs much on software GL.</summary>
+    /// <remarks>The rain on the glass covers the screen with a heavy shader on every frame; at half size it costs a quarter.</remarks>
+    internal static bool DrawnAtHalfSize(string name) => name == RainyWindow;
+
     /// <summary>Adds the shaders to a name-to-source table.</summary>
     internal static Dictionary<string, string> AddTo(Dictionary<string, string> sources)
     {

@@ -22,6 +22,9 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
     private readonly FrameDamage damage = new();
+    private readonly WholeChangePace wholeChangePace = new();
+    private readonly UnseenDraws unseenDraws = new();
+    private readonly Func<SpriteQuad, RenderTexture, bool> covers;
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -43,6 +46,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     {
         font = new RaylibFont(fontPath);
         interfaceReplay = new RaylibInterfaceReplay(font);
+        covers = renderer.Covers;
     }
 
     public bool IsHeadless => false;
@@ -145,22 +149,32 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
             Rl.PollInputEvents();
             return;
         }
-        UnchangedFrames = 0;
-        font.Upload();
-        Rl.BeginDrawing();
-        Rl.ClearBackground(ToRl(clearColor));
         // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
         // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
         var part = standing && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
+        if (wholeChangePace.Holds(now, standing, !part))
+        {
+            Rl.PollInputEvents();
+            return;
+        }
+        UnchangedFrames = 0;
         if (!part)
         {
             lastWhole = now;
         }
+        font.Upload();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(ToRl(clearColor));
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
         interfaceReplay.Begin();
-        foreach (var c in frame)
+        unseenDraws.Find(frame, covers);
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
+        for (var i = 0; i < commands.Length; i++)
         {
-            Replay(c);
+            if (!unseenDraws.Skips(i))
+            {
+                Replay(commands[i]);
+            }
         }
         renderer.Plain();
         interfaceReplay.End();
@@ -176,6 +190,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         // the same picture without them would stand.
         redrawDue = font.HasGlyphsToUpload;
         lastPresent = now;
+        wholeChangePace.Shown(now, standing, !part);
         FramesPresented++;
     }
 

@@ -72,7 +72,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -99,8 +99,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void BeginTarget(RenderTexture target, bool clear, Color color)
     {
         Plain();
-        // Over-blending keeps an opaque picture opaque, so a target whose first pass clears to an opaque colour stays so.
-        opaque.TryAdd(target, clear && RaylibBackend.ToRl(color).A == 255);
+        // Over-blending keeps an opaque picture opaque, so a target cleared to an opaque colour stays so for the frame
+        // unless it is cleared again; one not cleared this frame counts as not opaque.
+        if (clear)
+        {
+            opaque[target] = RaylibBackend.ToRl(color).A == 255;
+        }
+        else
+        {
+            opaque.TryAdd(target, false);
+        }
         Rl.BeginTextureMode(Target(target));
         // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -165,6 +173,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
         var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
         var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
+        if (AtHalfSize(quad, mode))
+        {
+            DrawAtHalfSize(key, quad, texture.Id);
+            return;
+        }
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
             Apply(key, quad.Texture);
@@ -228,7 +241,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Plain();
         var texture = Target(source).Texture;
-        if (CopiedToScreen(source, destination, tint))
+        if (Copied(source, destination, tint))
         {
             return;
         }
@@ -341,6 +354,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Rl.UnloadShader(maskShader);
             maskShaderLoaded = false;
         }
+        DisposeHalfSize();
     }
 
     private void Apply(in StateKey key, Texture2D texture)
@@ -391,7 +405,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Rl.UnloadTexture(uploaded.Texture);
         }
         RlTexture made;
-        fixed (byte* pixels = texture.Pixels)
+        var rgba = texture.Pixels;
+        var opaquePixels = Opaque(rgba);
+        fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
             {
@@ -407,7 +423,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
         // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
         texture.ReleasePixels();
-        textures[texture] = new Uploaded(made, texture.Version);
+        textures[texture] = new Uploaded(made, texture.Version, opaquePixels);
         return made;
     }
 
