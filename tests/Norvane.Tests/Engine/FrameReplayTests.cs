@@ -93,4 +93,30 @@ public sealed class FrameReplayTests
         }
         Assert.True(shownFrames.SequenceEqual(shown), $"{change}: shown [{string.Join(", ", shown)}]");
     }
+
+    [Fact]
+    public void AWholePictureChangeGoesOnOnceAQuarterSecondOfShownFramesChangedAllOverUntilAFrameIsStill()
+    {
+        var pace = new WholeChangePace();
+        var shown = 0;
+        for (var i = 0; i < 16 && !pace.Continues; i++)
+        {
+            var now = 10.0 + i / 60.0;
+            if (!pace.Holds(now, true, true))
+            {
+                pace.Shown(now, true, true);
+                shown++;
+            }
+        }
+        Assert.Equal(8, shown);
+        pace.Shown(11.0, true, false);
+        Assert.False(pace.Continues);
+        for (var i = 0; i < 8; i++)
+        {
+            pace.Shown(12.0 + i / 30.0, true, true);
+        }
+        Assert.True(pace.Continues);
+        pace.Still();
+        Assert.False(pace.Continues);
+    }
 }

@@ -119,6 +119,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
 
     public int UnchangedFrames { get; private set; }
 
+    public bool PictureChangesWhole => wholeChangePace.Continues;
+
     public void BeginFrame(Color clear)
     {
         clearColor = clear;
@@ -141,6 +143,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         if (standing && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
+            wholeChangePace.Still();
             Rl.PollInputEvents();
             return;
         }
