@@ -167,8 +167,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         }
         font.Upload();
         Rl.BeginDrawing();
-        Rl.ClearBackground(ToRl(clearColor));
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
+        renderer.ClearWindowFirst(clearColor);
         interfaceReplay.Begin();
         unseenDraws.Find(frame, covers);
         var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
@@ -179,6 +179,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
                 Replay(commands[i]);
             }
         }
+        renderer.ClearWindowIfDue();
         renderer.Plain();
         interfaceReplay.End();
         Rl.EndDrawing();
@@ -249,10 +250,12 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         switch (c.Op)
         {
             case DrawOp.FillRect:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 var pen = new Vector2(c.Rect.X, c.Rect.Y);
                 foreach (var rune in c.Text!.EnumerateRunes())
@@ -262,6 +265,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
                 }
                 break;
             case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 interfaceReplay.Replay(c, renderer.Region);
                 break;

@@ -31,6 +31,11 @@ internal sealed partial class RaylibRenderer
         {
             opaque[current] = true;
         }
+        else
+        {
+            // Every pixel of the window is the copy's: its clear would show nowhere.
+            windowClear = null;
+        }
         return true;
     }
 

@@ -15,8 +15,9 @@ internal sealed partial class RaylibRenderer
     private bool halfSizeLoaded;
 
     // Only an upright rectangle blended "over" maps onto a picture of its own: turned or added quads are drawn as they are.
-    private static bool AtHalfSize(in SpriteQuad quad, SpriteMaskInteraction mode) =>
-        quad.Material is { } material && mode == SpriteMaskInteraction.None && quad.Blend == BlendMode.Alpha
+    // A target smaller than the screen (the world at half size while the picture changes all over) is not halved again.
+    private bool AtHalfSize(in SpriteQuad quad, SpriteMaskInteraction mode) =>
+        targetHeight >= windowHeight && quad.Material is { } material && mode == SpriteMaskInteraction.None && quad.Blend == BlendMode.Alpha
         && ImageEffectShaders.DrawnAtHalfSize(material.ShaderName) && Upright(quad);
 
     private void DrawAtHalfSize(in StateKey key, in SpriteQuad quad, uint texture)

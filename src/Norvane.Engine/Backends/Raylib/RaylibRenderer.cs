@@ -64,6 +64,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private Raylib_cs.Color? windowClear;
+    private int windowHeight;
     private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
     private int targetWidth;
     private int targetHeight;
@@ -83,6 +85,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
     public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
     {
+        windowClear = null;
+        windowHeight = screenHeight;
         changedRegions = regions;
         Region = null;
         opaque.Clear();
@@ -161,8 +165,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         UseBlend(BlendMode.Alpha);
     }
 
+    /// <summary>Has the window cleared to the colour before the first thing drawn on it in this replay, unless that is an
+    /// opaque copy over all of it (the screen's picture), which leaves nothing of the clear to see.</summary>
+    public void ClearWindowFirst(Color color) => windowClear = RaylibBackend.ToRl(color);
+
+    /// <summary>Clears the window if that is still due and nothing but the window is drawn into now: before a draw on the
+    /// window, and at the end of a frame that drew nothing there.</summary>
+    public void ClearWindowIfDue()
+    {
+        if (current is null && windowClear is { } color)
+        {
+            windowClear = null;
+            Plain();
+            Rl.ClearBackground(color);
+        }
+    }
+
     public void Quad(in SpriteQuad quad)
     {
+        ClearWindowIfDue();
         if (quad.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
         {
             return;
@@ -245,6 +266,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             return;
         }
+        ClearWindowIfDue();
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
             new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
