@@ -41,6 +41,10 @@ public interface IBackend : IDisposable
     /// <summary>Frames in a row, up to the last one, whose picture matched the one already shown, so that they drew nothing.</summary>
     int UnchangedFrames { get; }
 
+    /// <summary>True while the picture has been changing all over, shown frame after shown frame (a dissolve, a camera move):
+    /// the world is then drawn at half resolution, which a reader does not tell from full while it moves.</summary>
+    bool PictureChangesWhole { get; }
+
     void FillRect(RectF rect, Color color);
 
     /// <summary>Draws one line of text with its top-left corner at the position, the size in pixels.</summary>

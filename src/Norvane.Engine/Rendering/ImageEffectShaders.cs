@@ -201,8 +201,9 @@ public static class ImageEffectShaders
             float br = hash(bc + 3.7);
             float life = 0.5 + 0.5 * sin(t * (0.6 + br) + br * 40.0);
             float bead = smoothstep(0.2, 0.1, length(fract(bp) - vec2(0.3 + 0.4 * br, 0.3 + 0.4 * hash(bc)))) * step(0.72, br) * life;
-            // Rain falling outside, thin slanted streaks.
-            vec2 sp = vec2(uv.x * targetSize.x / 3.0 + uv.y * 40.0, uv.y * 5.0 - t * 7.0);
+            // Rain falling outside, thin slanted streaks, each a 240th of the picture's height across (3 pixels at 720 lines),
+            // so they keep their width on a picture drawn smaller than the screen.
+            vec2 sp = vec2(uv.x * aspect * 240.0 + uv.y * 40.0, uv.y * 5.0 - t * 7.0);
             float column = floor(sp.x);
             float streak = step(0.93, hash(vec2(column, floor(sp.y + hash(vec2(column, 1.0)) * 10.0)))) * 0.22;
             float water = clamp(big.x + small.x * 0.7 + bead * 0.6, 0.0, 1.0);
@@ -215,6 +216,11 @@ public static class ImageEffectShaders
             finalColor = vec4(color, clamp(alpha, 0.0, 1.0)) * vec4(1.0, 1.0, 1.0, fragColor.a);
         }
         """;
+
+    /// <summary>True for a shader drawn at half the size of its quad and stretched over it: a soft overlay made from its
+    /// texture coordinates alone, which reads nothing of what lies behind it, and whose every pixel costs much on software GL.</summary>
+    /// <remarks>The rain on the glass covers the screen with a heavy shader on every frame; at half size it costs a quarter.</remarks>
+    internal static bool DrawnAtHalfSize(string name) => name == RainyWindow;
 
     /// <summary>Adds the shaders to a name-to-source table.</summary>
     internal static Dictionary<string, string> AddTo(Dictionary<string, string> sources)

@@ -5,7 +5,8 @@ namespace Norvane.Engine.Rendering;
 
 /// <summary>
 /// Draws the world each frame: every active camera in order of depth, its renderers sorted by layer, order and sorting group,
-/// with the sprite masks that reach them. Cameras without a target texture draw into one screen-sized texture, which is then drawn to the screen.
+/// with the sprite masks that reach them. Cameras without a target texture draw into one screen-sized texture, which is then drawn to the screen;
+/// while the picture changes all over (<see cref="IBackend.PictureChangesWhole"/>) the world's cameras draw into one of half that size.
 /// </summary>
 /// <remarks>Its draw step runs first in the frame's drawing, before the UI canvases and the immediate GUI.</remarks>
 public sealed class RenderPipeline
@@ -21,6 +22,7 @@ public sealed class RenderPipeline
     private List<SpriteMask> maskSet = new();
     private List<SpriteMask> drawnMaskSet = new();
     private RenderTexture? screenTexture;
+    private RenderTexture? reducedTexture;
 
     internal RenderPipeline(IBackend backend)
     {
@@ -86,17 +88,39 @@ public sealed class RenderPipeline
             cameraOrder[j + 1] = c;
         }
         var screenUsed = false;
+        var reduced = backend.PictureChangesWhole ? Reduced() : null;
+        var reducedUsed = false;
         foreach (var camera in cameraOrder)
         {
             if (camera.TargetTexture is { } texture && texture.IsAlive)
             {
                 Render(camera, texture);
             }
+            else if (reduced is not null && !screenUsed && camera.CullingMask != 0)
+            {
+                Render(camera, reduced);
+                reducedUsed = true;
+            }
             else
             {
+                if (reducedUsed && !screenUsed)
+                {
+                    ShowReduced();
+                }
                 Render(camera, Screen());
                 screenUsed = true;
             }
+        }
+        if (reducedUsed && !screenUsed)
+        {
+            ShowReduced();
+            screenUsed = true;
+        }
+        if (reduced is null && reducedTexture is not null)
+        {
+            // Made again when the next change over the whole picture comes.
+            Core.EngineObject.Destroy(reducedTexture);
+            reducedTexture = null;
         }
         if (screenUsed)
         {
@@ -107,6 +131,28 @@ public sealed class RenderPipeline
     /// <summary>Draws one camera into its target now.</summary>
     internal void RenderNow(Camera camera) =>
         Render(camera, camera.TargetTexture is { } texture && texture.IsAlive ? texture : Screen());
+
+    // While the picture changes all over, the world's cameras before the first that draws no world (the interface's) draw
+    // into a picture of half the screen's size, stretched over the screen before the interface is drawn at full size.
+    private RenderTexture Reduced()
+    {
+        var width = Math.Max(1, backend.ScreenWidth / 2);
+        var height = Math.Max(1, backend.ScreenHeight / 2);
+        if (reducedTexture is null || reducedTexture.Width != width || reducedTexture.Height != height)
+        {
+            Core.EngineObject.Destroy(reducedTexture);
+            reducedTexture = new RenderTexture(width, height) { Name = "Screen at half size" };
+        }
+        return reducedTexture;
+    }
+
+    private void ShowReduced()
+    {
+        var screen = Screen();
+        backend.BeginTarget(screen, Color.Black);
+        backend.DrawRenderTexture(reducedTexture!, new RectF(0f, 0f, screen.Width, screen.Height), Color.White);
+        backend.EndTarget();
+    }
 
     private RenderTexture Screen()
     {

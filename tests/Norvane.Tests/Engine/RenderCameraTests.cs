@@ -56,6 +56,36 @@ public sealed class RenderCameraTests : IDisposable
     }
 
     [Fact]
+    public void WhileThePictureChangesAllOverTheWorldIsDrawnAtHalfSizeUnderTheInterfaceDrawnAtFullSize()
+    {
+        Camera();
+        var ui = Camera();
+        ui.Depth = 1f;
+        ui.CullingMask = 0;
+        ui.ClearFlags = CameraClearFlags.Nothing;
+        // Two units square at 108 pixels a unit: 852 to 1068 across the 1920 x 1080 screen.
+        Renderer("r", Solid(Red, 20, 20));
+        engine.Backend.PictureChangesWhole = true;
+
+        engine.Step();
+
+        var screen = Norvane.Engine.EngineHost.Rendering.ScreenTexture!;
+        var half = engine.Backend.LastFrameTargets[0];
+        Assert.Equal((960, 540), (half.Width, half.Height));
+        Assert.Equal(new[] { half, screen, screen }, engine.Backend.LastFrameTargets);
+        AssertColor(Red, Pixel(screen, 960, 540));
+        AssertColor(Red, Pixel(screen, 1060, 540));
+        Assert.True(Pixel(screen, 1080, 540).R < 0.5f, "the world is stretched back to the screen's size");
+
+        engine.Backend.PictureChangesWhole = false;
+        engine.Step();
+
+        Assert.Equal(new[] { screen, screen }, engine.Backend.LastFrameTargets);
+        Assert.False(half.IsAlive);
+        AssertColor(Red, Pixel(screen, 960, 540));
+    }
+
+    [Fact]
     public void ACameraDrawsItsSpritesIntoItsTargetTexture()
     {
         var target = new RenderTexture(40, 40);

@@ -154,6 +154,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Set by a test to act as a picture that has stayed the same for so many frames; none by default.</summary>
     public int UnchangedFrames { get; set; }
 
+    /// <summary>Set by a test to act as a picture changing all over; false by default.</summary>
+    public bool PictureChangesWhole { get; set; }
+
     // Kept, not drawn: the target keeps the picture it had, as if the effect had left it alone.
     public void DrawRenderTexture(RenderTexture source, RectF destination, Material material) =>
         LastFrameImagePasses.Add(new ImagePass(source, target, material.ShaderName, new Dictionary<string, float>(material.Floats)));

@@ -22,6 +22,9 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private readonly RaylibRenderer renderer = new();
     private readonly RaylibInput input = new();
     private readonly FrameDamage damage = new();
+    private readonly WholeChangePace wholeChangePace = new();
+    private readonly UnseenDraws unseenDraws = new();
+    private readonly Func<SpriteQuad, RenderTexture, bool> covers;
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -43,6 +46,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     {
         font = new RaylibFont(fontPath);
         interfaceReplay = new RaylibInterfaceReplay(font);
+        covers = renderer.Covers;
     }
 
     public bool IsHeadless => false;
@@ -115,6 +119,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
 
     public int UnchangedFrames { get; private set; }
 
+    public bool PictureChangesWhole => wholeChangePace.Continues;
+
     public void BeginFrame(Color clear)
     {
         clearColor = clear;
@@ -137,6 +143,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         if (standing && DrawCommand.LookAlike(frame, shown))
         {
             UnchangedFrames++;
+            wholeChangePace.Still();
             Rl.PollInputEvents();
             return;
         }
@@ -145,23 +152,34 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
             Rl.PollInputEvents();
             return;
         }
-        UnchangedFrames = 0;
-        font.Upload();
-        Rl.BeginDrawing();
-        Rl.ClearBackground(ToRl(clearColor));
         // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
         // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
         var part = standing && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
+        if (wholeChangePace.Holds(now, standing, !part))
+        {
+            Rl.PollInputEvents();
+            return;
+        }
+        UnchangedFrames = 0;
         if (!part)
         {
             lastWhole = now;
         }
+        font.Upload();
+        Rl.BeginDrawing();
         renderer.BeginReplay(width, height, part ? damage.Regions : null);
+        renderer.ClearWindowFirst(clearColor);
         interfaceReplay.Begin();
-        foreach (var c in frame)
+        unseenDraws.Find(frame, covers);
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
+        for (var i = 0; i < commands.Length; i++)
         {
-            Replay(c);
+            if (!unseenDraws.Skips(i))
+            {
+                Replay(commands[i]);
+            }
         }
+        renderer.ClearWindowIfDue();
         renderer.Plain();
         interfaceReplay.End();
         Rl.EndDrawing();
@@ -176,6 +194,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         // the same picture without them would stand.
         redrawDue = font.HasGlyphsToUpload;
         lastPresent = now;
+        wholeChangePace.Shown(now, standing, !part);
         FramesPresented++;
     }
 
@@ -231,10 +250,12 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         switch (c.Op)
         {
             case DrawOp.FillRect:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 Rl.DrawRectangleRec(new Raylib_cs.Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), ToRl(c.Color));
                 break;
             case DrawOp.Text:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 var pen = new Vector2(c.Rect.X, c.Rect.Y);
                 foreach (var rune in c.Text!.EnumerateRunes())
@@ -244,6 +265,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
                 }
                 break;
             case DrawOp.Glyph or DrawOp.ClipPush or DrawOp.ClipPop:
+                renderer.ClearWindowIfDue();
                 renderer.Plain();
                 interfaceReplay.Replay(c, renderer.Region);
                 break;

@@ -19,6 +19,12 @@ internal sealed partial class RaylibRenderer
             return;
         }
         Rlgl.DrawRenderBatchActive();
+        SetBlend(mode);
+        blend = mode;
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
         if (mode == BlendMode.Additive)
         {
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
@@ -34,6 +40,5 @@ internal sealed partial class RaylibRenderer
         {
             Rl.EndBlendMode();
         }
-        blend = mode;
     }
 }

@@ -3,7 +3,7 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Norvane.Engine.Backends.Raylib;
 
-// The screen's picture copied to the window without shading a pixel.
+// Whole opaque pictures copied to the window or into another target without shading a pixel.
 internal sealed partial class RaylibRenderer
 {
     private const uint GlFramebuffer = 0x8D40;
@@ -11,19 +11,31 @@ internal sealed partial class RaylibRenderer
     private const uint GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
 
-    // An opaque picture the screen's size covering the screen: a copy, which software GL makes without shading each pixel.
-    private bool CopiedToScreen(RenderTexture source, RectF destination, Color tint)
+    // An opaque picture of the current target's size covering all of it (the screen's picture onto the window, an image
+    // effect's copy of the picture it reads): drawn "over", it would give back its own pixels, which a framebuffer copy
+    // gives without shading each one. The copy keeps to the scissor, as drawing would.
+    private bool Copied(RenderTexture source, RectF destination, Color tint)
     {
-        if (current is not null || !opaque.GetValueOrDefault(source) || RaylibBackend.ToRl(tint) is not { R: 255, G: 255, B: 255, A: 255 }
+        if (!opaque.GetValueOrDefault(source) || RaylibBackend.ToRl(tint) is not { R: 255, G: 255, B: 255, A: 255 } || source == current
             || destination != new RectF(0f, 0f, targetWidth, targetHeight) || source.Width != targetWidth || source.Height != targetHeight)
         {
             return false;
         }
         Rlgl.DrawRenderBatchActive();
+        var into = current is null ? 0u : Target(current).Id;
         Rlgl.BindFramebuffer(GlReadFramebuffer, Target(source).Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
         BlitFramebuffer(0, 0, targetWidth, targetHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlFramebuffer, into);
+        if (current is not null)
+        {
+            opaque[current] = true;
+        }
+        else
+        {
+            // Every pixel of the window is the copy's: its clear would show nowhere.
+            windowClear = null;
+        }
         return true;
     }
 

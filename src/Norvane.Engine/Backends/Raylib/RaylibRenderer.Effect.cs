@@ -14,6 +14,7 @@ internal sealed partial class RaylibRenderer
     public void DrawTargetThrough(RenderTexture source, RectF destination, Material material)
     {
         Plain();
+        ClearWindowIfDue();
         var texture = Target(source).Texture;
         var variant = Variant(material);
         Rl.BeginShaderMode(variant.Shader);

@@ -64,6 +64,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private Raylib_cs.Color? windowClear;
+    private int windowHeight;
     private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
     private int targetWidth;
     private int targetHeight;
@@ -72,7 +74,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -83,6 +85,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
     public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
     {
+        windowClear = null;
+        windowHeight = screenHeight;
         changedRegions = regions;
         Region = null;
         opaque.Clear();
@@ -99,8 +103,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void BeginTarget(RenderTexture target, bool clear, Color color)
     {
         Plain();
-        // Over-blending keeps an opaque picture opaque, so a target whose first pass clears to an opaque colour stays so.
-        opaque.TryAdd(target, clear && RaylibBackend.ToRl(color).A == 255);
+        // Over-blending keeps an opaque picture opaque, so a target cleared to an opaque colour stays so for the frame
+        // unless it is cleared again; one not cleared this frame counts as not opaque.
+        if (clear)
+        {
+            opaque[target] = RaylibBackend.ToRl(color).A == 255;
+        }
+        else
+        {
+            opaque.TryAdd(target, false);
+        }
         Rl.BeginTextureMode(Target(target));
         // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -153,8 +165,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         UseBlend(BlendMode.Alpha);
     }
 
+    /// <summary>Has the window cleared to the colour before the first thing drawn on it in this replay, unless that is an
+    /// opaque copy over all of it (the screen's picture), which leaves nothing of the clear to see.</summary>
+    public void ClearWindowFirst(Color color) => windowClear = RaylibBackend.ToRl(color);
+
+    /// <summary>Clears the window if that is still due and nothing but the window is drawn into now: before a draw on the
+    /// window, and at the end of a frame that drew nothing there.</summary>
+    public void ClearWindowIfDue()
+    {
+        if (current is null && windowClear is { } color)
+        {
+            windowClear = null;
+            Plain();
+            Rl.ClearBackground(color);
+        }
+    }
+
     public void Quad(in SpriteQuad quad)
     {
+        ClearWindowIfDue();
         if (quad.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
         {
             return;
@@ -165,6 +194,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
         var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
         var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
+        if (AtHalfSize(quad, mode))
+        {
+            DrawAtHalfSize(key, quad, texture.Id);
+            return;
+        }
         if (!stateSet || key != state || batchQuads >= MaxQuadsPerBatch)
         {
             Apply(key, quad.Texture);
@@ -228,10 +262,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Plain();
         var texture = Target(source).Texture;
-        if (CopiedToScreen(source, destination, tint))
+        if (Copied(source, destination, tint))
         {
             return;
         }
+        ClearWindowIfDue();
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
             new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, RaylibBackend.ToRl(tint));
@@ -341,6 +376,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Rl.UnloadShader(maskShader);
             maskShaderLoaded = false;
         }
+        DisposeHalfSize();
     }
 
     private void Apply(in StateKey key, Texture2D texture)
@@ -391,7 +427,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Rl.UnloadTexture(uploaded.Texture);
         }
         RlTexture made;
-        fixed (byte* pixels = texture.Pixels)
+        var rgba = texture.Pixels;
+        var opaquePixels = Opaque(rgba);
+        fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
             {
@@ -407,7 +445,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
         // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
         texture.ReleasePixels();
-        textures[texture] = new Uploaded(made, texture.Version);
+        textures[texture] = new Uploaded(made, texture.Version, opaquePixels);
         return made;
     }
 

@@ -1,0 +1,101 @@
+using Norvane.Engine.Rendering;
+
+namespace Norvane.Engine.Backends.Raylib;
+
+/// <summary>
+/// Finds the commands of a frame whose drawing nobody sees, which the replay leaves out: a target pass that a later pass clears
+/// whole before anything draws from it (the stage's camera under a scene whose own camera clears the screen), and the quads
+/// and rectangles of a pass drawn before a quad that covers its whole target with an opaque picture (a backdrop over the stage).
+/// </summary>
+/// <remarks>
+/// Software GL shades every pixel of every layer on the CPU, so a layer nobody sees costs as much as one on top. Every target
+/// keeps its picture past the frame (the next frame may draw only its changed parts, a capture may read it), so a pass counts
+/// as seen unless it is overwritten within the frame; a pass left out reads nothing, so what only it drew from is not seen
+/// through it either. Masks, clips and glyphs are always replayed: later draws depend on them.
+/// </remarks>
+internal sealed class UnseenDraws
+{
+    private readonly List<int> starts = new();
+    private readonly List<bool> unseen = new();
+    private readonly HashSet<RenderTexture> overwritten = new();
+
+    /// <summary>True when the command at the index is left out (as of the last <see cref="Find"/>).</summary>
+    public bool Skips(int index) => unseen[index];
+
+    /// <summary>Finds the unseen commands of the frame.</summary>
+    /// <param name="frame">The frame's commands.</param>
+    /// <param name="covers">Whether a quad hides all that was drawn before it in the target it is drawn into.</param>
+    public void Find(List<DrawCommand> frame, Func<SpriteQuad, RenderTexture, bool> covers)
+    {
+        unseen.Clear();
+        starts.Clear();
+        overwritten.Clear();
+        // Where each command's pass begins, so the walk back can take a pass whole.
+        var begin = -1;
+        for (var i = 0; i < frame.Count; i++)
+        {
+            if (frame[i].Op == DrawOp.BeginTarget)
+            {
+                begin = i;
+            }
+            starts.Add(begin);
+            unseen.Add(false);
+            if (frame[i].Op == DrawOp.EndTarget)
+            {
+                begin = -1;
+            }
+        }
+        for (var i = frame.Count - 1; i >= 0; i--)
+        {
+            var c = frame[i];
+            if (c.Op != DrawOp.EndTarget || starts[i] < 0)
+            {
+                Read(c);
+                continue;
+            }
+            var start = starts[i];
+            var target = frame[start].Target!;
+            if (overwritten.Contains(target))
+            {
+                for (var j = start; j <= i; j++)
+                {
+                    unseen[j] = true;
+                }
+            }
+            else
+            {
+                FindCovered(frame, start, i, target, covers);
+                if (frame[start].Clear)
+                {
+                    overwritten.Add(target);
+                }
+            }
+            i = start;
+        }
+    }
+
+    // Walks a seen pass back: the first covering quad met hides the draws before it, which then read nothing either.
+    private void FindCovered(List<DrawCommand> frame, int start, int end, RenderTexture target, Func<SpriteQuad, RenderTexture, bool> covers)
+    {
+        var covered = false;
+        for (var j = end - 1; j > start; j--)
+        {
+            var c = frame[j];
+            if (covered && c.Op is DrawOp.Quad or DrawOp.FillRect or DrawOp.DrawTarget or DrawOp.DrawTargetThrough)
+            {
+                unseen[j] = true;
+                continue;
+            }
+            Read(c);
+            covered = covered || (c.Op == DrawOp.Quad && covers(c.Quad, target));
+        }
+    }
+
+    private void Read(in DrawCommand c)
+    {
+        if (c.Op is DrawOp.DrawTarget or DrawOp.DrawTargetThrough && c.Target is { } source)
+        {
+            overwritten.Remove(source);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Norvane.Engine.Backends.Raylib;
+using Norvane.Engine.Rendering;
+
+namespace Norvane.Tests.Engine;
+
+/// <summary>What the backend leaves out of a recorded frame's replay: draws nobody sees, and frames of a whole picture changing too often to see.</summary>
+public sealed class FrameReplayTests
+{
+    private static readonly RenderTexture Stage = RecordedFrames.Stage;
+    private static readonly RenderTexture Other = RecordedFrames.Other;
+    private static readonly Material Material = new(ImageEffectShaders.Vignette);
+    private static readonly RectF Whole = new(0f, 0f, 200f, 100f);
+
+    private static DrawCommand Quad(float x) => RecordedFrames.Quad(x, 10f, 10f);
+
+    private static DrawCommand[] Pass(RenderTexture target, Color? clear, params DrawCommand[] draws) =>
+        [DrawCommand.Begin(target, clear), .. draws, DrawCommand.End()];
+
+    // Each case: the frame, and the indices of the commands the replay leaves out.
+    public static TheoryData<string, int[]> Frames => new()
+    {
+        { "a pass cleared over later", [0, 1, 2] },
+        { "a pass drawn over without a clear", [] },
+        { "a pass read before it is cleared over", [] },
+        { "a pass read through a shader on the screen", [] },
+        { "the last pass, kept for the next frame", [] },
+        { "another target's clear", [] },
+        { "an effect over a pass cleared over later", [0, 1, 2, 3, 4, 5, 6, 7, 8] },
+        { "quads under a backdrop", [1, 2] },
+        { "a mask under a backdrop", [1] },
+        { "a pass read only from under a backdrop, still kept for the next frame", [4] },
+    };
+
+    private static DrawCommand[] Frame(string frame) => frame switch
+    {
+        // The stage's camera under a scene whose camera clears the screen: only the scene and the screen's copy are seen.
+        "a pass cleared over later" => [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, Quad(2f)), DrawCommand.Show(Stage, Whole, Color.White)],
+        "a pass drawn over without a clear" => [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Stage, null, Quad(2f))],
+        "a pass read before it is cleared over" =>
+            [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Other, Color.Black, DrawCommand.Show(Stage, Whole, Color.White)), .. Pass(Stage, Color.Black, Quad(2f))],
+        "a pass read through a shader on the screen" => [.. Pass(Stage, Color.Black, Quad(1f)), DrawCommand.ShowThrough(Stage, Whole, Material), .. Pass(Stage, Color.Black, Quad(2f))],
+        "the last pass, kept for the next frame" => Pass(Stage, Color.Black, Quad(1f)),
+        "another target's clear" => [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Other, Color.Black, Quad(2f))],
+        // An effect under the scene: its copy and its pass go with the pass they read, as nothing sees them either.
+        "an effect over a pass cleared over later" =>
+            [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Other, Color.Clear, DrawCommand.Show(Stage, Whole, Color.White)), .. Pass(Stage, null, DrawCommand.ShowThrough(Other, Whole, Material)),
+             .. Pass(Other, Color.Clear, Quad(3f)), .. Pass(Stage, Color.Black, Quad(2f)), DrawCommand.Show(Stage, Whole, Color.White), DrawCommand.Show(Other, Whole, Color.White)],
+        "quads under a backdrop" => Pass(Stage, Color.Black, Quad(1f), DrawCommand.Fill(Whole, Color.White), Backdrop, Quad(2f)),
+        "a mask under a backdrop" => Pass(Stage, Color.Black, Quad(1f), DrawCommand.BeginMask(), DrawCommand.Mask(Quad(3f).Quad, 0.5f), DrawCommand.EndMask(), Backdrop, Quad(2f)),
+        _ => [.. Pass(Other, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, Whole, Color.White), Backdrop), DrawCommand.Show(Stage, Whole, Color.White)],
+    };
+
+    // A stand-in for the backend's test of an opaque picture over the whole target.
+    private static readonly DrawCommand Backdrop = RecordedFrames.Quad(0f, 0f, 200f);
+
+    private static bool Covers(SpriteQuad quad, RenderTexture target) => quad.TopRight.X - quad.TopLeft.X >= target.Width;
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void ADrawIsLeftOutOnlyWhenWhatItDrewIsClearedOrCoveredBeforeAnythingSeenReadsIt(string frame, int[] unseen)
+    {
+        var commands = Frame(frame);
+        var draws = new UnseenDraws();
+        draws.Find([.. commands], Covers);
+        var found = Enumerable.Range(0, commands.Length).Where(draws.Skips).ToArray();
+        Assert.True(unseen.SequenceEqual(found), $"{frame}: left out [{string.Join(", ", found)}]");
+    }
+
+    // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole).
+    public static TheoryData<string, (bool Changed, bool Whole)[], int[]> Paces => new()
+    {
+        { "a whole picture changing frame after frame", Enumerable.Repeat((true, true), 8).ToArray(), [0, 2, 4, 6] },
+        { "a small thing moving", Enumerable.Repeat((true, false), 4).ToArray(), [0, 1, 2, 3] },
+        { "a change starting after parts were drawn", [(true, false), (true, true), (true, true), (true, true)], [0, 1, 3] },
+        { "a damaged window", [(true, true), (false, true), (false, true), (true, true)], [0, 1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void AWholePictureChangingOnEveryFrameIsShownOnEveryOtherOneAndItsFirstFrameAtOnce(string change, (bool Changed, bool Whole)[] frames, int[] shownFrames)
+    {
+        var pace = new WholeChangePace();
+        var shown = new List<int>();
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var now = 10.0 + i / 60.0;
+            var (changed, whole) = frames[i];
+            if (!pace.Holds(now, changed, whole))
+            {
+                pace.Shown(now, changed, whole);
+                shown.Add(i);
+            }
+        }
+        Assert.True(shownFrames.SequenceEqual(shown), $"{change}: shown [{string.Join(", ", shown)}]");
+    }
+
+    [Fact]
+    public void AWholePictureChangeGoesOnOnceAQuarterSecondOfShownFramesChangedAllOverUntilAFrameIsStill()
+    {
+        var pace = new WholeChangePace();
+        var shown = 0;
+        for (var i = 0; i < 16 && !pace.Continues; i++)
+        {
+            var now = 10.0 + i / 60.0;
+            if (!pace.Holds(now, true, true))
+            {
+                pace.Shown(now, true, true);
+                shown++;
+            }
+        }
+        Assert.Equal(8, shown);
+        pace.Shown(11.0, true, false);
+        Assert.False(pace.Continues);
+        for (var i = 0; i < 8; i++)
+        {
+            pace.Shown(12.0 + i / 30.0, true, true);
+        }
+        Assert.True(pace.Continues);
+        pace.Still();
+        Assert.False(pace.Continues);
+    }
+}
