@@ -81,6 +81,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             EngineHost.Log.Warning("On this platform a click pressed and let go within one frame may be missed, and a key waits for the next frame.");
         }
+        DrawRehearsal.Run();
     }
 
     // The window's events are read at the end of each frame and while waiting between frames; this only takes the keys they pressed.

@@ -20,11 +20,17 @@ internal sealed partial class RaylibRenderer
             return false;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, Target(source).Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, targetWidth, targetHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        CopyToScreen(Target(source).Id, targetWidth, targetHeight);
         return true;
+    }
+
+    /// <summary>Copies the framebuffer's picture of the given size to the window's, at the same place.</summary>
+    internal static void CopyToScreen(uint framebuffer, int width, int height)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     // The binding's own declaration of it takes no arguments.
