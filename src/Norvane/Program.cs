@@ -38,6 +38,8 @@ public static class Program
             return 1;
         }
         StartupTimeline.Mark("window open");
+        firstScene.WindowOpened();
+        backend.RehearseDrawing();
         firstScene.Join();
         EngineHost.Loop.Run();
         // The unloads the scene's end starts finish before the window closes.

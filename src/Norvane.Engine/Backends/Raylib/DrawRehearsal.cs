@@ -8,7 +8,8 @@ namespace Norvane.Engine.Backends.Raylib;
 /// Software GL compiles the code for a drawing state (a shader with its blending, a copy between framebuffers) when it
 /// first draws in it, and maps a framebuffer's memory when it first writes there: about 0.1 s in all, most of it the
 /// copy of the screen's picture to the window, which the first frame spent. The start-up runs this while the first
-/// scene is still being made. Nothing of it is shown: the first frame clears the window before it is presented.
+/// scene and its first frame are still being made. Nothing of it is shown: the first frame clears the window before
+/// it is presented.
 /// </remarks>
 internal static unsafe class DrawRehearsal
 {

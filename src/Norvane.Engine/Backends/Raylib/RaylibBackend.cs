@@ -89,7 +89,15 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             EngineHost.Log.Warning("On this platform a click pressed and let go within one frame may be missed, and a key waits for the next frame.");
         }
-        DrawRehearsal.Run();
+    }
+
+    /// <summary>Draws once off screen in the drawing states a first frame uses, so that software GL has compiled them before it; once the window is open.</summary>
+    public void RehearseDrawing()
+    {
+        if (open)
+        {
+            DrawRehearsal.Run();
+        }
     }
 
     // The window's events are read at the end of each frame and while waiting between frames; this only takes the keys they pressed.
