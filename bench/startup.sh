@@ -2,11 +2,19 @@
 # Measures the title budgets: time from launch to the first drawn frame (the title menu's own when it is ready for the
 # first frame) and to the title menu drawn, idle CPU on the title menu over 5 s (after its 3 s intro has run out), and
 # resident memory there; then the game's own account of its start-up phases. `bench/startup.sh N` runs it N times.
-# Needs Xvfb and xdotool; runs the Release build at 1280 x 720 with software GL.
+# Needs Xvfb and xdotool; runs the Release build at 1280 x 720 with software GL. `bench/startup.sh N DIR` runs the build
+# in the output folder DIR instead (another checkout's, to compare two builds in turn), without building.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-1}
-dotnet build src/Norvane -c Release -v quiet --nologo >/dev/null
+build=${2:-src/Norvane/bin/Release/net10.0}
+if [ $# -lt 2 ]; then
+    dotnet build src/Norvane -c Release -v quiet --nologo >/dev/null
+fi
+if [ ! -f "$build/Norvane.dll" ]; then
+    echo "no build of the game in $build" >&2
+    exit 1
+fi
 hz=$(getconf CLK_TCK)
 since() { echo "$(date +%s.%N) - $1" | bc; }
 for _ in $(seq "$runs"); do
@@ -26,7 +34,7 @@ for _ in $(seq "$runs"); do
     data=$(mktemp -d)
     log=$(mktemp)
     start=$(date +%s.%N)
-    DISPLAY=$display XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet src/Norvane/bin/Release/net10.0/Norvane.dll >"$log" 2>&1 &
+    DISPLAY=$display XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1 dotnet "$build/Norvane.dll" >"$log" 2>&1 &
     game=$!
     # The start-up screen is drawn only when the title menu is not ready for the first frame.
     first=""

@@ -22,6 +22,7 @@ public sealed class FrameLoop
     private readonly List<Action<IBackend>> drawerWalk = new();
     private bool memoryReleaseAsked;
     private bool memoryReleaseWhenStillAsked;
+    private bool firstFrameMade;
 
     internal FrameLoop(IBackend backend, FrameClock clock, World world)
     {
@@ -83,6 +84,25 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that lasted the given real seconds; tests call it with a fixed delta.</summary>
     public void Step(float unscaledDelta)
     {
+        Update(unscaledDelta);
+        Record();
+        Present();
+    }
+
+    /// <summary>Runs the first frame up to its drawing's recording; <see cref="Run"/> then shows it as its first frame.</summary>
+    /// <remarks>
+    /// For a start-up that makes the first scene on another thread while the window opens: that thread makes the
+    /// first frame too, all but what needs the window, and the window's thread takes the scene over to show it.
+    /// </remarks>
+    public void MakeFirstFrame()
+    {
+        Update(0f);
+        Record();
+        firstFrameMade = true;
+    }
+
+    private void Update(float unscaledDelta)
+    {
         backend.PollEvents();
         // Input is evaluated on this frame's clock, so tap and hold times count the frame that delivered the input.
         clock.Advance(unscaledDelta);
@@ -104,8 +124,6 @@ public sealed class FrameLoop
         world.RunUpdate();
         world.RunLateUpdate();
         RunPhase(FramePhase.PostLateUpdate);
-        Draw();
-        RunPhase(FramePhase.EndOfFrame);
     }
 
     /// <summary>Runs frames at the target pace until the window closes or the application quits, then the quit steps.</summary>
@@ -120,7 +138,15 @@ public sealed class FrameLoop
         while (!app.QuitRequested && !backend.CloseRequested)
         {
             var frameStart = backend.RealTime;
-            Step((float)Math.Min(frameStart - last, 0.25));
+            if (firstFrameMade)
+            {
+                firstFrameMade = false;
+                Present();
+            }
+            else
+            {
+                Step((float)Math.Min(frameStart - last, 0.25));
+            }
             last = frameStart;
             if (backend.IsFocused != focused)
             {
@@ -174,7 +200,7 @@ public sealed class FrameLoop
         }
     }
 
-    private void Draw()
+    private void Record()
     {
         backend.BeginFrame(ClearColor);
         // A copy, so a drawer may add or remove drawers; reused, so drawing allocates nothing.
@@ -186,6 +212,10 @@ public sealed class FrameLoop
         }
         CanvasDrawer?.Invoke(backend);
         world.RunGui(backend);
+    }
+
+    private void Present()
+    {
         backend.EndFrame();
         RenderTexture.DestroyIdleTemporaries();
         // A frame the backend found unchanged freed nothing on the GPU side.
@@ -194,6 +224,7 @@ public sealed class FrameLoop
             memoryReleaseAsked = false;
             ReleaseFreedMemory();
         }
+        RunPhase(FramePhase.EndOfFrame);
     }
 
     private static void ReleaseFreedMemory()

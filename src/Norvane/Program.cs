@@ -21,14 +21,12 @@ public static class Program
         var backend = new RaylibBackend(Path.Combine(info.StreamingAssetsPath, "Fonts", "WenQuanYiMicroHei.ttf"));
         using var logFile = LogFile.Open(info.PersistentDataPath);
         EngineHost.Boot(backend, info, new EngineLog { Echo = Console.Out, Copy = logFile });
-        // What the first scene and the title read from disk is read and decoded on workers while the window opens.
-        StartupPrefetch.Start();
         StartupTimeline.Mark("engine booted");
         // A desktop asking the process to end takes the same quit steps as closing the window.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         // The first scene is made beside the window's opening, which binds GL to this thread: this thread takes the
-        // scene over once both are done, and runs the frames.
+        // scene over once the window is open, and runs the frames.
         var firstScene = FirstSceneBuild.Start();
         try
         {
@@ -40,6 +38,8 @@ public static class Program
             return 1;
         }
         StartupTimeline.Mark("window open");
+        firstScene.WindowOpened();
+        backend.RehearseDrawing();
         firstScene.Join();
         EngineHost.Loop.Run();
         // The unloads the scene's end starts finish before the window closes.

@@ -35,6 +35,17 @@ public sealed class ContainerBuilder
         return Add(RegistrationBuilder.ForInstance(instance, typeof(T)));
     }
 
+    /// <summary>Registers a ready object that the function gives at its first resolve, reachable as T unless other types are named.</summary>
+    /// <remarks>
+    /// For an object still being made elsewhere while the container is built; the function is called once, and the
+    /// container, as with any ready instance, neither injects nor disposes what it gives.
+    /// </remarks>
+    public RegistrationBuilder RegisterDeferredInstance<T>(Func<T> instance) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        return Add(RegistrationBuilder.ForDeferred(instance));
+    }
+
     /// <summary>Registers an entry point: created at build and driven through the entry-point interfaces it implements.</summary>
     public RegistrationBuilder RegisterEntryPoint<T>(Lifetime lifetime = Lifetime.Singleton) where T : class => RegisterEntryPoint(typeof(T), lifetime);
 

@@ -13,9 +13,11 @@ public sealed class RegistrationBuilder
     private readonly Func<object>? locate;
     private readonly ConstructorChoice? constructor;
     private readonly object? key;
+    private readonly Action<AutofacBuilder, Type[]>? registerDeferred;
 
     private RegistrationBuilder(Kind kind, Type implementationType, Lifetime lifetime, Type? defaultService,
-        object? instance = null, Func<object>? locate = null, ConstructorChoice? constructor = null, object? key = null)
+        object? instance = null, Func<object>? locate = null, ConstructorChoice? constructor = null, object? key = null,
+        Action<AutofacBuilder, Type[]>? registerDeferred = null)
     {
         this.kind = kind;
         ImplementationType = implementationType;
@@ -25,6 +27,7 @@ public sealed class RegistrationBuilder
         this.locate = locate;
         this.constructor = constructor;
         this.key = key;
+        this.registerDeferred = registerDeferred;
     }
 
     private enum Kind
@@ -32,6 +35,7 @@ public sealed class RegistrationBuilder
         Created,
         Instance,
         Located,
+        Deferred,
     }
 
     /// <summary>The type of the object the registration provides.</summary>
@@ -91,6 +95,10 @@ public sealed class RegistrationBuilder
     internal static RegistrationBuilder ForLocated(Type componentType, object key, Func<object> locate) =>
         new(Kind.Located, componentType, Lifetime.Singleton, componentType, locate: locate, key: key);
 
+    internal static RegistrationBuilder ForDeferred<T>(Func<T> instance) where T : class =>
+        new(Kind.Deferred, typeof(T), Lifetime.Singleton, typeof(T), registerDeferred: (target, exposed) =>
+            target.Register(_ => instance()).As(exposed).SingleInstance().ExternallyOwned());
+
     internal void Apply(AutofacBuilder target)
     {
         var exposed = services.Count == 0 && defaultService is not null ? new[] { defaultService } : services.ToArray();
@@ -132,6 +140,9 @@ public sealed class RegistrationBuilder
                 {
                     located.OnActivating(e => Injector.Inject(e.Instance, t => e.Context.Resolve(t)));
                 }
+                break;
+            case Kind.Deferred:
+                registerDeferred!(target, exposed);
                 break;
         }
     }

@@ -50,6 +50,30 @@ public sealed class FramePacingTests
         Assert.Null(EngineHost.FrameContext.PostedFromElsewhere);
     }
 
+    [Fact]
+    public void AFirstFrameMadeAheadIsShownByTheFirstTurnWithoutBeingUpdatedAgain()
+    {
+        using var engine = new TestEngine();
+        var backend = engine.Backend;
+        var journal = new List<string>();
+        EngineHost.Loop.Add(FramePhase.Update, () =>
+        {
+            journal.Add($"update {backend.FramesDrawn}");
+            if (backend.FramesDrawn == 2)
+            {
+                EngineHost.Application.Quit();
+            }
+        });
+        EngineHost.Loop.Add(FramePhase.EndOfFrame, () => journal.Add($"end {backend.FramesDrawn}"));
+
+        EngineHost.Loop.MakeFirstFrame();
+        Assert.Equal(["update 0"], journal);
+        Assert.Equal(0, backend.FramesDrawn);
+        EngineHost.Loop.Run();
+
+        Assert.Equal(["update 0", "end 1", "update 1", "end 2", "update 2", "end 3"], journal);
+    }
+
     private sealed class ScriptedWait(HeadlessBackend backend) : IInputWait
     {
         private int wakes;

@@ -302,6 +302,28 @@ public sealed class InjectionTests : IDisposable
     }
 
     [Fact]
+    public void ADeferredInstanceIsTakenAtItsFirstResolveOnceAndNeverDisposed()
+    {
+        var owned = new Owned();
+        var calls = 0;
+        var builder = new ContainerBuilder();
+        builder.RegisterDeferredInstance(() =>
+        {
+            calls++;
+            return owned;
+        });
+        builder.Register<Service>(Lifetime.Singleton).As<IService>();
+        var scope = builder.Build();
+        Assert.Equal(0, calls);
+
+        Assert.Same(owned, scope.Resolve<Owned>());
+        Assert.Same(owned, scope.Resolve<Owned>());
+        Assert.Equal(1, calls);
+        scope.Dispose();
+        Assert.False(owned.Disposed);
+    }
+
+    [Fact]
     public void RegistrationsAreReachableOnlyAsTheTypesTheyName()
     {
         var builder = new ContainerBuilder();

@@ -37,6 +37,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private bool shownFocused;
     private bool shownMinimized;
     private bool open;
+    private int openingWidth;
+    private int openingHeight;
     private bool layered;
     private bool redrawDue;
     private bool inFrame;
@@ -55,9 +57,11 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
 
     public bool IsFocused => open && Rl.IsWindowFocused();
 
-    public int ScreenWidth => open ? Rl.GetScreenWidth() : 0;
+    // While the window opens, the first scene is made on another thread and already lays itself out (and the settings
+    // record takes its default resolution) at the size asked for.
+    public int ScreenWidth => open ? Rl.GetScreenWidth() : Volatile.Read(ref openingWidth);
 
-    public int ScreenHeight => open ? Rl.GetScreenHeight() : 0;
+    public int ScreenHeight => open ? Rl.GetScreenHeight() : Volatile.Read(ref openingHeight);
 
     public double RealTime => open ? Rl.GetTime() : 0d;
 
@@ -72,9 +76,13 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             throw new InvalidOperationException($"No window could be opened: {reason}.");
         }
+        Volatile.Write(ref openingWidth, width);
+        Volatile.Write(ref openingHeight, height);
         WindowOpening.Run(() => Rl.InitWindow(width, height, title));
         if (!Rl.IsWindowReady())
         {
+            Volatile.Write(ref openingWidth, 0);
+            Volatile.Write(ref openingHeight, 0);
             throw new InvalidOperationException("No window could be opened: is a display available?");
         }
         // Escape belongs to the game's own input, not to closing the window.
@@ -84,6 +92,15 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         if (!layered)
         {
             EngineHost.Log.Warning("On this platform a click pressed and let go within one frame may be missed, and a key waits for the next frame.");
+        }
+    }
+
+    /// <summary>Draws once off screen in the drawing states a first frame uses, so that software GL has compiled them before it; once the window is open.</summary>
+    public void RehearseDrawing()
+    {
+        if (open)
+        {
+            DrawRehearsal.Run();
         }
     }
 

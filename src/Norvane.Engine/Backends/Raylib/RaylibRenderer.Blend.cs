@@ -11,6 +11,13 @@ internal sealed partial class RaylibRenderer
 
     private BlendMode blend;
 
+    /// <summary>A target pass's blending: alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.</summary>
+    internal static void BlendOverInTarget()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+    }
+
     // The caller has drawn the batch: a blend change holds for the whole batch that follows.
     private void UseBlend(BlendMode mode)
     {
@@ -33,8 +40,7 @@ internal sealed partial class RaylibRenderer
         else if (current is not null)
         {
             // Back to the target pass's own "over" blending.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+            BlendOverInTarget();
         }
         else
         {

@@ -23,10 +23,7 @@ internal sealed partial class RaylibRenderer
         }
         Rlgl.DrawRenderBatchActive();
         var into = current is null ? 0u : Target(current).Id;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, Target(source).Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
-        BlitFramebuffer(0, 0, targetWidth, targetHeight, 0, 0, targetWidth, targetHeight, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, into);
+        CopyFramebuffer(Target(source).Id, into, targetWidth, targetHeight);
         if (current is not null)
         {
             opaque[current] = true;
@@ -37,6 +34,18 @@ internal sealed partial class RaylibRenderer
             windowClear = null;
         }
         return true;
+    }
+
+    /// <summary>Copies the framebuffer's picture of the given size to the window's, at the same place.</summary>
+    internal static void CopyToScreen(uint framebuffer, int width, int height) => CopyFramebuffer(framebuffer, 0, width, height);
+
+    // Leaves the target copied into bound, as drawing there goes on.
+    private static void CopyFramebuffer(uint from, uint into, int width, int height)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, into);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, into);
     }
 
     // The binding's own declaration of it takes no arguments.

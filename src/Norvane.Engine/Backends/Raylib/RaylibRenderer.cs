@@ -114,9 +114,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             opaque.TryAdd(target, false);
         }
         Rl.BeginTextureMode(Target(target));
-        // Alpha accumulates as "over", so a target drawn on a clear background keeps a usable alpha.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        BlendOverInTarget();
         if (changedRegions is not null)
         {
             // The scissor holds for the clear and for the mask drawn in the pass too.
@@ -462,7 +460,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     // A render target of colour alone: nothing here tests depth, and the depth buffer a render texture otherwise gets
     // is as big as its colour (3.5 MB at 1280 x 720).
-    private static RlTarget LoadColorTarget(int width, int height)
+    internal static RlTarget LoadColorTarget(int width, int height)
     {
         var target = new RlTarget { Id = Rlgl.LoadFramebuffer() };
         Rlgl.EnableFramebuffer(target.Id);

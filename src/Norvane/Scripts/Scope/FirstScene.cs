@@ -84,7 +84,6 @@ public static class FirstScene
         scopeObject.Transform.SetParent(global.Transform);
         var scope = scopeObject.AddComponent<GameLifetimeScope>();
         scope.StartupScreen = screen;
-        scope.AssetInfoList = AssetInfoList.Instance;
         scope.DefaultStageId = "demo";
         scope.AutoInjectGameObjects.AddRange([faders, curtain]);
         scopeObject.SetActive(true);

@@ -51,7 +51,11 @@ public sealed class GameLifetimeScope : LifetimeScope
         remove => LanguageChangedListeners.Remove(value);
     }
 
-    /// <summary>The asset catalogue of the first scene; registered in the container as a ready instance.</summary>
+    /// <summary>The asset catalogue: the one set in the scene, else the built-in one; registered in the container as a ready instance.</summary>
+    /// <remarks>
+    /// The built-in one is taken at the start-up routine's first step (or an earlier resolve), not when the container
+    /// is built: at launch it is still being decoded on a worker then, and the container's build does not wait for it.
+    /// </remarks>
     public AssetInfoList? AssetInfoList { get; set; }
 
     /// <summary>The two-language text table, loaded at start-up; null until then, and when it could not be read.</summary>
@@ -124,7 +128,7 @@ public sealed class GameLifetimeScope : LifetimeScope
         builder.Register<SettingsStore>(Lifetime.Singleton).AsSelf();
         builder.Register<ArchiveStore>(Lifetime.Singleton).AsSelf();
         builder.Register<AssetBundleLoad_FromFile>(Lifetime.Singleton).As<IAssetBundleLoader>();
-        builder.RegisterInstance(AssetInfoList ??= MissingCatalogue());
+        builder.RegisterDeferredInstance(TakeCatalogue);
         builder.Register<AudioLoader>(Lifetime.Singleton).As<IAudioLoader>().AsSelf();
         builder.Register<EventManager>(Lifetime.Singleton).AsSelf();
         builder.Register<SpriteManager>(Lifetime.Singleton).AsSelf();
@@ -167,6 +171,7 @@ public sealed class GameLifetimeScope : LifetimeScope
     private async Task StartupRoutine()
     {
         Instance = this;
+        TakeCatalogue();
         DebugExtensions.PublishRootScope(() => Container.Resolve<IDebugLogger>());
         AssetInfoListExtensions.PublishRootScope(() => AssetInfoList);
         RunStep(() => Container.Resolve<PlayerSettingsManager>().RepairDataFolder());
@@ -251,6 +256,8 @@ public sealed class GameLifetimeScope : LifetimeScope
             EngineHost.Log.Exception(exception);
         }
     }
+
+    private AssetInfoList TakeCatalogue() => AssetInfoList ??= AssetInfoList.Instance ?? MissingCatalogue();
 
     // Without its catalogue the game still starts, every lookup warning of its miss, and the error says why.
     private static AssetInfoList MissingCatalogue()

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Norvane.Asset;
 using Norvane.Engine.Assets;
+using Norvane.Engine.Injection;
 using Norvane.Scripts.Settings;
 using EngineBundle = Norvane.Engine.Assets.AssetBundle;
 
@@ -12,7 +13,9 @@ namespace Norvane.Scripts.Scope;
 /// The frame thread's own loads then find these loaded: the built-in resources (the catalogue first), the bundle
 /// manifest, the language table, and, once the catalogue is read, the bundles of the title view and of the view mask
 /// with their templates and the pictures those name. The settings file's serializer is set up for its record and the
-/// archives' on a worker too: on the frame thread that was most of the settings store's making and first write.
+/// archives' on a worker too: on the frame thread that was most of the settings store's making and first write. So is
+/// a first build of the injection container: the library's first build sets up its own machinery, which made the root
+/// scope's build take twice as long.
 /// </remarks>
 public static class StartupPrefetch
 {
@@ -23,6 +26,17 @@ public static class StartupPrefetch
         _ = EngineBundle.Prefetch(PathSettings.AssetBundlesPath + "/" + PathSettings.AssetBundles, EngineBundle.HeaderSize, [AssetBundleManifest.AssetName]);
         PrefetchBundle(PathSettings.LanguageConfig, AssetBundleManager.LanguageAsset);
         _ = Task.Run(RehearseDataFiles);
+        _ = Task.Run(RehearseContainer);
+    }
+
+    // A container of two services, one made with the other, built and resolved the way the root scope's is.
+    private static void RehearseContainer()
+    {
+        var builder = new ContainerBuilder();
+        builder.Register<RehearsalService>(Lifetime.Singleton).AsSelf();
+        builder.Register<RehearsalClient>(Lifetime.Singleton).AsSelf();
+        using var container = builder.Build();
+        _ = container.Resolve<RehearsalClient>();
     }
 
     // The default record written and read back the way the settings file is, and the archive's metadata made.
@@ -48,6 +62,13 @@ public static class StartupPrefetch
         {
             PrefetchBundle(mask.UIItemAssetBundleName, mask.UIItemAssetName);
         }
+    }
+
+    private sealed class RehearsalService;
+
+    private sealed class RehearsalClient(RehearsalService service)
+    {
+        public RehearsalService Service { get; } = service;
     }
 
     // At the path and under the name the bundle manager opens it by, so that its open takes the prefetched bundle.
