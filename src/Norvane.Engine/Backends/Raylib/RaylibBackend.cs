@@ -176,7 +176,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             if (!unseenDraws.Skips(i))
             {
-                Replay(commands[i]);
+                Replay(commands[i], !unseenDraws.SkipsClear(i));
             }
         }
         renderer.ClearWindowIfDue();
@@ -245,7 +245,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         open = false;
     }
 
-    private void Replay(in DrawCommand c)
+    private void Replay(in DrawCommand c, bool clearSeen)
     {
         switch (c.Op)
         {
@@ -270,7 +270,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
                 interfaceReplay.Replay(c, renderer.Region);
                 break;
             default:
-                ReplayRender(c);
+                ReplayRender(c, clearSeen);
                 break;
         }
     }
