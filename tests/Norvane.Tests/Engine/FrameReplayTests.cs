@@ -103,6 +103,38 @@ public sealed class FrameReplayTests
         Assert.True(skipped.SequenceEqual(found), $"{frame}: clears left out [{string.Join(", ", found)}]");
     }
 
+    // Each case: what the sprite material has, and whether what it draws keeps the picture's alpha (an opaque backdrop then covers).
+    public static TheoryData<string, bool> SpriteMaterials => new()
+    {
+        { "nothing", true },
+        { "an atlas rectangle", true },
+        { "its effects at rest", true },
+        { "a dissolve under way", false },
+        { "a picture of its own", false },
+        { "another shader", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpriteMaterials))]
+    public void AMaterialKeepsTheSpritesAlphaOnlyThroughThePlainSpriteShader(string has, bool keeps)
+    {
+        var material = new Material(has == "another shader" ? ImageEffectShaders.Vignette : ShaderLibrary.SpriteShader);
+        switch (has)
+        {
+            case "an atlas rectangle":
+                material.EnableKeyword(SpriteAtlasUv.AtlasKeyword);
+                break;
+            case "its effects at rest" or "a dissolve under way":
+                material.EnableKeyword(SpriteEffects.Keyword);
+                material.SetFloat(SpriteEffects.FadeAmount, has == "a dissolve under way" ? 0.3f : 0f);
+                break;
+            case "a picture of its own":
+                material.SetTexture("_NoiseTex", RecordedFrames.Picture);
+                break;
+        }
+        Assert.Equal(keeps, SpriteEffects.KeepsAlpha(material));
+    }
+
     // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole).
     public static TheoryData<string, (bool Changed, bool Whole)[], int[]> Paces => new()
     {
