@@ -72,6 +72,12 @@ public static class SpriteEffects
         material.GetFloat(FadeAmount) <= 0f && material.GetFloat(ChromAberrAmount) <= 0f && material.GetFloat(GhostBlend) <= 0f
         && material.GetFloat(HitEffectBlend) <= 0f && material.GetFloat(Glow) <= 0f;
 
+    /// <summary>True when the material draws through the sprite shader with no effect at work and no picture of its own, so
+    /// what it draws has the sprite's alpha times the tint's, as without a material.</summary>
+    internal static bool KeepsAlpha(Material material) =>
+        material.ShaderName == ShaderLibrary.SpriteShader && material.Textures.Count == 0
+        && material.ShaderKeywords.All(k => k == SpriteAtlasUv.AtlasKeyword || k == Keyword && AtRest(material));
+
     // Declared after the sprite shader's own uniforms (it reads _AtlasRect and texelSize under ATLAS_ON). sampleSprite
     // replaces the plain texture read; applySpriteEffects runs on the tinted, greyscaled colour.
     internal const string Glsl = """

@@ -28,6 +28,7 @@ public sealed class FrameReplayTests
         { "an effect over a pass cleared over later", [0, 1, 2, 3, 4, 5, 6, 7, 8] },
         { "quads under a backdrop", [1, 2] },
         { "a mask under a backdrop", [1] },
+        { "quads under a backdrop inside a clip", [] },
         { "a pass read only from under a backdrop, still kept for the next frame", [4] },
     };
 
@@ -46,6 +47,7 @@ public sealed class FrameReplayTests
             [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Other, Color.Clear, DrawCommand.Show(Stage, Whole, Color.White)), .. Pass(Stage, null, DrawCommand.ShowThrough(Other, Whole, Material)),
              .. Pass(Other, Color.Clear, Quad(3f)), .. Pass(Stage, Color.Black, Quad(2f)), DrawCommand.Show(Stage, Whole, Color.White), DrawCommand.Show(Other, Whole, Color.White)],
         "quads under a backdrop" => Pass(Stage, Color.Black, Quad(1f), DrawCommand.Fill(Whole, Color.White), Backdrop, Quad(2f)),
+        "quads under a backdrop inside a clip" => Pass(Stage, Color.Black, Quad(1f), DrawCommand.Clip(new RectF(0f, 0f, 50f, 50f)), Backdrop, DrawCommand.Unclip()),
         "a mask under a backdrop" => Pass(Stage, Color.Black, Quad(1f), DrawCommand.BeginMask(), DrawCommand.Mask(Quad(3f).Quad, 0.5f), DrawCommand.EndMask(), Backdrop, Quad(2f)),
         _ => [.. Pass(Other, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, Whole, Color.White), Backdrop), DrawCommand.Show(Stage, Whole, Color.White)],
     };
@@ -59,11 +61,78 @@ public sealed class FrameReplayTests
     [MemberData(nameof(Frames))]
     public void ADrawIsLeftOutOnlyWhenWhatItDrewIsClearedOrCoveredBeforeAnythingSeenReadsIt(string frame, int[] unseen)
     {
-        var commands = Frame(frame);
+        var found = LeftOut(Frame(frame), draws => draws.Skips);
+        Assert.True(unseen.SequenceEqual(found), $"{frame}: left out [{string.Join(", ", found)}]");
+    }
+
+    private static int[] LeftOut(DrawCommand[] commands, Func<UnseenDraws, Func<int, bool>> which)
+    {
         var draws = new UnseenDraws();
         draws.Find([.. commands], Covers);
-        var found = Enumerable.Range(0, commands.Length).Where(draws.Skips).ToArray();
-        Assert.True(unseen.SequenceEqual(found), $"{frame}: left out [{string.Join(", ", found)}]");
+        return Enumerable.Range(0, commands.Length).Where(which(draws)).ToArray();
+    }
+
+    // Each case: the frame, and the indices of the passes whose clear the replay leaves out.
+    public static TheoryData<string, int[]> Clears => new()
+    {
+        { "a backdrop over the clear", [0] },
+        { "a backdrop inside a clip", [] },
+        { "a backdrop over a pass without a clear", [] },
+        { "an opaque picture over the whole clear", [3] },
+        { "a picture cleared to no colour over the clear", [] },
+        { "an opaque picture over part of the clear", [] },
+        { "an opaque picture drawn see-through over the clear", [] },
+    };
+
+    private static DrawCommand[] ClearedFrame(string frame) => frame switch
+    {
+        "a backdrop over the clear" => Pass(Stage, Color.Black, Quad(1f), Backdrop, Quad(2f)),
+        "a backdrop inside a clip" => Pass(Stage, Color.Black, DrawCommand.Clip(new RectF(0f, 0f, 50f, 50f)), Backdrop, DrawCommand.Unclip()),
+        "a backdrop over a pass without a clear" => Pass(Stage, null, Backdrop),
+        "an opaque picture over the whole clear" => [.. Pass(Other, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, Whole, Color.White), Quad(2f))],
+        "a picture cleared to no colour over the clear" => [.. Pass(Other, Color.Clear, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, Whole, Color.White))],
+        "an opaque picture over part of the clear" => [.. Pass(Other, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, new RectF(0f, 0f, 100f, 100f), Color.White))],
+        _ => [.. Pass(Other, Color.Black, Quad(1f)), .. Pass(Stage, Color.Black, DrawCommand.Show(Other, Whole, new Color(1f, 1f, 1f, 0.5f)))],
+    };
+
+    [Theory]
+    [MemberData(nameof(Clears))]
+    public void AClearIsLeftOutOnlyWhenAnOpaqueDrawOutsideAnyClipCoversTheWholeTarget(string frame, int[] skipped)
+    {
+        var found = LeftOut(ClearedFrame(frame), draws => draws.SkipsClear);
+        Assert.True(skipped.SequenceEqual(found), $"{frame}: clears left out [{string.Join(", ", found)}]");
+    }
+
+    // Each case: what the sprite material has, and whether what it draws keeps the picture's alpha (an opaque backdrop then covers).
+    public static TheoryData<string, bool> SpriteMaterials => new()
+    {
+        { "nothing", true },
+        { "an atlas rectangle", true },
+        { "its effects at rest", true },
+        { "a dissolve under way", false },
+        { "a picture of its own", false },
+        { "another shader", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpriteMaterials))]
+    public void AMaterialKeepsTheSpritesAlphaOnlyThroughThePlainSpriteShader(string has, bool keeps)
+    {
+        var material = new Material(has == "another shader" ? ImageEffectShaders.Vignette : ShaderLibrary.SpriteShader);
+        switch (has)
+        {
+            case "an atlas rectangle":
+                material.EnableKeyword(SpriteAtlasUv.AtlasKeyword);
+                break;
+            case "its effects at rest" or "a dissolve under way":
+                material.EnableKeyword(SpriteEffects.Keyword);
+                material.SetFloat(SpriteEffects.FadeAmount, has == "a dissolve under way" ? 0.3f : 0f);
+                break;
+            case "a picture of its own":
+                material.SetTexture("_NoiseTex", RecordedFrames.Picture);
+                break;
+        }
+        Assert.Equal(keeps, SpriteEffects.KeepsAlpha(material));
     }
 
     // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole).

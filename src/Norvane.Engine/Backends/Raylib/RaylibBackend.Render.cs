@@ -30,7 +30,7 @@ public sealed partial class RaylibBackend
         renderer.BeginReplay(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         foreach (var c in immediate)
         {
-            Replay(c);
+            Replay(c, clearSeen: true);
         }
         immediate.Clear();
         ended.ContentVersion++;
@@ -71,12 +71,12 @@ public sealed partial class RaylibBackend
         }
     }
 
-    private void ReplayRender(in DrawCommand c)
+    private void ReplayRender(in DrawCommand c, bool clearSeen)
     {
         switch (c.Op)
         {
             case DrawOp.BeginTarget:
-                renderer.BeginTarget(c.Target!, c.Clear, c.Color);
+                renderer.BeginTarget(c.Target!, c.Clear, c.Color, clearSeen);
                 break;
             case DrawOp.EndTarget:
                 renderer.EndTarget(Rl.GetScreenWidth(), Rl.GetScreenHeight());

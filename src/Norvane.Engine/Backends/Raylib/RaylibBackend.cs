@@ -193,7 +193,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             if (!unseenDraws.Skips(i))
             {
-                Replay(commands[i]);
+                Replay(commands[i], !unseenDraws.SkipsClear(i));
             }
         }
         renderer.ClearWindowIfDue();
@@ -262,7 +262,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         open = false;
     }
 
-    private void Replay(in DrawCommand c)
+    private void Replay(in DrawCommand c, bool clearSeen)
     {
         switch (c.Op)
         {
@@ -287,7 +287,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
                 interfaceReplay.Replay(c, renderer.Region);
                 break;
             default:
-                ReplayRender(c);
+                ReplayRender(c, clearSeen);
                 break;
         }
     }

@@ -7,10 +7,10 @@ namespace Norvane.Engine.Backends.Raylib;
 internal sealed partial class RaylibRenderer
 {
     /// <summary>True when the quad hides all that was drawn before it in the target: an opaque picture drawn plainly "over"
-    /// the whole of it.</summary>
+    /// the whole of it (a material may only tint or grey it).</summary>
     public bool Covers(SpriteQuad quad, RenderTexture target)
     {
-        if (quad.Material is not null || quad.Mask != SpriteMaskInteraction.None || quad.Blend != BlendMode.Alpha || RaylibBackend.ToRl(quad.Color).A != 255
+        if (quad.Material is { } material && !SpriteEffects.KeepsAlpha(material) || quad.Mask != SpriteMaskInteraction.None || quad.Blend != BlendMode.Alpha || RaylibBackend.ToRl(quad.Color).A != 255
             || !Upright(quad)
             || Math.Min(quad.TopLeft.X, quad.TopRight.X) > 0f || Math.Max(quad.TopLeft.X, quad.TopRight.X) < target.Width
             || Math.Min(quad.TopLeft.Y, quad.BottomLeft.Y) > 0f || Math.Max(quad.TopLeft.Y, quad.BottomLeft.Y) < target.Height)

@@ -100,14 +100,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         stateSet = false;
     }
 
-    public void BeginTarget(RenderTexture target, bool clear, Color color)
+    /// <summary>Begins a pass into the target; a clear a draw over the whole target hides (<paramref name="clearSeen"/> false)
+    /// is left out, and the target counts as opaque, as that draw leaves it.</summary>
+    public void BeginTarget(RenderTexture target, bool clear, Color color, bool clearSeen)
     {
         Plain();
         // Over-blending keeps an opaque picture opaque, so a target cleared to an opaque colour stays so for the frame
         // unless it is cleared again; one not cleared this frame counts as not opaque.
         if (clear)
         {
-            opaque[target] = RaylibBackend.ToRl(color).A == 255;
+            opaque[target] = !clearSeen || RaylibBackend.ToRl(color).A == 255;
         }
         else
         {
@@ -121,7 +123,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Region = changedRegions.TryGetValue(target, out var region) ? region : default(RectF);
             Clip(Region.Value);
         }
-        if (clear)
+        if (clear && clearSeen)
         {
             Rl.ClearBackground(RaylibBackend.ToRl(color));
         }

@@ -5,7 +5,8 @@ namespace Norvane.Engine.Backends.Raylib;
 /// <summary>
 /// Finds the commands of a frame whose drawing nobody sees, which the replay leaves out: a target pass that a later pass clears
 /// whole before anything draws from it (the stage's camera under a scene whose own camera clears the screen), and the quads
-/// and rectangles of a pass drawn before a quad that covers its whole target with an opaque picture (a backdrop over the stage).
+/// and rectangles of a pass drawn before a quad that covers its whole target with an opaque picture (a backdrop over the stage),
+/// and the clear of a pass that such a quad, or an opaque picture stretched over the whole target, covers.
 /// </summary>
 /// <remarks>
 /// Software GL shades every pixel of every layer on the CPU, so a layer nobody sees costs as much as one on top. Every target
@@ -17,10 +18,18 @@ internal sealed class UnseenDraws
 {
     private readonly List<int> starts = new();
     private readonly List<bool> unseen = new();
+    private readonly List<bool> clearUnseen = new();
+    private readonly List<bool> clipped = new();
+    private readonly List<bool> opaqueSource = new();
+    private readonly HashSet<RenderTexture> opaque = new();
     private readonly HashSet<RenderTexture> overwritten = new();
 
     /// <summary>True when the command at the index is left out (as of the last <see cref="Find"/>).</summary>
     public bool Skips(int index) => unseen[index];
+
+    /// <summary>True when the pass begun at the index clears its target under a draw that covers all of it, so the clear
+    /// itself shows nowhere (as of the last <see cref="Find"/>).</summary>
+    public bool SkipsClear(int index) => clearUnseen[index];
 
     /// <summary>Finds the unseen commands of the frame.</summary>
     /// <param name="frame">The frame's commands.</param>
@@ -28,19 +37,38 @@ internal sealed class UnseenDraws
     public void Find(List<DrawCommand> frame, Func<SpriteQuad, RenderTexture, bool> covers)
     {
         unseen.Clear();
+        clearUnseen.Clear();
+        clipped.Clear();
+        opaqueSource.Clear();
         starts.Clear();
         overwritten.Clear();
-        // Where each command's pass begins, so the walk back can take a pass whole.
+        opaque.Clear();
+        // Where each command's pass begins, so the walk back can take a pass whole; which draws are inside a clip; and which
+        // pictures drawn from are opaque then, as the renderer counts them: cleared this frame to an opaque colour.
         var begin = -1;
+        var clips = 0;
         for (var i = 0; i < frame.Count; i++)
         {
-            if (frame[i].Op == DrawOp.BeginTarget)
+            var c = frame[i];
+            if (c.Op == DrawOp.BeginTarget)
             {
                 begin = i;
+                if (c.Clear && RaylibBackend.ToRl(c.Color).A == 255)
+                {
+                    opaque.Add(c.Target!);
+                }
+                else if (c.Clear)
+                {
+                    opaque.Remove(c.Target!);
+                }
             }
+            clips += c.Op == DrawOp.ClipPush ? 1 : c.Op == DrawOp.ClipPop && clips > 0 ? -1 : 0;
             starts.Add(begin);
             unseen.Add(false);
-            if (frame[i].Op == DrawOp.EndTarget)
+            clearUnseen.Add(false);
+            clipped.Add(clips > 0);
+            opaqueSource.Add(c.Op == DrawOp.DrawTarget && c.Target is { } source && opaque.Contains(source));
+            if (c.Op == DrawOp.EndTarget)
             {
                 begin = -1;
             }
@@ -74,7 +102,8 @@ internal sealed class UnseenDraws
         }
     }
 
-    // Walks a seen pass back: the first covering quad met hides the draws before it, which then read nothing either.
+    // Walks a seen pass back: the first covering draw met hides the draws before it, which then read nothing either, and the
+    // pass's clear. A draw inside a clip covers only the clip.
     private void FindCovered(List<DrawCommand> frame, int start, int end, RenderTexture target, Func<SpriteQuad, RenderTexture, bool> covers)
     {
         var covered = false;
@@ -87,9 +116,16 @@ internal sealed class UnseenDraws
                 continue;
             }
             Read(c);
-            covered = covered || (c.Op == DrawOp.Quad && covers(c.Quad, target));
+            covered = covered || (!clipped[j] && (c.Op == DrawOp.Quad && covers(c.Quad, target) || CoversWithPicture(c, j, target)));
         }
+        clearUnseen[start] = covered && frame[start].Clear;
     }
+
+    // An opaque picture stretched over the whole target (the world drawn at half size under the interface) hides it as an
+    // opaque quad does.
+    private bool CoversWithPicture(in DrawCommand c, int index, RenderTexture target) =>
+        opaqueSource[index] && c.Target != target && RaylibBackend.ToRl(c.Color).A == 255
+        && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.XMax >= target.Width && c.Rect.YMax >= target.Height;
 
     private void Read(in DrawCommand c)
     {
