@@ -274,16 +274,14 @@ public sealed class DialogueViewTests : FirstSceneFixture
         Engine.Step(2);
         Assert.True(view.SkipToggle_ToggleEx!.IsOn);
         Assert.True(Stage.SkipState);
-        Engine.Step(240);
-        Assert.True(view.Choices!.IsRequestOpen);
+        Engine.Until(() => view.Choices!.IsRequestOpen, "Skipping did not run on to the choice.");
         Assert.False(view.SkipToggle_ToggleEx.IsOn);
         Assert.False(Stage.SkipState);
 
-        view.Choices.Choices.First().OnClick!(0);
-        Engine.Step(300);
+        view.Choices!.Choices.First().OnClick!(0);
+        Engine.StepLoaded(300);
         input.Stroke(GamepadButton.West);
-        Engine.Step(60);
-        Assert.NotNull(Scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>());
+        Engine.Until(() => Scope.Container.Resolve<UIManager>().GetShowingView<HistoryView2>() is not null, "The backlog did not open.");
         Assert.True(Stage.HistoryState);
         Assert.Equal("", string.Join("\n", Errors));
     }
