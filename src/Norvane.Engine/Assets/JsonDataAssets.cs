@@ -173,7 +173,7 @@ public static class JsonDataAssets
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             TypeInfoResolver = resolver,
         };
-        created.Converters.Add(new JsonStringEnumConverter());
+        created.Converters.Add(new EnumNameConverter());
         created.Converters.Add(new SpriteReferenceConverter());
         created.MakeReadOnly();
         return created;

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.Text;
 
 /// <summary>Takes the markup out of a text: every tag of the form &lt;name…&gt; or &lt;/name…&gt; is markup; colour and bold tags also style what they enclose.</summary>
-public static partial class RichTextParser
+public static class RichTextParser
 {
     /// <summary>The characters shown and their styles; without rich text the whole text is shown as it is.</summary>
     public static RichText Parse(string? source, bool richText = true)
@@ -25,11 +24,11 @@ public static partial class RichTextParser
         var current = (Has: false, Color: Color.White);
         var bold = 0;
         var at = 0;
-        foreach (Match tag in TagPattern().Matches(source))
+        for (var index = FindTag(source, 0, out var length); index >= 0; index = FindTag(source, at, out length))
         {
-            Append(source, at, tag.Index - at, new CharStyle(current.Has, current.Color, bold > 0), plain, styles);
-            at = tag.Index + tag.Length;
-            var body = source.AsSpan(tag.Index + 1, tag.Length - 2);
+            Append(source, at, index - at, new CharStyle(current.Has, current.Color, bold > 0), plain, styles);
+            at = index + length;
+            var body = source.AsSpan(index + 1, length - 2);
             var closing = body[0] == '/';
             if (closing)
             {
@@ -61,8 +60,47 @@ public static partial class RichTextParser
     }
 
     /// <summary>The number of characters shown once every tag is taken out; 0 for an empty text.</summary>
-    public static int VisibleLength(string? source) =>
-        string.IsNullOrEmpty(source) ? 0 : TagPattern().Replace(source, "").Length;
+    public static int VisibleLength(string? source) => string.IsNullOrEmpty(source) ? 0 : WithoutTags(source).Length;
+
+    /// <summary>The text with every tag taken out.</summary>
+    public static string WithoutTags(string source)
+    {
+        var at = 0;
+        var index = FindTag(source, 0, out var length);
+        if (index < 0)
+        {
+            return source;
+        }
+        var plain = new StringBuilder(source.Length);
+        for (; index >= 0; index = FindTag(source, at, out length))
+        {
+            plain.Append(source, at, index - at);
+            at = index + length;
+        }
+        return plain.Append(source, at, source.Length - at).ToString();
+    }
+
+    /// <summary>Where the first tag at or after <paramref name="from"/> starts, or -1: a '&lt;', an optional '/', a letter, and anything up to the next '&gt;'.</summary>
+    public static int FindTag(string source, int from, out int length)
+    {
+        for (var i = source.IndexOf('<', from); i >= 0; i = source.IndexOf('<', i + 1))
+        {
+            var name = i + 1 < source.Length && source[i + 1] == '/' ? i + 2 : i + 1;
+            if (name < source.Length && char.IsAsciiLetter(source[name]))
+            {
+                var end = source.IndexOf('>', name + 1);
+                if (end < 0)
+                {
+                    // No later '<' can find a closing '>' either.
+                    break;
+                }
+                length = end - i + 1;
+                return i;
+            }
+        }
+        length = 0;
+        return -1;
+    }
 
     /// <summary>Reads "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name, quoted or not.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> text, out Color color)
@@ -142,7 +180,4 @@ public static partial class RichTextParser
             styles.Add(style);
         }
     }
-
-    [GeneratedRegex(@"<\/?[a-zA-Z][^>]*>")]
-    private static partial Regex TagPattern();
 }

@@ -17,6 +17,11 @@ public sealed class TextRichTextTests
     [InlineData("1 </b> 2", "1  2")]
     [InlineData("<b><color=red>粗</color></b>体\n下一行", "粗体\n下一行")]
     [InlineData("<i>unclosed", "unclosed")]
+    [InlineData("<<b>x", "<x")]
+    [InlineData("<b<i>z", "z")]
+    [InlineData("a<b", "a<b")]
+    [InlineData("</ x> <a\n>y", "</ x> y")]
+    [InlineData("x</>y<", "x</>y<")]
     public void EveryTagOfTheTagPatternIsMarkupAndTheRestIsShown(string source, string shown)
     {
         var parsed = RichTextParser.Parse(source);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime;
 using Norvane.Engine;
 
@@ -31,11 +32,26 @@ public static class StartupTimeline
     /// <remarks>Reads the process's start time, which is slow the first time: called once the title is drawn.</remarks>
     public static string Summary()
     {
-        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceLaunch = SinceLaunch();
         lock (phases)
         {
             var times = phases.Select(p => $"{p.Phase} {(sinceLaunch - Stopwatch.GetElapsedTime(p.Timestamp)).TotalSeconds:F2} s");
             return $"Start-up after launch: {string.Join(", ", times)}; JIT {JitInfo.GetCompilationTime().TotalSeconds:F2} s over {JitInfo.GetCompiledMethodCount()} methods";
         }
+    }
+
+    // On Linux from the kernel's own figures, as the process record reads them, without loading the process library
+    // for this one number: the start in clock ticks (100 a second) after boot, in the 22nd field of the process's
+    // status, behind its name in parentheses, which may hold spaces; and the time since boot.
+    private static TimeSpan SinceLaunch()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return DateTime.Now - Process.GetCurrentProcess().StartTime;
+        }
+        var status = File.ReadAllText("/proc/self/stat");
+        var startTicks = long.Parse(status[(status.LastIndexOf(')') + 2)..].Split(' ')[19], CultureInfo.InvariantCulture);
+        var sinceBoot = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(sinceBoot - startTicks / 100.0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Norvane.Engine;
+using Norvane.Engine.Assets;
 
 namespace Norvane.Scripts.Settings;
 
@@ -17,7 +18,7 @@ public sealed class GameSettings
     private const int MaxVolume = 100;
     private const int MaxScreenCutoff = 480;
 
-    [JsonConverter(typeof(JsonStringEnumConverter<LanguageEnum>))]
+    [JsonConverter(typeof(EnumNameConverter<LanguageEnum>))]
     [SettingRange(LanguageEnum.Chs, LanguageEnum.En)]
     public LanguageEnum LanguageEnum { get; set; } = LanguageEnum.Chs;
 
@@ -43,12 +44,12 @@ public sealed class GameSettings
     public bool FullScreen { get; set; }
 
     /// <summary>Defaults to the resolution nearest the screen height at the time the record is made.</summary>
-    [JsonConverter(typeof(JsonStringEnumConverter<ResolutionEnum>))]
+    [JsonConverter(typeof(EnumNameConverter<ResolutionEnum>))]
     public ResolutionEnum ResolutionEnum { get; set; } = CurrentScreenResolution();
 
     public bool SpeakHonkOn { get; set; } = true;
 
-    [JsonConverter(typeof(JsonStringEnumConverter<PlayerSkipType>))]
+    [JsonConverter(typeof(EnumNameConverter<PlayerSkipType>))]
     public PlayerSkipType PlayerSkipType { get; set; }
 
     /// <summary>Furthest step reached per screenplay, keyed by the screenplay's Guid.</summary>

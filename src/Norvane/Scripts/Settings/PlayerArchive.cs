@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Norvane.Engine.Assets;
 
 namespace Norvane.Scripts.Settings;
 
@@ -9,7 +10,7 @@ public sealed class PlayerArchive
     /// <summary>The kind of save, written by name.</summary>
     [JsonInclude]
     [JsonPropertyOrder(-2)]
-    [JsonConverter(typeof(JsonStringEnumConverter<ArchiveType>))]
+    [JsonConverter(typeof(EnumNameConverter<ArchiveType>))]
     public ArchiveType ArchiveType = ArchiveType.Auto;
 
     /// <summary>The file name the archive is stored under, set at its first save.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Norvane.Engine.Core;
+using Norvane.Engine.Text;
 
 namespace Norvane.Scripts.Utilities;
 
@@ -39,13 +40,12 @@ public static partial class UIUtility
     }
 
     /// <summary>The length of a text in 16-bit units once every rich-text tag is removed; 0 for none.</summary>
-    public static int GetTextLengthWithoutTags(string? text) =>
-        string.IsNullOrEmpty(text) ? 0 : TagPattern().Replace(text, "").Length;
+    public static int GetTextLengthWithoutTags(string? text) => RichTextParser.VisibleLength(text);
 
     /// <summary>The text with every rich-text tag removed; a null or empty text comes back unchanged.</summary>
     [return: NotNullIfNotNull(nameof(text))]
     public static string? GetTextWithoutTags(string? text) =>
-        string.IsNullOrEmpty(text) ? text : TagPattern().Replace(text, "");
+        string.IsNullOrEmpty(text) ? text : RichTextParser.WithoutTags(text);
 
     /// <summary>Gives every hex colour tag of the text the code (six or three hex digits, without "#").</summary>
     [return: NotNullIfNotNull(nameof(text))]
@@ -74,9 +74,6 @@ public static partial class UIUtility
         cleanText = WithoutPauseChars(text);
         return true;
     }
-
-    [GeneratedRegex(@"<\/?[a-zA-Z][^>]*>")]
-    private static partial Regex TagPattern();
 
     [GeneratedRegex("(<color=#)([0-9a-fA-F]{6}|[0-9a-fA-F]{3})(>)")]
     private static partial Regex ColorTagPattern();

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using BrisalNovel.Characters;
+using Norvane.Engine.Assets;
 using Norvane.Engine.Audio;
 using Norvane.Engine.Core;
 using Norvane.Engine.Rendering;
@@ -31,7 +32,7 @@ internal static class ContentJson
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { HideEngineMembers } },
         };
-        options.Converters.Add(new JsonStringEnumConverter());
+        options.Converters.Add(new EnumNameConverter());
         options.Converters.Add(new Vector2Converter());
         options.Converters.Add(new Vector3Converter());
         options.Converters.Add(new AnimationCurveConverter());
