@@ -1,4 +1,4 @@
 namespace Norvane.Engine.Templates;
 
 /// <summary>An asset a template needs, as the resolver is asked for it: bundle, asset name and the type the field holds.</summary>
-internal readonly record struct TemplateAssetKey(string Bundle, string Asset, Type Type);
+internal sealed record TemplateAssetKey(string Bundle, string Asset, Type Type);
