@@ -206,4 +206,8 @@ public sealed class SerializableDictionaryTests
         Assert.Single(table);
         Assert.Throws<ArgumentNullException>(() => table.ContainsKey("a"));
     }
+
+    [Fact]
+    public void AStoredNullInPlaceOfAPairFailsTheRead() =>
+        Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<SerializableDictionary<int, string>>("""[{"Key": 1, "Value": "one"}, null]"""));
 }

@@ -202,14 +202,22 @@ public sealed class SerializableDictionary<TKey, TValue> : SerializableDictionar
     }
 
     /// <summary>One stored pair.</summary>
+    /// <remarks>
+    /// A class, so that the serializer's and the list's code for the pairs is the precompiled code shared by reference
+    /// types; as a struct each table's pair type had its own, left to the JIT at start-up.
+    /// </remarks>
     [Serializable]
-    public struct SerializableKeyValuePair
+    public sealed class SerializableKeyValuePair
     {
         [JsonInclude]
-        public TKey Key;
+        public TKey Key = default!;
 
         [JsonInclude]
-        public TValue Value;
+        public TValue Value = default!;
+
+        public SerializableKeyValuePair()
+        {
+        }
 
         public SerializableKeyValuePair(TKey key, TValue value)
         {

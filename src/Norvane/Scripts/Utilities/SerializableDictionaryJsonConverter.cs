@@ -18,6 +18,10 @@ public sealed class SerializableDictionaryJsonConverter : JsonConverterFactory
         public override SerializableDictionary<TKey, TValue>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             var pairs = JsonSerializer.Deserialize<List<SerializableDictionary<TKey, TValue>.SerializableKeyValuePair>>(ref reader, options);
+            if (pairs is not null && pairs.Contains(null!))
+            {
+                throw new JsonException("A stored pair of a keyed table is null.");
+            }
             var table = new SerializableDictionary<TKey, TValue>();
             table.Load(pairs ?? []);
             return table;
