@@ -64,6 +64,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private RenderTexture? windowPicture;
     private Raylib_cs.Color? windowClear;
     private int windowHeight;
     private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
@@ -82,10 +83,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public RectF? Region { get; private set; }
 
     /// <summary>Starts replaying onto the screen of the given size; with regions, each target pass draws only the target's
-    /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
-    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
+    /// region there, and nothing in a target absent from them (it still holds the same picture). The passes into
+    /// <paramref name="onWindow"/> are drawn onto the window instead, and its copy there left out (<see cref="WindowPicture"/>).</summary>
+    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null, RenderTexture? onWindow = null)
     {
         windowClear = null;
+        windowPicture = onWindow;
         windowHeight = screenHeight;
         changedRegions = regions;
         Region = null;
@@ -115,6 +118,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             opaque.TryAdd(target, false);
         }
+        if (target == windowPicture)
+        {
+            // Drawn on the window as the window's own drawing is; its first pass's clear, or the opaque draw that hides
+            // it, takes the place of the window's.
+            windowClear = null;
+            if (clear && clearSeen)
+            {
+                Rl.ClearBackground(RaylibBackend.ToRl(color));
+            }
+            maskDrawn = false;
+            return;
+        }
         Rl.BeginTextureMode(Target(target));
         BlendOverInTarget();
         if (changedRegions is not null)
@@ -136,6 +151,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void EndTarget(int screenWidth, int screenHeight)
     {
         Plain();
+        if (current is null)
+        {
+            // A pass drawn onto the window.
+            maskDrawn = false;
+            return;
+        }
         if (Region is not null)
         {
             Rl.EndScissorMode();
@@ -261,6 +282,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void DrawTarget(RenderTexture source, RectF destination, Color tint)
     {
         Plain();
+        if (source == windowPicture)
+        {
+            // Its passes were drawn onto the window.
+            return;
+        }
         var texture = Target(source).Texture;
         if (Copied(source, destination, tint))
         {
