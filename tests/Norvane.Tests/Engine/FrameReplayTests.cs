@@ -168,6 +168,63 @@ public sealed class FrameReplayTests
         Assert.Equal(onWindow ? Stage : null, WindowPicture.Find([.. commands], width, Stage.Height));
     }
 
+    // 8 x 4 pictures, each row a string of alphas: '.' transparent, 'o' half, '#' opaque.
+    public static TheoryData<string, string[], RectF> Pictures => new()
+    {
+        { "a strip along its foot", ["........", "........", "........", "#o######"], new RectF(0f, 0.5f, 1f, 0.5f) },
+        { "a dot in the middle, grown a pixel on each side", ["........", "...o....", "........", "........"], new RectF(0.25f, 0f, 0.375f, 0.75f) },
+        { "wholly transparent", ["........", "........", "........", "........"], default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void APicturesVisiblePartReachesAPixelPastItsLastPixelNotWhollyTransparent(string picture, string[] rows, RectF bounds)
+    {
+        var rgba = new byte[8 * 4 * 4];
+        for (var i = 0; i < rgba.Length / 4; i++)
+        {
+            // Colour in the transparent pixels too: only alpha counts.
+            rgba[i * 4] = 200;
+            rgba[i * 4 + 3] = rows[i / 8][i % 8] switch { '#' => 255, 'o' => 128, _ => 0 };
+        }
+        Assert.True(bounds == RaylibRenderer.VisibleBounds(rgba, 8, 4), picture);
+    }
+
+    // A 100 x 100 quad whose picture shows only its lower half.
+    public static TheoryData<string, float, float> Trims => new()
+    {
+        { "a plain quad", 50f, 100f },
+        { "a quad turned upside down", 50f, 0f },
+        { "a quad with a glow at work", 0f, 100f },
+        { "a quad showing the picture's upper half only", float.NaN, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trims))]
+    public void AQuadIsCutToItsPicturesVisiblePartOnlyWhenItsTransparentPixelsBlendNothingIn(string quad, float top, float bottom)
+    {
+        var visible = new RectF(0f, 0.5f, 1f, 0.5f);
+        var (y0, y1) = quad == "a quad turned upside down" ? (100f, 0f) : (0f, 100f);
+        var glow = new Material(ShaderLibrary.SpriteShader);
+        glow.EnableKeyword(SpriteEffects.Keyword);
+        glow.SetFloat(SpriteEffects.Glow, 1f);
+        var drawn = new SpriteQuad(RecordedFrames.Picture, quad == "a quad showing the picture's upper half only" ? new RectF(0f, 0f, 1f, 0.5f) : new RectF(0f, 0f, 1f, 1f),
+            new(0f, y0), new(100f, y0), new(100f, y1), new(0f, y1), Color.White, quad == "a quad with a glow at work" ? glow : null);
+        var trimmed = RaylibRenderer.Trimmed(drawn, visible);
+        if (float.IsNaN(top))
+        {
+            Assert.Null(trimmed);
+            return;
+        }
+        Assert.NotNull(trimmed);
+        var q = trimmed.Value;
+        Assert.Equal((top, bottom), (q.TopLeft.Y, q.BottomLeft.Y));
+        Assert.Equal((q.TopLeft.Y, q.BottomLeft.Y), (q.TopRight.Y, q.BottomRight.Y));
+        Assert.Equal((0f, 100f), (q.TopLeft.X, q.TopRight.X));
+        // The texture coordinates follow the corners, so every pixel left in samples where it did.
+        Assert.Equal(top == 0f && bottom == 100f ? drawn.Uv : visible, q.Uv);
+    }
+
     // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole, drawn whole or in a large part).
     public static TheoryData<string, (bool Changed, bool Whole, bool Large)[], int[]> Paces => new()
     {

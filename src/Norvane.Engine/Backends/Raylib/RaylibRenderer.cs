@@ -75,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF Visible);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -202,14 +202,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
     }
 
-    public void Quad(in SpriteQuad quad)
+    public void Quad(in SpriteQuad drawn)
     {
         ClearWindowIfDue();
-        if (quad.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
+        if (drawn.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
         {
             return;
         }
-        var texture = Texture(quad.Texture);
+        var uploaded = Upload(drawn.Texture);
+        var texture = uploaded.Texture;
+        if (Trimmed(drawn, uploaded.Visible) is not { } quad)
+        {
+            return;
+        }
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
@@ -442,19 +447,22 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    internal RlTexture Texture(Texture2D texture)
+    internal RlTexture Texture(Texture2D texture) => Upload(texture).Texture;
+
+    private Uploaded Upload(Texture2D texture)
     {
         if (textures.TryGetValue(texture, out var uploaded))
         {
             if (uploaded.Version == texture.Version)
             {
-                return uploaded.Texture;
+                return uploaded;
             }
             Rl.UnloadTexture(uploaded.Texture);
         }
-        RlTexture made;
+        RlTexture picture;
         var rgba = texture.Pixels;
         var opaquePixels = Opaque(rgba);
+        var visible = opaquePixels ? Everything : VisibleBounds(rgba, texture.Width, texture.Height);
         fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
@@ -465,13 +473,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
-            made = Rl.LoadTextureFromImage(image);
+            picture = Rl.LoadTextureFromImage(image);
         }
-        Rl.SetTextureFilter(made, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
+        Rl.SetTextureFilter(picture, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Rl.SetTextureWrap(picture, Raylib_cs.TextureWrap.Clamp);
         // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
         texture.ReleasePixels();
-        textures[texture] = new Uploaded(made, texture.Version, opaquePixels);
+        var made = new Uploaded(picture, texture.Version, opaquePixels, visible);
+        textures[texture] = made;
         return made;
     }
 
