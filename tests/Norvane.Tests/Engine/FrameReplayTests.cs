@@ -144,6 +144,7 @@ public sealed class FrameReplayTests
         { "the copy over part of the window", false },
         { "a window of another size", false },
         { "the picture's first pass not cleared to an opaque colour", false },
+        { "the picture cleared again to a clear colour", false },
         { "the picture read by an effect", false },
         { "a pass into the picture after the copy", false },
     };
@@ -160,6 +161,7 @@ public sealed class FrameReplayTests
             "the copy tinted" => [.. passes, DrawCommand.Show(Stage, Whole, new Color(1f, 1f, 1f, 0.5f))],
             "the copy over part of the window" => [.. passes, DrawCommand.Show(Stage, new RectF(0f, 0f, 100f, 100f), Color.White)],
             "the picture's first pass not cleared to an opaque colour" => [.. Pass(Stage, Color.Clear, Quad(1f)), .. passes, copy],
+            "the picture cleared again to a clear colour" => [.. passes, .. Pass(Stage, Color.Clear, Quad(3f)), copy],
             "the picture read by an effect" => [.. passes, .. Pass(Other, Color.Black, DrawCommand.ShowThrough(Stage, Whole, Material)), copy],
             "a pass into the picture after the copy" => [.. passes, copy, .. Pass(Stage, null, Quad(3f))],
             _ => [.. passes, copy, DrawCommand.Fill(new RectF(0f, 0f, 10f, 10f), Color.White)],

@@ -15,7 +15,8 @@ internal static class WindowPicture
 {
     /// <summary>The target whose passes may be drawn onto the window, or null: the first thing the frame draws on the window
     /// is that target copied over all of it, untinted and at its own size; its first pass clears it to an opaque colour (so
-    /// what it holds is opaque, as the window is); nothing else reads it and no pass draws into it after the copy.</summary>
+    /// what it holds is opaque, as the window is), as any later pass that clears it does; nothing else reads it and no
+    /// pass draws into it after the copy.</summary>
     public static RenderTexture? Find(List<DrawCommand> frame, int width, int height)
     {
         var copy = -1;
@@ -47,7 +48,8 @@ internal static class WindowPicture
             var c = frame[i];
             if (c.Op == DrawOp.BeginTarget && c.Target == target)
             {
-                if (i > copy || passes == 0 && (!c.Clear || RaylibBackend.ToRl(c.Color).A != 255))
+                // A pass the replay leaves out may be the first: every clear of the picture is to an opaque colour.
+                if (i > copy || (passes == 0 || c.Clear) && (!c.Clear || RaylibBackend.ToRl(c.Color).A != 255))
                 {
                     return null;
                 }
