@@ -135,28 +135,121 @@ public sealed class FrameReplayTests
         Assert.Equal(keeps, SpriteEffects.KeepsAlpha(material));
     }
 
-    // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole).
-    public static TheoryData<string, (bool Changed, bool Whole)[], int[]> Paces => new()
+    // Each case: a frame on a window of the stage's size unless said, and whether the stage's passes go onto the window.
+    public static TheoryData<string, bool> WindowPictures => new()
     {
-        { "a whole picture changing frame after frame", Enumerable.Repeat((true, true), 8).ToArray(), [0, 2, 4, 6] },
-        { "a small thing moving", Enumerable.Repeat((true, false), 4).ToArray(), [0, 1, 2, 3] },
-        { "a change starting after parts were drawn", [(true, false), (true, true), (true, true), (true, true)], [0, 1, 3] },
-        { "a damaged window", [(true, true), (false, true), (false, true), (true, true)], [0, 1, 2, 3] },
+        { "the screen's picture copied over the window, then the window's own drawing", true },
+        { "the window drawn on before the copy", false },
+        { "the copy tinted", false },
+        { "the copy over part of the window", false },
+        { "a window of another size", false },
+        { "the picture's first pass not cleared to an opaque colour", false },
+        { "the picture cleared again to a clear colour", false },
+        { "the picture read by an effect", false },
+        { "a pass into the picture after the copy", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowPictures))]
+    public void APictureGoesOntoTheWindowOnlyWhenAllItIsDrawnForIsItsOpaqueCopyOverTheWholeWindow(string frame, bool onWindow)
+    {
+        DrawCommand[] passes = [.. Pass(Stage, Color.Black, Quad(1f)), .. Pass(Stage, null, Quad(2f))];
+        var copy = DrawCommand.Show(Stage, Whole, Color.White);
+        DrawCommand[] commands = frame switch
+        {
+            "the window drawn on before the copy" => [DrawCommand.Fill(Whole, Color.White), .. passes, copy],
+            "the copy tinted" => [.. passes, DrawCommand.Show(Stage, Whole, new Color(1f, 1f, 1f, 0.5f))],
+            "the copy over part of the window" => [.. passes, DrawCommand.Show(Stage, new RectF(0f, 0f, 100f, 100f), Color.White)],
+            "the picture's first pass not cleared to an opaque colour" => [.. Pass(Stage, Color.Clear, Quad(1f)), .. passes, copy],
+            "the picture cleared again to a clear colour" => [.. passes, .. Pass(Stage, Color.Clear, Quad(3f)), copy],
+            "the picture read by an effect" => [.. passes, .. Pass(Other, Color.Black, DrawCommand.ShowThrough(Stage, Whole, Material)), copy],
+            "a pass into the picture after the copy" => [.. passes, copy, .. Pass(Stage, null, Quad(3f))],
+            _ => [.. passes, copy, DrawCommand.Fill(new RectF(0f, 0f, 10f, 10f), Color.White)],
+        };
+        var width = frame == "a window of another size" ? 300 : Stage.Width;
+        Assert.Equal(onWindow ? Stage : null, WindowPicture.Find([.. commands], width, Stage.Height));
+    }
+
+    // 8 x 4 pictures, each row a string of alphas: '.' transparent, 'o' half, '#' opaque.
+    public static TheoryData<string, string[], RectF> Pictures => new()
+    {
+        { "a strip along its foot", ["........", "........", "........", "#o######"], new RectF(0f, 0.5f, 1f, 0.5f) },
+        { "a dot in the middle, grown a pixel on each side", ["........", "...o....", "........", "........"], new RectF(0.25f, 0f, 0.375f, 0.75f) },
+        { "wholly transparent", ["........", "........", "........", "........"], default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void APicturesVisiblePartReachesAPixelPastItsLastPixelNotWhollyTransparent(string picture, string[] rows, RectF bounds)
+    {
+        var rgba = new byte[8 * 4 * 4];
+        for (var i = 0; i < rgba.Length / 4; i++)
+        {
+            // Colour in the transparent pixels too: only alpha counts.
+            rgba[i * 4] = 200;
+            rgba[i * 4 + 3] = rows[i / 8][i % 8] switch { '#' => 255, 'o' => 128, _ => 0 };
+        }
+        Assert.True(bounds == RaylibRenderer.VisibleBounds(rgba, 8, 4), picture);
+    }
+
+    // A 100 x 100 quad whose picture shows only its lower half.
+    public static TheoryData<string, float, float> Trims => new()
+    {
+        { "a plain quad", 50f, 100f },
+        { "a quad turned upside down", 50f, 0f },
+        { "a quad with a glow at work", 0f, 100f },
+        { "a quad showing the picture's upper half only", float.NaN, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trims))]
+    public void AQuadIsCutToItsPicturesVisiblePartOnlyWhenItsTransparentPixelsBlendNothingIn(string quad, float top, float bottom)
+    {
+        var visible = new RectF(0f, 0.5f, 1f, 0.5f);
+        var (y0, y1) = quad == "a quad turned upside down" ? (100f, 0f) : (0f, 100f);
+        var glow = new Material(ShaderLibrary.SpriteShader);
+        glow.EnableKeyword(SpriteEffects.Keyword);
+        glow.SetFloat(SpriteEffects.Glow, 1f);
+        var drawn = new SpriteQuad(RecordedFrames.Picture, quad == "a quad showing the picture's upper half only" ? new RectF(0f, 0f, 1f, 0.5f) : new RectF(0f, 0f, 1f, 1f),
+            new(0f, y0), new(100f, y0), new(100f, y1), new(0f, y1), Color.White, quad == "a quad with a glow at work" ? glow : null);
+        var trimmed = RaylibRenderer.Trimmed(drawn, visible);
+        if (float.IsNaN(top))
+        {
+            Assert.Null(trimmed);
+            return;
+        }
+        Assert.NotNull(trimmed);
+        var q = trimmed.Value;
+        Assert.Equal((top, bottom), (q.TopLeft.Y, q.BottomLeft.Y));
+        Assert.Equal((q.TopLeft.Y, q.BottomLeft.Y), (q.TopRight.Y, q.BottomRight.Y));
+        Assert.Equal((0f, 100f), (q.TopLeft.X, q.TopRight.X));
+        // The texture coordinates follow the corners, so every pixel left in samples where it did.
+        Assert.Equal(top == 0f && bottom == 100f ? drawn.Uv : visible, q.Uv);
+    }
+
+    // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole, drawn whole or in a large part).
+    public static TheoryData<string, (bool Changed, bool Whole, bool Large)[], int[]> Paces => new()
+    {
+        { "a whole picture changing frame after frame", Enumerable.Repeat((true, true, true), 8).ToArray(), [0, 2, 4, 6] },
+        { "a small thing moving", Enumerable.Repeat((true, false, false), 4).ToArray(), [0, 1, 2, 3] },
+        { "a crowd walking, drawn again in a large part", Enumerable.Repeat((true, false, true), 4).ToArray(), [0, 2] },
+        { "a change starting after small parts were drawn", [(true, false, false), (true, true, true), (true, true, true), (true, true, true)], [0, 1, 3] },
+        { "a damaged window", [(true, true, true), (false, true, true), (false, true, true), (true, true, true)], [0, 1, 2, 3] },
     };
 
     [Theory]
     [MemberData(nameof(Paces))]
-    public void AWholePictureChangingOnEveryFrameIsShownOnEveryOtherOneAndItsFirstFrameAtOnce(string change, (bool Changed, bool Whole)[] frames, int[] shownFrames)
+    public void ALargeChangeOnEveryFrameIsShownOnEveryOtherOneAndItsFirstFrameAtOnce(string change, (bool Changed, bool Whole, bool Large)[] frames, int[] shownFrames)
     {
         var pace = new WholeChangePace();
         var shown = new List<int>();
         for (var i = 0; i < frames.Length; i++)
         {
             var now = 10.0 + i / 60.0;
-            var (changed, whole) = frames[i];
-            if (!pace.Holds(now, changed, whole))
+            var (changed, whole, large) = frames[i];
+            if (!pace.Holds(now, changed, large))
             {
-                pace.Shown(now, changed, whole);
+                pace.Shown(now, changed, whole, large);
                 shown.Add(i);
             }
         }
@@ -173,16 +266,22 @@ public sealed class FrameReplayTests
             var now = 10.0 + i / 60.0;
             if (!pace.Holds(now, true, true))
             {
-                pace.Shown(now, true, true);
+                pace.Shown(now, true, true, true);
                 shown++;
             }
         }
         Assert.Equal(8, shown);
-        pace.Shown(11.0, true, false);
+        pace.Shown(11.0, true, false, true);
         Assert.False(pace.Continues);
         for (var i = 0; i < 8; i++)
         {
-            pace.Shown(12.0 + i / 30.0, true, true);
+            pace.Shown(12.0 + i / 30.0, true, false, true);
+        }
+        // Large parts drawn again are paced, but the world is drawn at half size only for a picture changing all over.
+        Assert.False(pace.Continues);
+        for (var i = 0; i < 8; i++)
+        {
+            pace.Shown(13.0 + i / 30.0, true, true, true);
         }
         Assert.True(pace.Continues);
         pace.Still();

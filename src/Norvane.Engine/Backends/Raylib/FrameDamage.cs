@@ -27,6 +27,20 @@ internal sealed class FrameDamage
     /// <summary>The region of each target the frame changes; a target drawn into but absent here is unchanged.</summary>
     public IReadOnlyDictionary<RenderTexture, RectF> Regions => regions;
 
+    /// <summary>The largest share of its target that a region of <see cref="Regions"/> covers, from 0 to 1.</summary>
+    public float LargestShare
+    {
+        get
+        {
+            var largest = 0f;
+            foreach (var (target, region) in regions)
+            {
+                largest = Math.Max(largest, region.Width * region.Height / ((float)target.Width * target.Height));
+            }
+            return largest;
+        }
+    }
+
     /// <summary>True when drawing the regions of <see cref="Regions"/> again turns the shown frame's picture into this frame's;
     /// false when the whole frame has to be drawn.</summary>
     public bool Find(List<DrawCommand> frame, List<DrawCommand> shown)

@@ -172,7 +172,8 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         // The targets keep their pictures between frames, so only what changed in them is drawn again; the whole frame is
         // drawn as often as an unchanged one would be, which also mends anything a part drawn in place left behind.
         var part = standing && now - lastWhole < MaxSkipSeconds && damage.Find(frame, shown);
-        if (wholeChangePace.Holds(now, standing, !part))
+        var large = !part || damage.LargestShare >= WholeChangePace.LargePart;
+        if (wholeChangePace.Holds(now, standing, large))
         {
             Rl.PollInputEvents();
             return;
@@ -184,7 +185,9 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         }
         font.Upload();
         Rl.BeginDrawing();
-        renderer.BeginReplay(width, height, part ? damage.Regions : null);
+        // While the picture changes all over, the screen's picture is drawn onto the window itself.
+        var onWindow = !part && wholeChangePace.Continues ? WindowPicture.Find(frame, width, height) : null;
+        renderer.BeginReplay(width, height, part ? damage.Regions : null, onWindow);
         renderer.ClearWindowFirst(clearColor);
         interfaceReplay.Begin();
         unseenDraws.Find(frame, covers);
@@ -211,7 +214,12 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         // the same picture without them would stand.
         redrawDue = font.HasGlyphsToUpload;
         lastPresent = now;
-        wholeChangePace.Shown(now, standing, !part);
+        if (onWindow is not null)
+        {
+            // That target no longer holds the shown picture: the next frame cannot draw only its changed parts there.
+            lastWhole = double.NegativeInfinity;
+        }
+        wholeChangePace.Shown(now, standing, !part, large);
         FramesPresented++;
     }
 

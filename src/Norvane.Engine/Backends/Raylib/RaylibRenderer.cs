@@ -64,6 +64,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool maskLoaded;
 
     private RenderTexture? current;
+    private RenderTexture? windowPicture;
     private Raylib_cs.Color? windowClear;
     private int windowHeight;
     private IReadOnlyDictionary<RenderTexture, RectF>? changedRegions;
@@ -74,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF Visible);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -82,10 +83,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public RectF? Region { get; private set; }
 
     /// <summary>Starts replaying onto the screen of the given size; with regions, each target pass draws only the target's
-    /// region there, and nothing in a target absent from them (it still holds the same picture).</summary>
-    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null)
+    /// region there, and nothing in a target absent from them (it still holds the same picture). The passes into
+    /// <paramref name="onWindow"/> are drawn onto the window instead, and its copy there left out (<see cref="WindowPicture"/>).</summary>
+    public void BeginReplay(int screenWidth, int screenHeight, IReadOnlyDictionary<RenderTexture, RectF>? regions = null, RenderTexture? onWindow = null)
     {
         windowClear = null;
+        windowPicture = onWindow;
         windowHeight = screenHeight;
         changedRegions = regions;
         Region = null;
@@ -115,6 +118,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             opaque.TryAdd(target, false);
         }
+        if (target == windowPicture)
+        {
+            // Drawn on the window as the window's own drawing is; its first pass's clear, or the opaque draw that hides
+            // it, takes the place of the window's.
+            windowClear = null;
+            if (clear && clearSeen)
+            {
+                Rl.ClearBackground(RaylibBackend.ToRl(color));
+            }
+            maskDrawn = false;
+            return;
+        }
         Rl.BeginTextureMode(Target(target));
         BlendOverInTarget();
         if (changedRegions is not null)
@@ -136,6 +151,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void EndTarget(int screenWidth, int screenHeight)
     {
         Plain();
+        if (current is null)
+        {
+            // A pass drawn onto the window.
+            maskDrawn = false;
+            return;
+        }
         if (Region is not null)
         {
             Rl.EndScissorMode();
@@ -181,14 +202,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
     }
 
-    public void Quad(in SpriteQuad quad)
+    public void Quad(in SpriteQuad drawn)
     {
         ClearWindowIfDue();
-        if (quad.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
+        if (drawn.Mask == SpriteMaskInteraction.VisibleInsideMask && !maskDrawn)
         {
             return;
         }
-        var texture = Texture(quad.Texture);
+        var uploaded = Upload(drawn.Texture);
+        var texture = uploaded.Texture;
+        if (Trimmed(drawn, uploaded.Visible) is not { } quad)
+        {
+            return;
+        }
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
@@ -261,6 +287,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public void DrawTarget(RenderTexture source, RectF destination, Color tint)
     {
         Plain();
+        if (source == windowPicture)
+        {
+            // Its passes were drawn onto the window.
+            return;
+        }
         var texture = Target(source).Texture;
         if (Copied(source, destination, tint))
         {
@@ -416,19 +447,22 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    internal RlTexture Texture(Texture2D texture)
+    internal RlTexture Texture(Texture2D texture) => Upload(texture).Texture;
+
+    private Uploaded Upload(Texture2D texture)
     {
         if (textures.TryGetValue(texture, out var uploaded))
         {
             if (uploaded.Version == texture.Version)
             {
-                return uploaded.Texture;
+                return uploaded;
             }
             Rl.UnloadTexture(uploaded.Texture);
         }
-        RlTexture made;
+        RlTexture picture;
         var rgba = texture.Pixels;
         var opaquePixels = Opaque(rgba);
+        var visible = opaquePixels ? Everything : VisibleBounds(rgba, texture.Width, texture.Height);
         fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
@@ -439,13 +473,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
-            made = Rl.LoadTextureFromImage(image);
+            picture = Rl.LoadTextureFromImage(image);
         }
-        Rl.SetTextureFilter(made, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        Rl.SetTextureWrap(made, Raylib_cs.TextureWrap.Clamp);
+        Rl.SetTextureFilter(picture, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Rl.SetTextureWrap(picture, Raylib_cs.TextureWrap.Clamp);
         // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
         texture.ReleasePixels();
-        textures[texture] = new Uploaded(made, texture.Version, opaquePixels);
+        var made = new Uploaded(picture, texture.Version, opaquePixels, visible);
+        textures[texture] = made;
         return made;
     }
 
