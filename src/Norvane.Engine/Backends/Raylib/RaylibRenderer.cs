@@ -75,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF Visible);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF[] Visible);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -210,11 +210,26 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var uploaded = Upload(drawn.Texture);
-        var texture = uploaded.Texture;
-        if (Trimmed(drawn, uploaded.Visible) is not { } quad)
+        var parts = uploaded.Visible;
+        if (parts.Length <= 1 || !Trimmable(drawn))
+        {
+            Part(drawn, uploaded, parts.Length == 0 ? default : parts[0]);
+            return;
+        }
+        foreach (var part in parts)
+        {
+            Part(drawn, uploaded, part);
+        }
+    }
+
+    // Draws the quad cut to one visible part of its picture.
+    private void Part(in SpriteQuad drawn, in Uploaded uploaded, RectF visible)
+    {
+        if (Trimmed(drawn, visible) is not { } quad)
         {
             return;
         }
+        var texture = uploaded.Texture;
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
@@ -462,7 +477,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RlTexture picture;
         var rgba = texture.Pixels;
         var opaquePixels = Opaque(rgba);
-        var visible = opaquePixels ? Everything : VisibleBounds(rgba, texture.Width, texture.Height);
+        RectF[] visible = opaquePixels ? [Everything] : VisibleParts(rgba, texture.Width, texture.Height);
         fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
