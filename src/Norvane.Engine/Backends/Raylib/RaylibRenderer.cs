@@ -233,8 +233,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
-        var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
-        var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
+        // So does a sprite material at rest (a backdrop's): its grey mix would be worked out for every pixel, to no effect.
+        var plainly = mode == SpriteMaskInteraction.None && (quad.Material is null || ShadesPlainly(quad.Material));
+        var variant = plainly ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
+        var material = plainly ? null : quad.Material;
+        var key = new StateKey(variant, material, material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (AtHalfSize(quad, mode))
         {
             DrawAtHalfSize(key, quad, texture.Id);
@@ -247,6 +250,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Vertices(texture.Id, quad, RaylibBackend.ToRl(quad.Color));
         batchQuads++;
     }
+
+    // The sprite shader at rest: untinted by grey, sampling anywhere in its texture, no effect at work, no texture of its own.
+    private static bool ShadesPlainly(Material material) =>
+        material.GetFloat(ShaderLibrary.GreyscaleBlend) <= 0f && !material.IsKeywordEnabled(SpriteAtlasUv.AtlasKeyword) && SpriteEffects.KeepsAlpha(material);
 
     public void BeginMask() => maskQuads.Clear();
 
