@@ -170,26 +170,42 @@ public sealed class FrameReplayTests
         Assert.Equal(onWindow ? Stage : null, WindowPicture.Find([.. commands], width, Stage.Height));
     }
 
-    // 8 x 4 pictures, each row a string of alphas: '.' transparent, 'o' half, '#' opaque.
-    public static TheoryData<string, string[], RectF> Pictures => new()
+    // Pictures as rows of alphas: '.' transparent, 'o' half, '#' opaque.
+    public static TheoryData<string, string[], RectF[]> Pictures => new()
     {
-        { "a strip along its foot", ["........", "........", "........", "#o######"], new RectF(0f, 0.5f, 1f, 0.5f) },
-        { "a dot in the middle, grown a pixel on each side", ["........", "...o....", "........", "........"], new RectF(0.25f, 0f, 0.375f, 0.75f) },
-        { "wholly transparent", ["........", "........", "........", "........"], default },
+        { "a strip along its foot", ["........", "........", "........", "#o######"], [new RectF(0f, 0.5f, 1f, 0.5f)] },
+        { "a dot in the middle, grown a pixel on each side", ["........", "...o....", "........", "........"], [new RectF(0.25f, 0f, 0.375f, 0.75f)] },
+        { "wholly transparent", ["........", "........", "........", "........"], [] },
+        {
+            "two dots eight columns apart, in two parts",
+            ["............", ".#..........", "............", "..........#."],
+            [new RectF(0f, 0f, 0.25f, 0.75f), new RectF(0.75f, 0.5f, 0.25f, 0.5f)]
+        },
+        {
+            "two dots seven columns apart, in one",
+            ["..........", "#.........", "..........", "........#."],
+            [new RectF(0f, 0f, 1f, 1f)]
+        },
+        {
+            "a bar along the top and posts at the sides, cut three times",
+            ["####################", .. Enumerable.Repeat("....................", 9), "#..................#"],
+            [new RectF(0f, 0f, 1f, 2f / 11f), new RectF(0f, 9f / 11f, 0.1f, 2f / 11f), new RectF(0.9f, 9f / 11f, 0.1f, 2f / 11f)]
+        },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void APicturesVisiblePartReachesAPixelPastItsLastPixelNotWhollyTransparent(string picture, string[] rows, RectF bounds)
+    public void APicturesVisiblePartsReachAPixelPastTheirPixelsNotWhollyTransparentAndStayApart(string picture, string[] rows, RectF[] parts)
     {
-        var rgba = new byte[8 * 4 * 4];
+        var width = rows[0].Length;
+        var rgba = new byte[width * rows.Length * 4];
         for (var i = 0; i < rgba.Length / 4; i++)
         {
             // Colour in the transparent pixels too: only alpha counts.
             rgba[i * 4] = 200;
-            rgba[i * 4 + 3] = rows[i / 8][i % 8] switch { '#' => 255, 'o' => 128, _ => 0 };
+            rgba[i * 4 + 3] = rows[i / width][i % width] switch { '#' => 255, 'o' => 128, _ => 0 };
         }
-        Assert.True(bounds == RaylibRenderer.VisibleBounds(rgba, 8, 4), picture);
+        Assert.True(parts.SequenceEqual(RaylibRenderer.VisibleParts(rgba, width, rows.Length)), picture);
     }
 
     // A 100 x 100 quad whose picture shows only its lower half.

@@ -3,18 +3,18 @@ using Norvane.Engine.Rendering;
 
 namespace Norvane.Engine.Backends.Raylib;
 
-// Quads cut down to the part of their picture that is not wholly transparent (a stage layer drawn over the whole screen
-// whose drawing is a strip along its foot): the pixels left out would blend nothing in.
+// Quads cut down to the parts of their picture that are not wholly transparent (a stage layer drawn over the whole screen
+// whose drawing is a strip along its foot, or a rig along its top and speakers at its sides): the pixels left out would
+// blend nothing in.
 internal sealed partial class RaylibRenderer
 {
-    /// <summary>The quad cut to its picture's visible part, where that leaves the same pixels; null when nothing of it shows.</summary>
+    /// <summary>The quad cut to a visible part of its picture, where that leaves the same pixels; null when nothing of it shows.</summary>
     /// <remarks>Only a quad whose pixels keep the picture's alpha (no material, or one that only tints or greys) blended by
     /// that alpha: its transparent pixels then change nothing, in colour or alpha.</remarks>
     internal static SpriteQuad? Trimmed(in SpriteQuad quad, RectF visible)
     {
         var uv = quad.Uv;
-        if (visible == Everything || uv.Width <= 0f || uv.Height <= 0f || !Upright(quad) || quad.Blend is not (BlendMode.Alpha or BlendMode.Additive)
-            || quad.Material is { } material && !SpriteEffects.KeepsAlpha(material))
+        if (visible == Everything || !Trimmable(quad))
         {
             return quad;
         }
@@ -46,31 +46,89 @@ internal sealed partial class RaylibRenderer
 
     private static readonly RectF Everything = new(0f, 0f, 1f, 1f);
 
-    /// <summary>The part of the picture with any pixel not wholly transparent, in texture coordinates, grown by a pixel on
-    /// each side for bilinear sampling's reach; empty for a wholly transparent picture.</summary>
-    internal static RectF VisibleBounds(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>True when the quad may be cut to parts of its picture (<see cref="Trimmed"/>): an upright rectangle whose
+    /// transparent pixels blend nothing in.</summary>
+    internal static bool Trimmable(in SpriteQuad quad) =>
+        quad.Uv.Width > 0f && quad.Uv.Height > 0f && Upright(quad) && (quad.Blend is BlendMode.Alpha or BlendMode.Additive)
+        && (quad.Material is not { } material || SpriteEffects.KeepsAlpha(material));
+
+    // Bands of wholly transparent rows or columns at least this wide split a picture's visible part in two; grown by a
+    // pixel each, the parts stay apart, so no pixel is blended twice.
+    private const int PartGap = 8;
+
+    // At most 2^3 parts a picture.
+    private const int PartCuts = 3;
+
+    /// <summary>The parts of the picture with any pixel not wholly transparent, in texture coordinates: its visible bounds, cut
+    /// in two along the widest band of wholly transparent rows or columns inside while one is <see cref="PartGap"/> pixels
+    /// or wider (a lighting rig along the top and speakers at the sides), each part grown by a pixel on each side for
+    /// bilinear sampling's reach. None for a wholly transparent picture.</summary>
+    internal static RectF[] VisibleParts(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
-        var top = 0;
-        while (top < height && !AnyAlpha(words.Slice(top * width, width)))
+        var parts = new List<RectF>();
+        Cut(words, width, height, (0, 0, width, height), PartCuts, parts);
+        return [.. parts];
+    }
+
+    // Boxes are pixel ranges, the far ends exclusive.
+    private static void Cut(ReadOnlySpan<uint> words, int width, int height, (int X0, int Y0, int X1, int Y1) box, int cuts, List<RectF> parts)
+    {
+        if (Tight(words, width, box) is not { } tight)
+        {
+            return;
+        }
+        var (x0, y0, x1, y1) = tight;
+        if (cuts > 0)
+        {
+            var (rowStart, rowLength) = WidestGap(words, width, tight, rows: true);
+            var (columnStart, columnLength) = WidestGap(words, width, tight, rows: false);
+            if (Math.Max(rowLength, columnLength) >= PartGap)
+            {
+                if (rowLength >= columnLength)
+                {
+                    Cut(words, width, height, (x0, y0, x1, rowStart), cuts - 1, parts);
+                    Cut(words, width, height, (x0, rowStart + rowLength, x1, y1), cuts - 1, parts);
+                }
+                else
+                {
+                    Cut(words, width, height, (x0, y0, columnStart, y1), cuts - 1, parts);
+                    Cut(words, width, height, (columnStart + columnLength, y0, x1, y1), cuts - 1, parts);
+                }
+                return;
+            }
+        }
+        var gx0 = Math.Max(0, x0 - 1);
+        var gy0 = Math.Max(0, y0 - 1);
+        var gx1 = Math.Min(width, x1 + 1);
+        var gy1 = Math.Min(height, y1 + 1);
+        parts.Add(new RectF((float)gx0 / width, (float)gy0 / height, (float)(gx1 - gx0) / width, (float)(gy1 - gy0) / height));
+    }
+
+    // The smallest box holding every pixel of the box not wholly transparent, or null when there is none.
+    private static (int X0, int Y0, int X1, int Y1)? Tight(ReadOnlySpan<uint> words, int width, (int X0, int Y0, int X1, int Y1) box)
+    {
+        var (bx0, by0, bx1, by1) = box;
+        var top = by0;
+        while (top < by1 && !AnyAlpha(words.Slice(top * width + bx0, bx1 - bx0)))
         {
             top++;
         }
-        if (top == height)
+        if (top == by1)
         {
-            return default;
+            return null;
         }
-        var bottom = height - 1;
-        while (!AnyAlpha(words.Slice(bottom * width, width)))
+        var bottom = by1 - 1;
+        while (!AnyAlpha(words.Slice(bottom * width + bx0, bx1 - bx0)))
         {
             bottom--;
         }
-        var left = width;
-        var right = -1;
+        var left = bx1;
+        var right = bx0 - 1;
         for (var y = top; y <= bottom; y++)
         {
             var row = words.Slice(y * width, width);
-            for (var x = 0; x < left; x++)
+            for (var x = bx0; x < left; x++)
             {
                 if ((row[x] & 0xFF000000u) != 0)
                 {
@@ -78,7 +136,7 @@ internal sealed partial class RaylibRenderer
                     break;
                 }
             }
-            for (var x = width - 1; x > right; x--)
+            for (var x = bx1 - 1; x > right; x--)
             {
                 if ((row[x] & 0xFF000000u) != 0)
                 {
@@ -87,11 +145,53 @@ internal sealed partial class RaylibRenderer
                 }
             }
         }
-        var x0 = Math.Max(0, left - 1);
-        var y0 = Math.Max(0, top - 1);
-        var x1 = Math.Min(width, right + 2);
-        var y1 = Math.Min(height, bottom + 2);
-        return new RectF((float)x0 / width, (float)y0 / height, (float)(x1 - x0) / width, (float)(y1 - y0) / height);
+        return (left, top, right + 1, bottom + 1);
+    }
+
+    // The widest run of wholly transparent rows (or columns) inside a tight box: its first index and its length.
+    private static (int Start, int Length) WidestGap(ReadOnlySpan<uint> words, int width, (int X0, int Y0, int X1, int Y1) box, bool rows)
+    {
+        var (x0, y0, x1, y1) = box;
+        var count = rows ? y1 - y0 : x1 - x0;
+        Span<bool> empty = count <= 4096 ? stackalloc bool[count] : new bool[count];
+        if (rows)
+        {
+            for (var y = y0; y < y1; y++)
+            {
+                empty[y - y0] = !AnyAlpha(words.Slice(y * width + x0, x1 - x0));
+            }
+        }
+        else
+        {
+            empty.Fill(true);
+            for (var y = y0; y < y1; y++)
+            {
+                var row = words.Slice(y * width + x0, x1 - x0);
+                for (var x = 0; x < row.Length; x++)
+                {
+                    empty[x] &= (row[x] & 0xFF000000u) == 0;
+                }
+            }
+        }
+        var (start, length) = (0, 0);
+        for (var i = 0; i < count;)
+        {
+            if (!empty[i])
+            {
+                i++;
+                continue;
+            }
+            var run = i;
+            while (i < count && empty[i])
+            {
+                i++;
+            }
+            if (i - run > length)
+            {
+                (start, length) = (run + (rows ? y0 : x0), i - run);
+            }
+        }
+        return (start, length);
     }
 
     private static bool AnyAlpha(ReadOnlySpan<uint> row)

@@ -75,7 +75,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF Visible);
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF[] Visible);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -210,16 +210,34 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var uploaded = Upload(drawn.Texture);
-        var texture = uploaded.Texture;
-        if (Trimmed(drawn, uploaded.Visible) is not { } quad)
+        var parts = uploaded.Visible;
+        if (parts.Length <= 1 || !Trimmable(drawn))
+        {
+            Part(drawn, uploaded, parts.Length == 0 ? default : parts[0]);
+            return;
+        }
+        foreach (var part in parts)
+        {
+            Part(drawn, uploaded, part);
+        }
+    }
+
+    // Draws the quad cut to one visible part of its picture.
+    private void Part(in SpriteQuad drawn, in Uploaded uploaded, RectF visible)
+    {
+        if (Trimmed(drawn, visible) is not { } quad)
         {
             return;
         }
+        var texture = uploaded.Texture;
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
-        var variant = quad.Material is null && mode == SpriteMaskInteraction.None ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
-        var key = new StateKey(variant, quad.Material, quad.Material?.Version ?? 0, mode, texture.Id, quad.Blend);
+        // So does a sprite material at rest (a backdrop's): its grey mix would be worked out for every pixel, to no effect.
+        var plainly = mode == SpriteMaskInteraction.None && (quad.Material is null || ShadesPlainly(quad.Material));
+        var variant = plainly ? BackendShader() : Variant(quad.Material, mode != SpriteMaskInteraction.None);
+        var material = plainly ? null : quad.Material;
+        var key = new StateKey(variant, material, material?.Version ?? 0, mode, texture.Id, quad.Blend);
         if (AtHalfSize(quad, mode))
         {
             DrawAtHalfSize(key, quad, texture.Id);
@@ -232,6 +250,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Vertices(texture.Id, quad, RaylibBackend.ToRl(quad.Color));
         batchQuads++;
     }
+
+    // The sprite shader at rest: untinted by grey, sampling anywhere in its texture, no effect at work, no texture of its own.
+    private static bool ShadesPlainly(Material material) =>
+        material.GetFloat(ShaderLibrary.GreyscaleBlend) <= 0f && !material.IsKeywordEnabled(SpriteAtlasUv.AtlasKeyword) && SpriteEffects.KeepsAlpha(material);
 
     public void BeginMask() => maskQuads.Clear();
 
@@ -462,7 +484,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RlTexture picture;
         var rgba = texture.Pixels;
         var opaquePixels = Opaque(rgba);
-        var visible = opaquePixels ? Everything : VisibleBounds(rgba, texture.Width, texture.Height);
+        RectF[] visible = opaquePixels ? [Everything] : VisibleParts(rgba, texture.Width, texture.Height);
         fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
