@@ -210,13 +210,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var uploaded = Upload(drawn.Texture);
-        var parts = uploaded.Visible;
-        if (parts.Length <= 1 || !Trimmable(drawn))
+        if (!Trimmable(drawn))
         {
-            Part(drawn, uploaded, parts.Length == 0 ? default : parts[0]);
+            Part(drawn, uploaded, Everything);
             return;
         }
-        foreach (var part in parts)
+        foreach (var part in uploaded.Visible)
         {
             Part(drawn, uploaded, part);
         }
