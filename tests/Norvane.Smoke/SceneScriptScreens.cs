@@ -75,10 +75,12 @@ public static class SceneScriptScreens
         return 13;
     }
 
-    // Presses on to the next line and waits for it to be shown in full.
+    // Presses on to the next line and waits for it to be shown in full. A line taken as typed in full while the game
+    // stalled (the scene's first pictures reaching the GPU on a busy machine) only grows at the press: that is not the
+    // next line, so it is pressed again. None of this scene's lines is joined to the one before.
     private static ShownLine Next(SmokeRun run, ShownLine shown)
     {
-        run.PressOn(s => DialogueBox.HasText(s) && DialogueBox.Text(s).Differs(shown.Text));
+        run.PressOn(s => DialogueBox.HasText(s) && DialogueBox.Text(s) is var text && text.Differs(shown.Text) && !shown.Text.IsWithin(text));
         return run.ReadLine();
     }
 
