@@ -54,13 +54,13 @@ internal sealed partial class RaylibRenderer
             new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        // The framebuffer goes, its colour texture stays as the copy; unloading it binds the window's, so it goes first.
+        Rlgl.UnloadFramebuffer(target.Id);
         BackToPass();
         if (Region is { } region)
         {
             Clip(region);
         }
-        // The framebuffer goes; its colour texture stays as the copy.
-        Rlgl.UnloadFramebuffer(target.Id);
         var copy = target.Texture;
         Rl.SetTextureFilter(copy, Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(copy, Raylib_cs.TextureWrap.Clamp);
