@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norvane.Engine.Backends.Raylib;
 using Norvane.Engine.Rendering;
 
@@ -173,13 +174,13 @@ public sealed class FrameReplayTests
     // Pictures as rows of alphas: '.' transparent, 'o' half, '#' opaque.
     public static TheoryData<string, string[], RectF[]> Pictures => new()
     {
-        { "a strip along its foot", ["........", "........", "........", "#o######"], [new RectF(0f, 0.5f, 1f, 0.5f)] },
-        { "a dot in the middle, grown a pixel on each side", ["........", "...o....", "........", "........"], [new RectF(0.25f, 0f, 0.375f, 0.75f)] },
+        { "a strip along its foot", ["........", "........", "........", "#o######"], [new RectF(0f, 0.25f, 1f, 0.75f)] },
+        { "a dot in the middle, grown two pixels on each side", ["........", "...o....", "........", "........"], [new RectF(0.125f, 0f, 0.625f, 1f)] },
         { "wholly transparent", ["........", "........", "........", "........"], [] },
         {
             "two dots eight columns apart, in two parts",
             ["............", ".#..........", "............", "..........#."],
-            [new RectF(0f, 0f, 0.25f, 0.75f), new RectF(0.75f, 0.5f, 0.25f, 0.5f)]
+            [new RectF(0f, 0f, 4f / 12f, 1f), new RectF(8f / 12f, 0.25f, 4f / 12f, 0.75f)]
         },
         {
             "two dots seven columns apart, in one",
@@ -189,13 +190,13 @@ public sealed class FrameReplayTests
         {
             "a bar along the top and posts at the sides, cut three times",
             ["####################", .. Enumerable.Repeat("....................", 9), "#..................#"],
-            [new RectF(0f, 0f, 1f, 2f / 11f), new RectF(0f, 9f / 11f, 0.1f, 2f / 11f), new RectF(0.9f, 9f / 11f, 0.1f, 2f / 11f)]
+            [new RectF(0f, 0f, 1f, 3f / 11f), new RectF(0f, 8f / 11f, 3f / 20f, 3f / 11f), new RectF(17f / 20f, 8f / 11f, 3f / 20f, 3f / 11f)]
         },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void APicturesVisiblePartsReachAPixelPastTheirPixelsNotWhollyTransparentAndStayApart(string picture, string[] rows, RectF[] parts)
+    public void APicturesVisiblePartsReachTwoPixelsPastTheirPixelsNotWhollyTransparentAndStayApart(string picture, string[] rows, RectF[] parts)
     {
         var width = rows[0].Length;
         var rgba = new byte[width * rows.Length * 4];
@@ -241,6 +242,27 @@ public sealed class FrameReplayTests
         Assert.Equal((0f, 100f), (q.TopLeft.X, q.TopRight.X));
         // The texture coordinates follow the corners, so every pixel left in samples where it did.
         Assert.Equal(top == 0f && bottom == 100f ? drawn.Uv : visible, q.Uv);
+    }
+
+    // A 1920 x 1080 picture (or the part given by the texture coordinates) drawn with the corners given, clockwise from the top left.
+    public static TheoryData<string, RectF, Vector2[], bool> Shrinks => new()
+    {
+        { "at exactly half", new RectF(0f, 0f, 1f, 1f), [new(0f, 0f), new(960f, 0f), new(960f, 540f), new(0f, 540f)], true },
+        { "smaller still, mirrored", new RectF(0f, 0f, 1f, 1f), [new(500f, 0f), new(20f, 0f), new(20f, 270f), new(500f, 270f)], true },
+        { "a pixel wider than half", new RectF(0f, 0f, 1f, 1f), [new(0f, 0f), new(961f, 0f), new(961f, 540f), new(0f, 540f)], false },
+        { "at half across but not down", new RectF(0f, 0f, 1f, 1f), [new(0f, 0f), new(960f, 0f), new(960f, 600f), new(0f, 600f)], false },
+        { "turned a quarter, at half", new RectF(0f, 0f, 1f, 1f), [new(540f, 0f), new(540f, 960f), new(0f, 960f), new(0f, 0f)], true },
+        { "turned a quarter, its sides taken the wrong way round", new RectF(0f, 0f, 1f, 1f), [new(960f, 0f), new(960f, 540f), new(0f, 540f), new(0f, 0f)], false },
+        { "its left half at half", new RectF(0f, 0f, 0.5f, 1f), [new(0f, 0f), new(480f, 0f), new(480f, 540f), new(0f, 540f)], true },
+        { "its left half at the whole picture's half", new RectF(0f, 0f, 0.5f, 1f), [new(0f, 0f), new(960f, 0f), new(960f, 540f), new(0f, 540f)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shrinks))]
+    public void APictureIsDrawnAtHalfSizeWhenItsPartSpansNoMoreThanHalfItsTexelsAlongBothEdgesOfTheQuad(string drawn, RectF uv, Vector2[] corners, bool half)
+    {
+        var quad = new SpriteQuad(RecordedFrames.Picture, uv, corners[0], corners[1], corners[2], corners[3], Color.White);
+        Assert.True(RaylibRenderer.DrawnAtHalfSize(quad, 1920, 1080) == half, drawn);
     }
 
     // Frames of the loop at 60 a second; each is (changed for its own picture, drawn whole, drawn whole or in a large part).

@@ -52,17 +52,21 @@ internal sealed partial class RaylibRenderer
         quad.Uv.Width > 0f && quad.Uv.Height > 0f && Upright(quad) && (quad.Blend is BlendMode.Alpha or BlendMode.Additive)
         && (quad.Material is not { } material || SpriteEffects.KeepsAlpha(material));
 
-    // Bands of wholly transparent rows or columns at least this wide split a picture's visible part in two; grown by a
-    // pixel each, the parts stay apart, so no pixel is blended twice.
+    // Bands of wholly transparent rows or columns at least this wide split a picture's visible part in two; grown by
+    // PartReach each, the parts stay apart, so no pixel is blended twice.
     private const int PartGap = 8;
+
+    // Bilinear sampling's reach past a part's pixels: one texel of the half-size copy, two of the picture, whichever of
+    // them the quad samples (RaylibRenderer.HalfCopy.cs).
+    private const int PartReach = 2;
 
     // At most 2^3 parts a picture.
     private const int PartCuts = 3;
 
     /// <summary>The parts of the picture with any pixel not wholly transparent, in texture coordinates: its visible bounds, cut
     /// in two along the widest band of wholly transparent rows or columns inside while one is <see cref="PartGap"/> pixels
-    /// or wider (a lighting rig along the top and speakers at the sides), each part grown by a pixel on each side for
-    /// bilinear sampling's reach. None for a wholly transparent picture.</summary>
+    /// or wider (a lighting rig along the top and speakers at the sides), each part grown by <see cref="PartReach"/> pixels
+    /// on each side for bilinear sampling's reach. None for a wholly transparent picture.</summary>
     internal static RectF[] VisibleParts(ReadOnlySpan<byte> rgba, int width, int height)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
@@ -98,10 +102,10 @@ internal sealed partial class RaylibRenderer
                 return;
             }
         }
-        var gx0 = Math.Max(0, x0 - 1);
-        var gy0 = Math.Max(0, y0 - 1);
-        var gx1 = Math.Min(width, x1 + 1);
-        var gy1 = Math.Min(height, y1 + 1);
+        var gx0 = Math.Max(0, x0 - PartReach);
+        var gy0 = Math.Max(0, y0 - PartReach);
+        var gx1 = Math.Min(width, x1 + PartReach);
+        var gy1 = Math.Min(height, y1 + PartReach);
         parts.Add(new RectF((float)gx0 / width, (float)gy0 / height, (float)(gx1 - gx0) / width, (float)(gy1 - gy0) / height));
     }
 

@@ -75,7 +75,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private bool stateSet;
     private int batchQuads;
 
-    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF[] Visible);
+    /// <summary>A picture on the GPU; <paramref name="Half"/> is its copy at half size once it has been drawn that small (id 0 before).</summary>
+    private readonly record struct Uploaded(RlTexture Texture, int Version, bool Opaque, RectF[] Visible, RlTexture Half);
 
     private readonly record struct StateKey(ShaderVariant Variant, Material? Material, long MaterialVersion, SpriteMaskInteraction Mask, uint Texture, BlendMode Blend);
 
@@ -210,25 +211,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         var uploaded = Upload(drawn.Texture);
+        var texture = Sampled(drawn, uploaded);
         if (!Trimmable(drawn))
         {
-            Part(drawn, uploaded, Everything);
+            Part(drawn, texture, Everything);
             return;
         }
         foreach (var part in uploaded.Visible)
         {
-            Part(drawn, uploaded, part);
+            Part(drawn, texture, part);
         }
     }
 
-    // Draws the quad cut to one visible part of its picture.
-    private void Part(in SpriteQuad drawn, in Uploaded uploaded, RectF visible)
+    // Draws the quad cut to one visible part of its picture, sampling the given copy of it.
+    private void Part(in SpriteQuad drawn, RlTexture texture, RectF visible)
     {
         if (Trimmed(drawn, visible) is not { } quad)
         {
             return;
         }
-        var texture = uploaded.Texture;
         var mode = maskDrawn ? quad.Mask : SpriteMaskInteraction.None;
         // Texture times tint is what the sprite shader does without a material or a mask; the backend's own shader
         // does the same, so a screen of plain sprites compiles no shader of its own (each costs memory on software GL).
@@ -293,6 +294,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
+        BackToPass();
+        maskDrawn = true;
+    }
+
+    // After drawing into a texture of its own: back to the current target, or to the window when there is none.
+    private void BackToPass()
+    {
         if (current is not null)
         {
             Rl.BeginTextureMode(Target(current));
@@ -301,7 +309,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             Rl.EndTextureMode();
         }
-        maskDrawn = true;
     }
 
     /// <summary>Draws a render texture's picture over a rectangle of the current target.</summary>
@@ -359,7 +366,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             if (!texture.IsAlive)
             {
-                Rl.UnloadTexture(uploaded.Texture);
+                Unload(uploaded);
                 deadTextures.Add(texture);
             }
         }
@@ -405,7 +412,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         foreach (var uploaded in textures.Values)
         {
-            Rl.UnloadTexture(uploaded.Texture);
+            Unload(uploaded);
         }
         textures.Clear();
         foreach (var target in targets.Values)
@@ -478,7 +485,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 return uploaded;
             }
-            Rl.UnloadTexture(uploaded.Texture);
+            Unload(uploaded);
         }
         RlTexture picture;
         var rgba = texture.Pixels;
@@ -500,7 +507,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rl.SetTextureWrap(picture, Raylib_cs.TextureWrap.Clamp);
         // The GPU's copy is the one drawn; a picture of a bundle is decoded again from its file if it is ever read.
         texture.ReleasePixels();
-        var made = new Uploaded(picture, texture.Version, opaquePixels, visible);
+        var made = new Uploaded(picture, texture.Version, opaquePixels, visible, default);
         textures[texture] = made;
         return made;
     }
