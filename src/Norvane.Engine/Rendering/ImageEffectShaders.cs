@@ -25,6 +25,18 @@ public static class ImageEffectShaders
     /// <summary>Rain on a window pane, drawn over what lies behind: drops of cell size "_Size", drop strength "_Distortion", misted glass "_Blur", moving with "_Time".</summary>
     public const string RainyWindow = "Norvane/RainyWindow";
 
+    // The sine to within a thousandth, at a third of the built-in's cost on software GL (which reduces the angle and runs a
+    // long polynomial for every pixel): a parabola over the wrapped turn, corrected once.
+    private const string WaveGlsl = """
+        float wave(float x)
+        {
+            float a = x * 0.15915494;
+            a -= floor(a + 0.5);
+            float s = a * (8.0 - 16.0 * abs(a));
+            return s * (0.775 + 0.225 * abs(s));
+        }
+        """;
+
     private const string VignetteSource = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -129,21 +141,22 @@ public static class ImageEffectShaders
         }
         """;
 
-    private const string HeatDistortionSource = """
+    private const string HeatDistortionSource = $$"""
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float _Magnitude;
         uniform float _Strength;
         uniform float _Time;
         out vec4 finalColor;
+        {{WaveGlsl}}
 
         void main()
         {
             vec2 uv = fragTexCoord;
             // Heat rises: the ripples climb the picture.
             vec2 wobble = vec2(
-                sin(uv.y * 43.0 - _Time * 4.1) + 0.6 * sin(uv.y * 97.0 + uv.x * 13.0 - _Time * 6.3),
-                cos(uv.x * 37.0 + _Time * 3.3) + 0.6 * sin(uv.x * 71.0 - uv.y * 29.0 - _Time * 5.1)) * 0.3;
+                wave(uv.y * 43.0 - _Time * 4.1) + 0.6 * wave(uv.y * 97.0 + uv.x * 13.0 - _Time * 6.3),
+                wave(uv.x * 37.0 + _Time * 3.3 + 1.5707963) + 0.6 * wave(uv.x * 71.0 - uv.y * 29.0 - _Time * 5.1)) * 0.3;
             // The destination still holds the plain picture: drawn "over" it at the strength's alpha, the shimmer mixes
             // in without a second read of the picture a fragment.
             vec3 shimmered = texture(texture0, clamp(uv + wobble * _Magnitude, 0.0, 1.0)).rgb;
@@ -151,7 +164,7 @@ public static class ImageEffectShaders
         }
         """;
 
-    private const string RainyWindowSource = """
+    private const string RainyWindowSource = $$"""
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec2 targetSize;
@@ -168,18 +181,17 @@ public static class ImageEffectShaders
             return fract((p.x + p.y) * p.x);
         }
 
-        // One grid of drops that cling, then run down the pane leaving a trail; y grows downwards.
-        vec2 runningDrops(vec2 uv, float cells, float aspect, float t)
+        {{WaveGlsl}}
+
+        // One grid of drops that cling, then run down the pane leaving a trail; p is in cells, y grows downwards.
+        vec2 runningDrops(vec2 p, float t)
         {
-            vec2 grid = vec2(cells * aspect, cells);
-            vec2 p = uv * grid;
             vec2 cell = floor(p);
-            vec2 f = fract(p);
+            vec2 f = p - cell;
             float r = hash(cell);
-            float period = 3.0 + 4.0 * r;
-            float phase = fract(t / period + r);
+            float phase = fract(t / (3.0 + 4.0 * r) + r);
             float y = 0.1 + 0.85 * phase * phase;
-            float x = 0.25 + 0.5 * hash(cell + 7.1) + 0.04 * sin(phase * 14.0 + r * 6.3);
+            float x = 0.25 + 0.5 * hash(cell + 7.1) + 0.04 * wave(phase * 14.0 + r * 6.3);
             vec2 d = (f - vec2(x, y)) * vec2(1.0, 1.25);
             float drop = smoothstep(0.13, 0.09, length(d));
             float trail = smoothstep(0.045, 0.015, abs(f.x - x)) * step(f.y, y) * smoothstep(0.0, y, f.y) * 0.55;
@@ -193,14 +205,15 @@ public static class ImageEffectShaders
             float aspect = targetSize.x / max(targetSize.y, 1.0);
             float t = _Time;
             float cells = max(_Size, 0.5);
-            vec2 big = runningDrops(uv, cells, aspect, t);
-            vec2 small = runningDrops(uv + vec2(0.37, 0.11), cells * 2.3, aspect, t * 1.3 + 11.0);
+            vec2 grid = vec2(cells * aspect, cells);
+            vec2 big = runningDrops(uv * grid, t);
+            vec2 small = runningDrops((uv + vec2(0.37, 0.11)) * grid * 2.3, t * 1.3 + 11.0);
             // Beads that form and dry away again.
-            vec2 bp = uv * vec2(cells * 6.0 * aspect, cells * 6.0);
+            vec2 bp = uv * grid * 6.0;
             vec2 bc = floor(bp);
             float br = hash(bc + 3.7);
-            float life = 0.5 + 0.5 * sin(t * (0.6 + br) + br * 40.0);
-            float bead = smoothstep(0.2, 0.1, length(fract(bp) - vec2(0.3 + 0.4 * br, 0.3 + 0.4 * hash(bc)))) * step(0.72, br) * life;
+            float life = 0.5 + 0.5 * wave(t * (0.6 + br) + br * 40.0);
+            float bead = smoothstep(0.2, 0.1, length(bp - bc - vec2(0.3 + 0.4 * br, 0.3 + 0.4 * hash(bc)))) * step(0.72, br) * life;
             // Rain falling outside, thin slanted streaks, each a 240th of the picture's height across (3 pixels at 720 lines),
             // so they keep their width on a picture drawn smaller than the screen.
             vec2 sp = vec2(uv.x * aspect * 240.0 + uv.y * 40.0, uv.y * 5.0 - t * 7.0);

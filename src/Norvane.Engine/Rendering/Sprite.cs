@@ -59,12 +59,18 @@ public sealed class Sprite : Asset
     public static Sprite Create(Texture2D texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default) =>
         new(texture, rect, pivot, pixelsPerUnit, border, ownsTexture: false);
 
-    /// <summary>The stored form of a sprite over a whole PNG image.</summary>
-    public static byte[] Encode(byte[] png, Vector2 pivot, float pixelsPerUnit, Vector4 border) =>
+    /// <summary>The stored form of a sprite over a whole PNG image, sampled between its pixels as the filter says.</summary>
+    /// <remarks>Point sampling suits a smooth picture drawn larger than it is stored (a soft glow): it looks the same, and
+    /// software GL reads one pixel for each drawn instead of blending four.</remarks>
+    public static byte[] Encode(byte[] png, Vector2 pivot, float pixelsPerUnit, Vector4 border, FilterMode filter = FilterMode.Bilinear) =>
         PictureFile.Write(Magic, json =>
         {
             json.WriteStartObject();
             WriteSettings(json, pivot, pixelsPerUnit, border);
+            if (filter == FilterMode.Point)
+            {
+                json.WriteString("filter", "point");
+            }
             json.WriteEndObject();
         }, png);
 
@@ -84,6 +90,10 @@ public sealed class Sprite : Asset
         {
             var root = description.RootElement;
             var (pivot, ppu, border) = ReadSettings(root);
+            if (root.TryGetProperty("filter", out var filter) && filter.ValueEquals("point"u8))
+            {
+                texture.FilterMode = FilterMode.Point;
+            }
             return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), pivot, ppu, border, ownsTexture: true) { Name = data.Name };
         }
     }

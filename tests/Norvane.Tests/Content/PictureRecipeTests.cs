@@ -40,7 +40,7 @@ public sealed class PictureRecipeTests : IDisposable
     {
         Write("bundles/art/scene.picture.json", """
             {
-              "width": 40, "height": 20, "pixelsPerUnit": 20, "pivot": [0.5, 0], "border": [2, 3, 4, 5],
+              "width": 40, "height": 20, "pixelsPerUnit": 20, "pivot": [0.5, 0], "border": [2, 3, 4, 5], "filter": "point",
               "layers": [
                 { "shape": "fill", "linear": { "from": [0, 0], "to": [40, 0], "stops": [[0, "#000000"], [1, "#FFFFFF"]] } },
                 { "shape": "rect", "rect": [0, 0, 10, 10], "color": "#FF0000" },
@@ -58,7 +58,7 @@ public sealed class PictureRecipeTests : IDisposable
 
         var sprite = Open().LoadAsset<Sprite>("scene")!;
         var texture = sprite.Texture;
-        Assert.Equal((40, 20, 20f), (texture.Width, texture.Height, sprite.PixelsPerUnit));
+        Assert.Equal((40, 20, 20f, FilterMode.Point), (texture.Width, texture.Height, sprite.PixelsPerUnit, texture.FilterMode));
         Assert.Equal(new System.Numerics.Vector4(2, 3, 4, 5), sprite.Border);
         AssertColor(new Color(0.5f, 0f, 0.5f), texture.GetPixel(5, 5));
         AssertColor(new Color(0f, 1f, 0f), texture.GetPixel(34, 10));
@@ -124,7 +124,7 @@ public sealed class PictureRecipeTests : IDisposable
     public void RecipeFaultsNameTheFileAndFieldAndWriteNothing()
     {
         Write("bundles/art/bad.picture.json", """
-            { "width": 0, "height": 4, "layers": [
+            { "width": 0, "height": 4, "filter": "smooth", "layers": [
               { "shape": "star", "color": "#FFFFFF" },
               { "shape": "rect", "rect": [0, 0, 2], "color": "white" },
               { "shape": "fill", "linear": { "from": [0, 0], "to": [1, 0], "stops": [[0, "#000000"]] } },
@@ -137,6 +137,7 @@ public sealed class PictureRecipeTests : IDisposable
 
         var text = errors.ToString();
         Assert.Contains("bad.picture.json: error: width: a whole number of pixels from 1 to 8192 is required", text);
+        Assert.Contains("filter: 'smooth': the filters are bilinear and point", text);
         Assert.Contains("layers[0].shape: 'star': the shapes are fill, rect, circle and ellipse", text);
         Assert.Contains("layers[1].rect: an array of 4 numbers is required", text);
         Assert.Contains("layers[1].color: a colour", text);

@@ -56,7 +56,8 @@ public sealed class FrameReplayTests
     // A stand-in for the backend's test of an opaque picture over the whole target.
     private static readonly DrawCommand Backdrop = RecordedFrames.Quad(0f, 0f, 200f);
 
-    private static bool Covers(SpriteQuad quad, RenderTexture target) => quad.TopRight.X - quad.TopLeft.X >= target.Width;
+    private static (int Top, int Bottom)? Hides(SpriteQuad quad, RenderTexture target) =>
+        quad.TopRight.X - quad.TopLeft.X >= target.Width ? ((int)quad.TopLeft.Y, (int)quad.BottomLeft.Y) : null;
 
     [Theory]
     [MemberData(nameof(Frames))]
@@ -69,7 +70,7 @@ public sealed class FrameReplayTests
     private static int[] LeftOut(DrawCommand[] commands, Func<UnseenDraws, Func<int, bool>> which)
     {
         var draws = new UnseenDraws();
-        draws.Find([.. commands], Covers);
+        draws.Find([.. commands], Hides);
         return Enumerable.Range(0, commands.Length).Where(which(draws)).ToArray();
     }
 
@@ -102,6 +103,61 @@ public sealed class FrameReplayTests
     {
         var found = LeftOut(ClearedFrame(frame), draws => draws.SkipsClear);
         Assert.True(skipped.SequenceEqual(found), $"{frame}: clears left out [{string.Join(", ", found)}]");
+    }
+
+    private static DrawCommand Rect(float x, float y, float width, float height) =>
+        DrawCommand.Draw(new SpriteQuad(RecordedFrames.Picture, new RectF(0f, 0f, 1f, 1f), new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height), Color.White));
+
+    // Letterbox bars over the stage (200 x 100): 20 rows at the top, 20 at the foot.
+    private static readonly DrawCommand TopBar = Rect(0f, 0f, 200f, 20f);
+    private static readonly DrawCommand FootBar = Rect(-5f, 80f, 210f, 30f);
+
+    // Each case: the pass (the quad looked at comes first), and the rows and picture rows it is replayed over, or null when left out.
+    public static TheoryData<string, float[]?> Bands => new()
+    {
+        { "a quad over both bars", [20f, 80f, 0.25f, 0.75f] },
+        { "a quad upside down over both bars", [80f, 20f, 0.25f, 0.75f] },
+        { "a quad under the top bar only", [20f, 80f, 0.25f, 1f] },
+        { "a quad inside the foot bar", null },
+        { "a quad drawn over the bars", [-10f, 110f, 0f, 1f] },
+        { "bars inside a clip", [-10f, 110f, 0f, 1f] },
+        { "bars not across the whole width", [-10f, 110f, 0f, 1f] },
+        { "a band in the middle", [-10f, 110f, 0f, 1f] },
+    };
+
+    private static DrawCommand[] Banded(string pass)
+    {
+        var tall = Rect(10f, -10f, 50f, 120f);
+        var upsideDown = DrawCommand.Draw(tall.Quad with { TopLeft = new(10f, 110f), TopRight = new(60f, 110f), BottomRight = new(60f, -10f), BottomLeft = new(10f, -10f) });
+        return pass switch
+        {
+            "a quad upside down over both bars" => Pass(Stage, Color.Black, upsideDown, TopBar, FootBar),
+            "a quad under the top bar only" => Pass(Stage, Color.Black, Rect(10f, 0f, 50f, 80f), TopBar, FootBar),
+            "a quad inside the foot bar" => Pass(Stage, Color.Black, Rect(10f, 85f, 50f, 10f), TopBar, FootBar),
+            "a quad drawn over the bars" => [DrawCommand.Begin(Stage, Color.Black), TopBar, FootBar, tall, DrawCommand.End()],
+            "bars inside a clip" => Pass(Stage, Color.Black, tall, DrawCommand.Clip(new RectF(0f, 0f, 200f, 100f)), TopBar, FootBar, DrawCommand.Unclip()),
+            "bars not across the whole width" => Pass(Stage, Color.Black, tall, Rect(0f, 0f, 150f, 20f), Rect(50f, 80f, 150f, 20f)),
+            "a band in the middle" => Pass(Stage, Color.Black, tall, Rect(0f, 40f, 200f, 20f)),
+            _ => Pass(Stage, Color.Black, tall, TopBar, FootBar),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Bands))]
+    public void AQuadIsCutToTheRowsThatLaterOpaqueBandsFromTheTopOrTheFootLeaveShowing(string pass, float[]? shown)
+    {
+        var commands = Banded(pass);
+        var looked = pass == "a quad drawn over the bars" ? 3 : 1;
+        var draws = new UnseenDraws();
+        draws.Find([.. commands], Hides);
+        Assert.Equal(shown is null, draws.Skips(looked));
+        if (shown is not null)
+        {
+            var quad = draws.Shown(commands[looked], looked).Quad;
+            float[] found = [quad.TopLeft.Y, quad.BottomLeft.Y, quad.Uv.Y, quad.Uv.YMax];
+            Assert.True(shown.Zip(found).All(p => Math.Abs(p.First - p.Second) < 1e-4f), $"{pass}: [{string.Join(", ", found)}]");
+            Assert.Equal((quad.TopLeft.Y, quad.BottomLeft.Y, quad.TopRight.X), (quad.TopRight.Y, quad.BottomRight.Y, quad.BottomRight.X));
+        }
     }
 
     // Each case: what the sprite material has, and whether what it draws keeps the picture's alpha (an opaque backdrop then covers).

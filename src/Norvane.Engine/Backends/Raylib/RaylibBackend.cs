@@ -24,7 +24,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private readonly FrameDamage damage = new();
     private readonly WholeChangePace wholeChangePace = new();
     private readonly UnseenDraws unseenDraws = new();
-    private readonly Func<SpriteQuad, RenderTexture, bool> covers;
+    private readonly Func<SpriteQuad, RenderTexture, (int Top, int Bottom)?> hides;
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
     private List<DrawCommand> shown = new();
@@ -48,7 +48,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     {
         font = new RaylibFont(fontPath);
         interfaceReplay = new RaylibInterfaceReplay(font);
-        covers = renderer.Covers;
+        hides = renderer.HiddenRows;
     }
 
     public bool IsHeadless => false;
@@ -190,13 +190,13 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         renderer.BeginReplay(width, height, part ? damage.Regions : null, onWindow);
         renderer.ClearWindowFirst(clearColor);
         interfaceReplay.Begin();
-        unseenDraws.Find(frame, covers);
+        unseenDraws.Find(frame, hides);
         var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
         for (var i = 0; i < commands.Length; i++)
         {
             if (!unseenDraws.Skips(i))
             {
-                Replay(commands[i], !unseenDraws.SkipsClear(i));
+                Replay(unseenDraws.Shown(commands[i], i), !unseenDraws.SkipsClear(i));
             }
         }
         renderer.ClearWindowIfDue();
