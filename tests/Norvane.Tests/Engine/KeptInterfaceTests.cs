@@ -92,13 +92,36 @@ public sealed class KeptInterfaceTests
         Assert.False(kept.Holds(Frame(Quad(2f), Glyph('a', new Color(1f, 1f, 1f, 0.9f))), span));
         Assert.False(kept.Holds(Frame(Quad(2f), Glyph('b', Color.White)), span));
         Assert.False(kept.Holds(Frame(Quad(2f), Glyph('a', Color.White), Glyph('b', Color.White)), KeptInterface.Find(Frame(Quad(2f), Glyph('a', Color.White), Glyph('b', Color.White)))!.Value));
-        var moved = Frame(Quad(3f), Glyph('a', Color.White));
-        Assert.True(KeptInterface.Same(drawnFrom, span, Frame(Quad(2.2f), Glyph('a', Color.White)), span));
-        Assert.False(KeptInterface.Same(drawnFrom, span, moved, span));
         var elsewhere = new InterfaceSpan(span.Stretch, span.End, RecordedFrames.Other);
         Assert.False(kept.Holds(drawnFrom, elsewhere));
         kept.Forget();
         Assert.False(kept.Holds(drawnFrom, span));
+    }
+
+    [Fact]
+    public void TheKeptPictureIsDueOnlyOnceTheInterfaceHasLookedTheSameOnEnoughShownFramesInARow()
+    {
+        var kept = new KeptInterface();
+        List<DrawCommand> shown = [];
+        var due = new List<bool>();
+        // The text grows by a glyph and stands; a quad appears and drifts by less than a visible step a frame, which does not
+        // start the count again.
+        List<DrawCommand>[] frames =
+        [
+            Frame(Glyph('a', Color.White)),
+            .. Enumerable.Repeat(Frame(Glyph('a', Color.White), Glyph('b', Color.White)), KeptInterface.StillFrames + 1),
+            Frame(Glyph('a', Color.White), Glyph('b', Color.White), Quad(2.2f)),
+            Frame(Glyph('a', Color.White), Glyph('b', Color.White), Quad(2.2f)),
+            Frame(Glyph('a', Color.White), Glyph('b', Color.White), Quad(2.3f)),
+            Frame(Glyph('a', Color.White), Glyph('b', Color.White), Quad(2.4f)),
+        ];
+        foreach (var frame in frames)
+        {
+            due.Add(kept.Due(frame, KeptInterface.Find(frame)!.Value, shown));
+            shown = frame;
+        }
+        bool[] expected = [false, .. Enumerable.Repeat(false, KeptInterface.StillFrames), true, false, false, false, true];
+        Assert.Equal(expected, due);
     }
 
     // Each case: the interface's quads (top and height), and the rows of the kept picture composed.

@@ -23,8 +23,13 @@ internal sealed class KeptInterface
     // How far a glyph's picture may reach from its pen, in glyph sizes: no glyph of a font is drawn wider or taller than that.
     private const float GlyphReach = 2f;
 
+    // Drawing the kept picture costs about three frames' saving, so an interface that changes every frame or two (a
+    // line's text revealing) is not kept: it is kept once it has looked the same on this many shown frames in a row.
+    internal const int StillFrames = 3;
+
     private readonly List<DrawCommand> drawn = new();
     private RenderTexture? drawnInto;
+    private int still;
 
     /// <summary>The rows of the picture the kept interface drew in, across its width: none of it outside, and its edges on even rows.</summary>
     public RectF Area { get; private set; }
@@ -55,15 +60,22 @@ internal sealed class KeptInterface
         return null;
     }
 
-    /// <summary>True when two frames' interfaces draw the same picture (<see cref="DrawCommand.LooksLike"/>).</summary>
-    public static bool Same(List<DrawCommand> frame, in InterfaceSpan span, List<DrawCommand> other, in InterfaceSpan otherSpan) =>
-        span.Picture == otherSpan.Picture && Same(frame, span, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other)[(otherSpan.Stretch + 1)..otherSpan.End]);
-
     /// <summary>True when the kept picture holds what the frame's interface draws.</summary>
     public bool Holds(List<DrawCommand> frame, in InterfaceSpan span) =>
         drawnInto == span.Picture && Same(frame, span, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawn));
 
-    /// <summary>Notes the interface the kept picture now holds, and the parts it drew in.</summary>
+    /// <summary>True when the kept picture should be drawn for the frame (it does not hold its interface): its interface
+    /// looks as the one of the frame shown before did (<see cref="DrawCommand.LooksLike"/>), for the
+    /// <see cref="StillFrames"/>th frame in a row.</summary>
+    public bool Due(List<DrawCommand> frame, in InterfaceSpan span, List<DrawCommand> shown)
+    {
+        var same = Find(shown) is { } before && before.Picture == span.Picture
+            && Same(frame, span, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shown)[(before.Stretch + 1)..before.End]);
+        still = same ? still + 1 : 0;
+        return still >= StillFrames;
+    }
+
+    /// <summary>Notes the interface the kept picture now holds, and the rows it drew in.</summary>
     public void Drawn(List<DrawCommand> frame, in InterfaceSpan span)
     {
         drawn.Clear();

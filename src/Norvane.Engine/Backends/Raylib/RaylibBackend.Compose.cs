@@ -6,8 +6,7 @@ namespace Norvane.Engine.Backends.Raylib;
 public sealed partial class RaylibBackend
 {
     // The frame's interface over the world's stretched picture (KeptInterface), drawn into the kept picture first when it
-    // is the interface of the frame shown before; null when the frame is replayed as it is, as it is while the interface
-    // changes from frame to frame (its text revealing): the kept picture would be drawn again on every frame.
+    // has stood still long enough; null when the frame is replayed as it is.
     private InterfaceSpan? ComposedInterface()
     {
         if (KeptInterface.Find(frame) is not { } span || unseenDraws.Skips(span.Stretch))
@@ -18,7 +17,7 @@ public sealed partial class RaylibBackend
         {
             return span;
         }
-        if (KeptInterface.Find(shown) is not { } before || !KeptInterface.Same(frame, span, shown, before))
+        if (!keptInterface.Due(frame, span, shown))
         {
             return null;
         }
