@@ -11,20 +11,21 @@ internal readonly record struct InterfaceSpan(int Stretch, int End, RenderTextur
 
 /// <summary>
 /// The interface drawn over the world's half-size picture, kept as a picture of its own while it stays the same, so that a
-/// frame of a world changing all over draws the stretch and then only the kept picture over the parts the interface drew in.
+/// frame of a world changing all over composes the world's stretch and the kept picture in one pass over the interface's rows.
 /// </summary>
 /// <remarks>
-/// On software GL the interface's 80 quads and glyphs cost about half a pass over the whole screen, and the parts they draw
-/// in about a third of the screen. The picture is drawn from clear with "over" blending, which leaves its colours weighed
-/// by alpha: drawn over the world the same way, it gives the pixels drawing the interface over the world gave.
+/// On software GL drawing the interface's quads and glyphs over the world costs about what a shader pass over their rows
+/// costs that samples the world and the kept picture at once, so composing saves the stretch there. The picture is drawn
+/// from clear with "over" blending, which leaves its colours weighed by alpha: composed the same way, it gives the pixels
+/// drawing the interface over the world gave, within one 8-bit step where its edges are translucent.
 /// </remarks>
 internal sealed class KeptInterface
 {
-    // How far a glyph's picture may reach from its pen, in glyph sizes: no glyph of a font is drawn wider or taller than that.
+    // How far a glyph's picture may reach from its pen, in glyph sizes: well past any glyph's advance and line height.
     private const float GlyphReach = 2f;
 
-    // Drawing the kept picture costs about three frames' saving, so an interface that changes every frame or two (a
-    // line's text revealing) is not kept: it is kept once it has looked the same on this many shown frames in a row.
+    // Drawing the kept picture costs about what four composed frames save, so an interface that changes every frame or two
+    // (a line's text revealing) is not kept: it is kept once it has looked the same on this many shown frames in a row.
     internal const int StillFrames = 3;
 
     private readonly List<DrawCommand> drawn = new();
