@@ -24,6 +24,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private readonly FrameDamage damage = new();
     private readonly WholeChangePace wholeChangePace = new();
     private readonly UnseenDraws unseenDraws = new();
+    private readonly KeptInterface keptInterface = new();
     private readonly Func<SpriteQuad, RenderTexture, (int Top, int Bottom)?> hides;
     private readonly List<DrawCommand> immediate = new();
     private List<DrawCommand> frame = new();
@@ -43,6 +44,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
     private bool redrawDue;
     private bool inFrame;
     private RenderTexture? pass;
+    private RenderTexture? keptPicture;
 
     public RaylibBackend(string fontPath)
     {
@@ -161,6 +163,12 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         {
             UnchangedFrames++;
             wholeChangePace.Still();
+            if (!wholeChangePace.Continues && keptPicture is not null)
+            {
+                // A still picture draws no frames: the kept interface would only hold memory.
+                ReleaseKeptPicture();
+                renderer.Sweep();
+            }
             Rl.PollInputEvents();
             return;
         }
@@ -191,18 +199,36 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         renderer.ClearWindowFirst(clearColor);
         interfaceReplay.Begin();
         unseenDraws.Find(frame, hides);
+        var composed = part ? null : ComposedInterface();
         var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame);
         for (var i = 0; i < commands.Length; i++)
         {
-            if (!unseenDraws.Skips(i))
+            if (unseenDraws.Skips(i))
             {
-                Replay(unseenDraws.Shown(commands[i], i), !unseenDraws.SkipsClear(i));
+                continue;
             }
+            if (composed is { } span && i >= span.Stretch && i < span.End)
+            {
+                if (i == span.Stretch)
+                {
+                    renderer.Compose(commands[i].Target!, commands[i].Rect, commands[i].Color, keptPicture!, keptInterface.Area);
+                    continue;
+                }
+                if (KeptInterface.DrawsInterface(commands[i]))
+                {
+                    continue;
+                }
+            }
+            Replay(unseenDraws.Shown(commands[i], i), !unseenDraws.SkipsClear(i));
         }
         renderer.ClearWindowIfDue();
         renderer.Plain();
         interfaceReplay.End();
         Rl.EndDrawing();
+        if (composed is null && !wholeChangePace.Continues)
+        {
+            ReleaseKeptPicture();
+        }
         renderer.Sweep();
         (shown, frame) = (frame, shown);
         shownClear = clearColor;
@@ -213,6 +239,11 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         // Glyphs first met while this frame was replayed reach the GPU only before the next one: it must be drawn, or
         // the same picture without them would stand.
         redrawDue = font.HasGlyphsToUpload;
+        if (redrawDue)
+        {
+            // The kept interface was drawn without them too.
+            keptInterface.Forget();
+        }
         lastPresent = now;
         if (onWindow is not null)
         {

@@ -436,6 +436,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             maskShaderLoaded = false;
         }
         DisposeHalfSize();
+        DisposeCompose();
     }
 
     private void Apply(in StateKey key, Texture2D texture)
