@@ -6,10 +6,11 @@ namespace Norvane.Engine.Backends.Raylib;
 public sealed partial class RaylibBackend
 {
     // The frame's interface over the world's stretched picture (KeptInterface), drawn into the kept picture first when it
-    // has stood still long enough; null when the frame is replayed as it is.
+    // has stood still long enough; null when the frame is replayed as it is. Only in a run of whole changes: between frames
+    // drawn in changed parts (a crowd walking across) the kept picture is let go, so drawing it would be paid for each time.
     private InterfaceSpan? ComposedInterface()
     {
-        if (KeptInterface.Find(frame) is not { } span || unseenDraws.Skips(span.Stretch))
+        if (!wholeChangePace.Continues || KeptInterface.Find(frame) is not { } span || unseenDraws.Skips(span.Stretch))
         {
             return null;
         }
