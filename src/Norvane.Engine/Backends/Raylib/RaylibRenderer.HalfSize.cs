@@ -67,14 +67,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
         stateSet = false;
-        if (current is not null)
-        {
-            Rl.BeginTextureMode(Target(current));
-        }
-        else
-        {
-            Rl.EndTextureMode();
-        }
+        BackToPass();
         if (Region is { } region)
         {
             Clip(region);
