@@ -89,10 +89,6 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
-
-    private static RlRect Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
-
     // Rows of the target (counted from the top) copied from the world at half its size; framebuffers count rows from the bottom.
     private void Stretch(delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blit, int top, int bottom)
     {

@@ -24,7 +24,7 @@ internal sealed partial class RaylibRenderer
         variant.SetVector2("texelSize", new Vector2(1f / source.Width, 1f / source.Height));
         // Render targets are stored bottom row first.
         Rl.DrawTexturePro(texture, new RlRect(0f, 0f, texture.Width, -texture.Height),
-            new RlRect(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rect(destination), Vector2.Zero, 0f, White);
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
     }

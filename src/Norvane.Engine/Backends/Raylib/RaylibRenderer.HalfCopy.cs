@@ -50,8 +50,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.DisableColorBlend();
         // A target's rows are stored bottom first: the picture is drawn upside down so the copy's rows run top first, as
         // the picture's do, and every texture coordinate samples the same place in both.
-        RaylibQuads.Draw(full.Id, new RlRect(0f, 1f, 1f, -1f), new RlRect(0f, 0f, target.Texture.Width, target.Texture.Height), Matrix3x2.Identity,
-            new Raylib_cs.Color(255, 255, 255, 255));
+        RaylibQuads.Draw(full.Id, new RlRect(0f, 1f, 1f, -1f), new RlRect(0f, 0f, target.Texture.Width, target.Texture.Height), Matrix3x2.Identity, White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         // The framebuffer goes, its colour texture stays as the copy; unloading it binds the window's, so it goes first.

@@ -73,8 +73,7 @@ internal sealed partial class RaylibRenderer
             Clip(region);
         }
         Rl.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(halfSize.Texture, new RlRect(0f, 0f, width, -height), new RlRect(x0, y0, width * 2f, height * 2f), Vector2.Zero, 0f,
-            new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.DrawTexturePro(halfSize.Texture, new RlRect(0f, 0f, width, -height), new RlRect(x0, y0, width * 2f, height * 2f), Vector2.Zero, 0f, White);
         Rlgl.DrawRenderBatchActive();
         SetBlend(BlendMode.Alpha);
     }

@@ -290,13 +290,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 cutoff = c;
                 Rl.SetShaderValue(maskShader, maskCutoffLocation, cutoff, Uniform.Float);
             }
-            Vertices(Texture(quad.Texture).Id, quad, new Raylib_cs.Color(255, 255, 255, 255));
+            Vertices(Texture(quad.Texture).Id, quad, White);
         }
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
         BackToPass();
         maskDrawn = true;
     }
+
+    // The tint that leaves a picture as it is.
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    private static RlRect Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
 
     // After drawing into a texture of its own: back to the current target, or to the window when there is none.
     private void BackToPass()
