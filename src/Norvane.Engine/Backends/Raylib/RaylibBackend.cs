@@ -80,6 +80,7 @@ public sealed partial class RaylibBackend : IBackend, IInputWait
         }
         Volatile.Write(ref openingWidth, width);
         Volatile.Write(ref openingHeight, height);
+        SoftwareRasterThreads.Limit();
         WindowOpening.Run(() => Rl.InitWindow(width, height, title));
         if (!Rl.IsWindowReady())
         {
