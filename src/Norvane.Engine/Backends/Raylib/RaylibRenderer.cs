@@ -524,6 +524,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             target = LoadColorTarget(texture.Width, texture.Height);
             Rl.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+            // An effect sampling past an edge (the blur's taps) meets that edge's own colour, not the opposite one.
+            Rl.SetTextureWrap(target.Texture, Raylib_cs.TextureWrap.Clamp);
             targets[texture] = target;
         }
         return target;
